@@ -1,0 +1,140 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Vinedash.Engine;
+
+/// <summary>
+/// The game's settings file, <c>settings.json</c> in the data folder: a flat JSON object of named values
+/// (level server address, cipher key, ads switches, key bindings, volumes, fullscreen...).
+/// Reading a key with a default records the default, so that <see cref="Save"/> writes every known setting
+/// and players find them all in the file. Values set on the command line override the file for this run only.
+/// </summary>
+public static class Settings
+{
+    public const string FileName = "settings.json";
+    private static readonly object _lock = new();
+    private static JsonObject _values;
+    private static readonly Dictionary<string, string> _overrides = new(StringComparer.Ordinal);
+    private static bool _dirty;
+
+    /// <summary>Path of the settings file.</summary>
+    public static string FilePath => Path.Combine(Application.PersistentDataPath, FileName);
+
+    /// <summary>Overrides a setting for this run without writing it to the file (command-line options).</summary>
+    public static void Override(string key, string value)
+    {
+        lock (_lock) _overrides[key] = value;
+    }
+
+    public static string GetString(string key, string defaultValue)
+    {
+        lock (_lock)
+        {
+            if (_overrides.TryGetValue(key, out var o)) return o;
+            var values = Values();
+            if (values[key] is JsonValue v && v.TryGetValue(out string s)) return s;
+            if (values[key] is JsonValue other) return other.ToJsonString().Trim('"');
+            values[key] = defaultValue;
+            _dirty = true;
+            return defaultValue;
+        }
+    }
+
+    public static int GetInt(string key, int defaultValue)
+    {
+        string s = GetRaw(key, JsonValue.Create(defaultValue));
+        return int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int r) ? r : defaultValue;
+    }
+
+    public static float GetFloat(string key, float defaultValue)
+    {
+        string s = GetRaw(key, JsonValue.Create(defaultValue));
+        return float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float r) ? r : defaultValue;
+    }
+
+    public static bool GetBool(string key, bool defaultValue)
+    {
+        string s = GetRaw(key, JsonValue.Create(defaultValue));
+        return bool.TryParse(s, out bool r) ? r : defaultValue;
+    }
+
+    public static void SetString(string key, string value) => Set(key, JsonValue.Create(value));
+    public static void SetInt(string key, int value) => Set(key, JsonValue.Create(value));
+    public static void SetFloat(string key, float value) => Set(key, JsonValue.Create(value));
+    public static void SetBool(string key, bool value) => Set(key, JsonValue.Create(value));
+
+    /// <summary>Writes the file if anything changed or a default was recorded.</summary>
+    public static void Save()
+    {
+        lock (_lock)
+        {
+            if (!_dirty || _values == null) return;
+            try
+            {
+                AtomicFile.WriteAllText(FilePath, _values.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
+                _dirty = false;
+            }
+            catch (Exception e)
+            {
+                Debug.LogWarning($"Cannot write settings file {FilePath}: {e.Message}");
+            }
+        }
+    }
+
+    /// <summary>Forgets what was read, so that the next read loads the file again (a new data folder, tests).</summary>
+    public static void Reload()
+    {
+        lock (_lock)
+        {
+            _values = null;
+            _overrides.Clear();
+            _dirty = false;
+        }
+    }
+
+    private static string GetRaw(string key, JsonNode defaultNode)
+    {
+        lock (_lock)
+        {
+            if (_overrides.TryGetValue(key, out var o)) return o;
+            var values = Values();
+            if (values[key] is JsonValue v)
+                return v.TryGetValue(out string s) ? s : v.ToJsonString();
+            values[key] = defaultNode;
+            _dirty = true;
+            return defaultNode.ToJsonString();
+        }
+    }
+
+    private static void Set(string key, JsonNode value)
+    {
+        lock (_lock)
+        {
+            Values()[key] = value;
+            _overrides.Remove(key);
+            _dirty = true;
+        }
+    }
+
+    private static JsonObject Values()
+    {
+        if (_values != null) return _values;
+        _values = new JsonObject();
+        string path = FilePath;
+        if (File.Exists(path))
+        {
+            try
+            {
+                if (JsonNode.Parse(File.ReadAllText(path)) is JsonObject obj) _values = obj;
+                else Debug.LogWarning($"Settings file {path} is not a JSON object; using defaults");
+            }
+            catch (Exception e)
+            {
+                Debug.LogWarning($"Cannot read settings file {path}: {e.Message}; using defaults");
+                try { File.Copy(path, path + ".unreadable", overwrite: true); } catch (Exception) { }
+            }
+        }
+        return _values;
+    }
+}
