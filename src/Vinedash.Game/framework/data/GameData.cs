@@ -117,7 +117,7 @@ public partial class GameData
 
     public void LoadDefaultProfileData() => LoadOrCreateProfileData(PROFILE_DATA_DEFAULT_NAME);
 
-    public T GetProfileData<T>() where T : class, IProfileData
+    public T GetProfileData<T>() where T : IProfileData
     {
         if (_profileData == null) throw new ProfileDataNotLoadedException();
         return _profileData.GetData<T>();
@@ -130,7 +130,7 @@ public partial class GameData
         SaveData(GetRecordPath(_profileData.name, data.GetType()), data);
     }
 
-    public void SaveProfileData<T>() where T : class, IProfileData
+    public void SaveProfileData<T>() where T : IProfileData
     {
         var data = GetProfileData<T>();
         if (data != null) SaveProfileData(data);
