@@ -221,6 +221,26 @@ public sealed class CachedHttpClientTests : IDisposable
         Assert.Equal("", response.Text);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task Oversized_bodies_fail_instead_of_filling_memory(bool declareLength)
+    {
+        using var server = new TestHttpServer(async ctx =>
+        {
+            ctx.Response.StatusCode = 200;
+            ctx.Response.Headers["ETag"] = "\"big\"";
+            if (declareLength) ctx.Response.ContentLength64 = 4096;
+            else ctx.Response.SendChunked = true;
+            await ctx.Response.OutputStream.WriteAsync(new byte[4096]);
+        });
+        using var client = new CachedHttpClient(_cacheDir, maxResponseBytes: 1024);
+        var response = await client.GetAsync(server.BaseUrl + "/big");
+        Assert.False(response.IsSuccess);
+        Assert.Contains("too large", response.Error);
+        Assert.False(Directory.Exists(_cacheDir) && Directory.GetFiles(_cacheDir).Length > 0);
+    }
+
     [Fact]
     public async Task Cancellation_and_disposal_give_error_responses()
     {
