@@ -46,7 +46,4 @@ public class ProfileData : AbstractData<IProfileData>
         if (dataType == typeof(AdsData)) adsData = data as AdsData;
         else if (dataType == typeof(PlayerData)) playerData = data as PlayerData;
     }
-
-    /// <summary>The player record when it exists, without creating it (status display).</summary>
-    internal PlayerData PeekPlayerData() => playerData;
 }
