@@ -175,9 +175,7 @@ public sealed class RaylibBackend : IEngineBackend
         }
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var image = new Texture2D(_capture.Width, _capture.Height, (uint[])_capture.Pixels.Clone());
-        AtomicFile.WriteAllBytes(path, PngWriter.Encode(image));
-        return true;
+        return _capture.SavePng(path, out reason);
     }
 
     /// <summary>The last captured frame as a texture (0xRRGGBBAA, top row first); null before the first capture.</summary>
