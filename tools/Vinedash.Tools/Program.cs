@@ -1,10 +1,124 @@
+using Vinedash.LevelServer;
+
 namespace Vinedash.Tools;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    private const string Usage =
+        "usage: Vinedash.Tools <command> [options]\n" +
+        "commands:\n" +
+        "  pack-levels [--assets DIR]\n" +
+        "      pack assets/levels/LevelBundle{n}/Level{m}.tmx into assets/LevelBundle{n}.zip (byte-identical when unchanged)\n" +
+        "  layout-server [--assets DIR] [--out DIR] [--version V] [--platform P]\n" +
+        "      lay out the level server's content folder (default out: <repo>/out/level-server,\n" +
+        "      version " + ContentLayout.DefaultVersion + ", platform " + ContentLayout.DefaultPlatform + ")";
+
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>Runs one command; the exit code is 0 on success, 1 on a failure, 2 on a bad command line.</summary>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        Console.Error.WriteLine("usage: Vinedash.Tools <command> [options]");
-        return 2;
+        if (args.Length == 0 || args[0] is "-h" or "--help" or "help")
+        {
+            (args.Length == 0 ? stderr : stdout).WriteLine(Usage);
+            return args.Length == 0 ? 2 : 0;
+        }
+        Dictionary<string, string> options;
+        try
+        {
+            options = ParseOptions(args.Skip(1).ToArray());
+        }
+        catch (ArgumentException e)
+        {
+            stderr.WriteLine(e.Message);
+            stderr.WriteLine(Usage);
+            return 2;
+        }
+
+        try
+        {
+            switch (args[0])
+            {
+                case "pack-levels":
+                    Allow(options, "assets");
+                    return PackLevels(AssetsDir(options), stdout);
+                case "layout-server":
+                    Allow(options, "assets", "out", "version", "platform");
+                    return LayoutServer(options, stdout, stderr);
+                default:
+                    stderr.WriteLine($"Unknown command '{args[0]}'");
+                    stderr.WriteLine(Usage);
+                    return 2;
+            }
+        }
+        catch (ArgumentException e)
+        {
+            stderr.WriteLine(e.Message);
+            stderr.WriteLine(Usage);
+            return 2;
+        }
+        catch (Exception e) when (e is ContentLayoutException or IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine("error: " + e.Message);
+            return 1;
+        }
+    }
+
+    private static int PackLevels(string assets, TextWriter stdout)
+    {
+        var packed = LevelPacker.PackAll(assets);
+        if (packed.Count == 0) stdout.WriteLine($"No LevelBundle{{n}} folders under {Path.Combine(assets, "levels")}");
+        foreach (var p in packed)
+            stdout.WriteLine($"{(p.Changed ? "wrote" : "unchanged")} {p.ZipPath} ({p.Entries.Count} level{(p.Entries.Count == 1 ? "" : "s")}: {string.Join(", ", p.Entries)})");
+        return 0;
+    }
+
+    private static int LayoutServer(Dictionary<string, string> options, TextWriter stdout, TextWriter stderr)
+    {
+        string assets = AssetsDir(options);
+        string outDir = options.GetValueOrDefault("out") ?? Path.Combine(Path.GetDirectoryName(Path.GetFullPath(assets))!, "out", "level-server");
+        var report = ContentLayout.Layout(assets, outDir,
+            options.GetValueOrDefault("version") ?? ContentLayout.DefaultVersion,
+            options.GetValueOrDefault("platform") ?? ContentLayout.DefaultPlatform);
+        foreach (var w in report.Warnings) stderr.WriteLine("warning: " + w);
+        foreach (var r in report.Removed) stdout.WriteLine("removed " + r);
+        foreach (var w in report.Written) stdout.WriteLine("wrote " + w);
+        stdout.WriteLine($"Laid out {report.Written.Count} files in {Path.GetFullPath(outDir)}");
+        return 0;
+    }
+
+    private static string AssetsDir(Dictionary<string, string> options)
+    {
+        if (options.TryGetValue("assets", out var given))
+        {
+            if (!Directory.Exists(given)) throw new ContentLayoutException($"Assets folder not found: {given}");
+            return given;
+        }
+        return ContentLayout.FindAssets(Directory.GetCurrentDirectory(), AppContext.BaseDirectory)
+               ?? throw new ContentLayoutException("No assets folder found from here; pass --assets DIR");
+    }
+
+    private static Dictionary<string, string> ParseOptions(string[] args)
+    {
+        var options = new Dictionary<string, string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Length; i++)
+        {
+            string arg = args[i];
+            if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
+                throw new ArgumentException($"Unexpected argument '{arg}'");
+            string key = arg[2..], value;
+            int eq = key.IndexOf('=');
+            if (eq >= 0) { value = key[(eq + 1)..]; key = key[..eq]; }
+            else if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
+            else throw new ArgumentException($"--{key} needs a value");
+            options[key] = value;
+        }
+        return options;
+    }
+
+    private static void Allow(Dictionary<string, string> options, params string[] allowed)
+    {
+        foreach (var key in options.Keys)
+            if (!allowed.Contains(key)) throw new ArgumentException($"Unknown option --{key}");
     }
 }

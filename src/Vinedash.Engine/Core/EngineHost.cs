@@ -1,0 +1,239 @@
+namespace Vinedash.Engine;
+
+/// <summary>
+/// Runs the frame loop over one world of objects. The frame, in order:
+/// <list type="number">
+/// <item>Start calls of behaviours enabled since the last frame.</item>
+/// <item>Fixed steps owed by elapsed game time (0.02 s each): every fixed-step call, then physics trigger contacts
+/// (exits, then enters), then routines waiting for a fixed step.</item>
+/// <item>Input: the backend's devices and the input feeds (replay, scripts) fill the button state; presses and releases are raised.</item>
+/// <item>Start calls again (objects created in the fixed steps or input handlers), every frame call, then routines waiting
+/// for the next frame, for game or real time, for an operation or a nested routine, then animators (which set sprites).</item>
+/// <item>After-every-frame calls (character controllers move here, the camera follows).</item>
+/// <item>Drawing by the backend: the world through the camera, the canvas, then the UI drawing pass calls.</item>
+/// <item>End of frame: routines waiting for the end of the frame, then deferred destroys, then scene loads.</item>
+/// </list>
+/// Before step 1 the audio state advances by the frame's unscaled time and the last frame's one-shots are cleared.
+/// Creating an object runs its creation and enable calls at once. Game time stops while the time scale is 0; real time does not.
+/// </summary>
+public sealed class EngineHost : IDisposable
+{
+    private static EngineHost _current;
+    private readonly IFrameClock _clock;
+    private readonly float _maxDelta;
+    private readonly List<IInputFeed> _feeds = new();
+    private double _realTime;
+    private double _gameTime;
+    private double _unscaledTime;
+    private double _fixedAccumulator;
+    private bool _initialized;
+    private bool _paused;
+
+    public EngineHost(EngineOptions options = null)
+    {
+        options ??= new EngineOptions();
+        _clock = options.Clock ?? new FixedStepClock();
+        _maxDelta = options.MaximumDeltaTime;
+        Backend = options.Backend;
+        Random = new System.Random(options.Seed ?? Environment.TickCount);
+        _current?.DetachStatics();
+        _current = this;
+        Time.Reset();
+        Camera.ResetMain();
+        Input.ClearListeners();
+        Application.ResetQuit();
+        AudioListener.Reset();
+        GameRandom.Reset(options.Seed);
+        World = new World(this);
+        Scenes = new SceneSystem(this);
+        Physics = new PhysicsWorld();
+        Renderers = new RendererRegistry();
+        InputState = new InputState();
+        Audio = new AudioRegistry();
+        Animators = new AnimatorRegistry();
+    }
+
+    /// <summary>Creates a host without a window, on the fixed 1/60 s clock.</summary>
+    public static EngineHost CreateHeadless(int? seed = 1) => new(new EngineOptions { Seed = seed });
+
+    /// <summary>The running host; engine facades (<see cref="SceneManager"/>, <see cref="Physics2D"/>, ...) act on it.</summary>
+    public static EngineHost Current => _current;
+
+    internal static EngineHost Require() => _current ?? throw new InvalidOperationException("No engine host is running: create an EngineHost first");
+
+    internal World World { get; }
+    internal SceneSystem Scenes { get; }
+    internal PhysicsWorld Physics { get; }
+
+    /// <summary>Sprite renderers to draw.</summary>
+    public RendererRegistry Renderers { get; }
+
+    /// <summary>What the sound backend plays: sources and this frame's one-shots (contract on <see cref="AudioRegistry"/>).</summary>
+    public AudioRegistry Audio { get; }
+
+    internal AnimatorRegistry Animators { get; }
+
+    /// <summary>The control buttons and pointer.</summary>
+    public InputState InputState { get; }
+
+    public IEngineBackend Backend { get; }
+
+    /// <summary>Seeded random source for game code (reproducible runs).</summary>
+    public System.Random Random { get; }
+
+    /// <summary>Number of live objects.</summary>
+    public int ObjectCount => World.ObjectCount;
+
+    /// <summary>Every live object.</summary>
+    public IReadOnlyList<GameObject> Objects => World.Objects;
+
+    /// <summary>Names of objects kept across scene loads (roots and children), in creation order.</summary>
+    public IReadOnlyList<string> PersistentObjectNames
+    {
+        get
+        {
+            var names = new List<string>();
+            foreach (var go in World.Objects) if (go.IsPersistent) names.Add(go.Name);
+            return names;
+        }
+    }
+
+    /// <summary>Names of the loaded scenes in load order.</summary>
+    public IReadOnlyList<string> LoadedSceneNames => Scenes.Loaded.Select(s => s.Name).ToList();
+
+    /// <summary>Name of the scene loaded last.</summary>
+    public string LastLoadedSceneName => Scenes.LastLoadedName;
+
+    /// <summary>True while the application is paused (window minimised or without focus).</summary>
+    public bool IsPaused => _paused;
+
+    /// <summary>Raised at the very end of every frame.</summary>
+    public event Action FrameEnded;
+
+    /// <summary>Adds a feed of button presses (a replay file, a test script), run in step 3 of every frame.</summary>
+    public void AddInputFeed(IInputFeed feed) => _feeds.Add(feed);
+    public void RemoveInputFeed(IInputFeed feed) => _feeds.Remove(feed);
+
+    /// <summary>Registers a scene recipe (same as <see cref="SceneManager.Register"/>).</summary>
+    public void RegisterScene(string name, int buildIndex, Action<Scene> build) => Scenes.Register(new SceneDefinition(name, buildIndex, build));
+
+    /// <summary>Runs one frame.</summary>
+    public void Step()
+    {
+        if (!_initialized)
+        {
+            _initialized = true;
+            Backend?.Initialize(this);
+        }
+        Backend?.BeginFrame(this);
+
+        double realDelta = _clock.NextFrameDelta();
+        if (realDelta < 0) realDelta = 0;
+        double unscaled = Math.Min(realDelta, _maxDelta);
+        double scaled = unscaled * Time.TimeScale;
+        _realTime += realDelta;
+        _unscaledTime += unscaled;
+        _gameTime += scaled;
+        Time.FrameCount++;
+        Time.RealtimeSinceStartup = (float)_realTime;
+        Time.UnscaledDeltaTime = (float)unscaled;
+        Time.UnscaledTime = (float)_unscaledTime;
+        float frameStartTime = Time.CurrentTime;
+        Audio.BeginFrame((float)unscaled);
+
+        // 1. Start calls.
+        World.RunStarts();
+
+        // 2. Fixed steps.
+        _fixedAccumulator += scaled;
+        float fixedDelta = Time.FixedDeltaTime;
+        int steps = 0;
+        Time.InFixedTimeStep = true;
+        while (_fixedAccumulator >= fixedDelta - 1e-9 && fixedDelta > 0 && steps < 16)
+        {
+            Time.DeltaTime = fixedDelta;
+            Time.CurrentTime = Time.FixedTime + fixedDelta;
+            World.FixedUpdaters.ForEach(static b => b.FixedUpdate());
+            Physics.StepTriggers();
+            World.Routines.RunAfterFixedStep();
+            Time.FixedTime += fixedDelta;
+            _fixedAccumulator -= fixedDelta;
+            steps++;
+            World.RunStarts();
+        }
+        if (steps == 16) _fixedAccumulator = 0;
+        Time.InFixedTimeStep = false;
+        Time.CurrentTime = (float)_gameTime;
+        Time.DeltaTime = (float)scaled;
+        _ = frameStartTime;
+
+        // 3. Input.
+        InputState.BeginFrame();
+        Backend?.PollInput(this, InputState);
+        foreach (var feed in _feeds) feed.Feed(Time.FrameCount, InputState);
+        InputState.Commit();
+        Input.RaiseChanges(InputState);
+
+        // 4. Frame calls and routines.
+        World.RunStarts();
+        World.Updaters.ForEach(static b => b.Update());
+        World.Routines.RunFrame(Time.FrameCount, Time.CurrentTime, Time.RealtimeSinceStartup);
+        Animators.StepAll();
+
+        // 5. After-frame calls.
+        World.LateUpdaters.ForEach(static b => b.LateUpdate());
+
+        // 6. Drawing.
+        Backend?.Render(this);
+
+        // 7. End of frame.
+        World.Routines.RunEndOfFrame(Time.FrameCount);
+        World.FlushDestroys();
+        Scenes.ProcessPending();
+        World.FlushDestroys();
+
+        Backend?.EndFrame(this);
+        if (Backend is not null && Backend.CloseRequested) Application.Quit();
+        FrameEnded?.Invoke();
+    }
+
+    /// <summary>Calls every UI drawing pass behaviour (the backend calls this while it draws the canvas).</summary>
+    public void RunGuiPass() => World.GuiDrawers.ForEach(static b => b.OnGUI());
+
+    /// <summary>Runs frames until <paramref name="frames"/> have run (all when negative) or the application quits.</summary>
+    public void Run(int frames = -1)
+    {
+        for (int i = 0; frames < 0 || i < frames; i++)
+        {
+            if (Application.IsQuitting) break;
+            Step();
+        }
+    }
+
+    /// <summary>Reports the application's pause (true) or resume (false) to every behaviour that listens.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (_paused == paused) return;
+        _paused = paused;
+        World.BroadcastPause(paused);
+    }
+
+    /// <summary>Loads the first scene (build index 0, or the given name) inside this call.</summary>
+    public Scene LoadFirstScene(string name = null)
+        => name is null ? Scenes.LoadNow(Scenes.Find(0), LoadSceneMode.Single) : Scenes.LoadNow(Scenes.Find(name), LoadSceneMode.Single);
+
+    /// <summary>Quits: tells listeners, then disposes the backend.</summary>
+    public void Shutdown()
+    {
+        World.BroadcastQuit();
+        Application.Quit();
+        Backend?.Dispose();
+    }
+
+    public void Dispose()
+    {
+        if (ReferenceEquals(_current, this)) _current = null;
+    }
+
+    private void DetachStatics() { }
+}

@@ -1,0 +1,54 @@
+namespace Vinedash.Engine;
+
+/// <summary>
+/// Frame timing. Game time (<see cref="CurrentTime"/>, <see cref="DeltaTime"/>) follows <see cref="TimeScale"/>;
+/// real time does not. Inside a fixed step <see cref="DeltaTime"/> is the fixed step's length.
+/// </summary>
+public static class Time
+{
+    private static float _timeScale = 1f;
+
+    /// <summary>Game seconds since start (scaled).</summary>
+    public static float CurrentTime { get; internal set; }
+
+    /// <summary>Scaled seconds of the current frame (or of the fixed step while fixed steps run).</summary>
+    public static float DeltaTime { get; internal set; }
+
+    /// <summary>Unscaled seconds of the current frame.</summary>
+    public static float UnscaledDeltaTime { get; internal set; }
+
+    /// <summary>Unscaled seconds since start.</summary>
+    public static float UnscaledTime { get; internal set; }
+
+    /// <summary>Real seconds since the application started, unaffected by the time scale.
+    /// Driven by the host's clock, so headless runs are deterministic.</summary>
+    public static float RealtimeSinceStartup { get; internal set; }
+
+    /// <summary>Game time at the start of the current fixed step.</summary>
+    public static float FixedTime { get; internal set; }
+
+    /// <summary>Length of one fixed physics step in game seconds (0.02 by default).</summary>
+    public static float FixedDeltaTime { get; set; } = 0.02f;
+
+    /// <summary>Multiplier of game time; 0 stops it (modal panels), 1 is normal.</summary>
+    public static float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = value < 0 ? 0 : value;
+    }
+
+    /// <summary>Frames completed since start (the current frame's number while it runs).</summary>
+    public static int FrameCount { get; internal set; }
+
+    /// <summary>True while the engine runs fixed steps.</summary>
+    public static bool InFixedTimeStep { get; internal set; }
+
+    internal static void Reset()
+    {
+        CurrentTime = DeltaTime = UnscaledDeltaTime = UnscaledTime = RealtimeSinceStartup = FixedTime = 0;
+        FixedDeltaTime = 0.02f;
+        _timeScale = 1f;
+        FrameCount = 0;
+        InFixedTimeStep = false;
+    }
+}

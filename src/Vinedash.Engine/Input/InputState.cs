@@ -1,0 +1,113 @@
+namespace Vinedash.Engine;
+
+/// <summary>Where a button press came from; a button is held while any source holds it.</summary>
+public enum InputSource
+{
+    Keyboard,
+    Gamepad,
+    Pointer,
+    Replay,
+    Script,
+}
+
+/// <summary>
+/// The state of the game's control buttons ("left", "right", "jump", "fire", "pause") and of the pointer,
+/// fed once per frame by the backend's devices, the on-screen buttons, a replay file or a test script.
+/// </summary>
+public sealed class InputState
+{
+    /// <summary>The game's control buttons, in the order their changes are reported.</summary>
+    public static readonly string[] ControlButtons = { "left", "right", "jump", "fire", "pause" };
+
+    private readonly Dictionary<string, int> _holders = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _down = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _pressedThisFrame = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _releasedThisFrame = new(StringComparer.Ordinal);
+    private readonly List<(string button, bool down)> _changes = new(8);
+    private readonly List<string> _order = new(ControlButtons);
+
+    /// <summary>Pointer position in window pixels, origin top-left.</summary>
+    public Vector2 PointerPosition { get; set; }
+    public bool PointerHeld { get; private set; }
+    public bool PointerPressed { get; private set; }
+    public bool PointerReleased { get; private set; }
+
+    /// <summary>Mouse wheel movement this frame.</summary>
+    public float ScrollDelta { get; set; }
+
+    /// <summary>Holds or releases <paramref name="button"/> for one source.</summary>
+    public void SetButton(string button, bool down, InputSource source)
+    {
+        int bit = 1 << (int)source;
+        _holders.TryGetValue(button, out int mask);
+        mask = down ? mask | bit : mask & ~bit;
+        _holders[button] = mask;
+        if (!_order.Contains(button)) _order.Add(button);
+    }
+
+    /// <summary>Releases every button held by one source.</summary>
+    public void ReleaseAll(InputSource source)
+    {
+        int bit = 1 << (int)source;
+        foreach (var key in _holders.Keys.ToArray()) _holders[key] &= ~bit;
+    }
+
+    /// <summary>Sets the pointer's held state for this frame.</summary>
+    public void SetPointer(Vector2 position, bool held)
+    {
+        PointerPosition = position;
+        PointerPressed = held && !PointerHeld;
+        PointerReleased = !held && PointerHeld;
+        PointerHeld = held;
+    }
+
+    public bool IsHeld(string button) => _down.Contains(button);
+    public bool WasPressed(string button) => _pressedThisFrame.Contains(button);
+    public bool WasReleased(string button) => _releasedThisFrame.Contains(button);
+
+    /// <summary>Changes of the last <see cref="Commit"/>, in button order.</summary>
+    public IReadOnlyList<(string button, bool down)> Changes => _changes;
+
+    /// <summary>Clears the per-frame pointer edges before the sources feed a new frame.</summary>
+    internal void BeginFrame()
+    {
+        PointerPressed = false;
+        PointerReleased = false;
+        ScrollDelta = 0;
+    }
+
+    /// <summary>Turns what the sources fed into this frame's held set and its press and release edges.</summary>
+    internal void Commit()
+    {
+        _pressedThisFrame.Clear();
+        _releasedThisFrame.Clear();
+        _changes.Clear();
+        foreach (var button in _order)
+        {
+            _holders.TryGetValue(button, out int mask);
+            bool held = mask != 0;
+            bool was = _down.Contains(button);
+            if (held == was) continue;
+            if (held) { _down.Add(button); _pressedThisFrame.Add(button); }
+            else { _down.Remove(button); _releasedThisFrame.Add(button); }
+            _changes.Add((button, held));
+        }
+    }
+
+    internal void Clear()
+    {
+        _holders.Clear();
+        _down.Clear();
+        _pressedThisFrame.Clear();
+        _releasedThisFrame.Clear();
+        _changes.Clear();
+        PointerHeld = PointerPressed = PointerReleased = false;
+    }
+}
+
+/// <summary>Something that feeds the input state every frame besides the backend's devices (a replay file, a test script).</summary>
+public interface IInputFeed
+{
+    /// <summary>Feeds frame number <paramref name="frame"/> (the value of <see cref="Time.FrameCount"/> during that frame).</summary>
+    void Feed(int frame, InputState state);
+}

@@ -1,0 +1,34 @@
+namespace Vinedash.Engine;
+
+/// <summary>An axis-aligned box collider. Its size and offset scale with the transform; rotation is ignored except for flips.</summary>
+public sealed class BoxCollider2D : Collider2D
+{
+    private Vector2 _size = Vector2.One;
+
+    /// <summary>Size in local units (1 x 1 tile by default).</summary>
+    public Vector2 Size
+    {
+        get => _size;
+        set { _size = value; Invalidate(); }
+    }
+
+    protected override Rect ComputeWorldRect(Transform t)
+    {
+        var m = t.WorldMatrix;
+        var c = m.TransformPoint(Offset);
+        var ax = m.TransformVector(new Vector2(_size.X * 0.5f, 0));
+        var ay = m.TransformVector(new Vector2(0, _size.Y * 0.5f));
+        float hx = MathF.Abs(ax.X) + MathF.Abs(ay.X);
+        float hy = MathF.Abs(ax.Y) + MathF.Abs(ay.Y);
+        return new Rect(c.X - hx, c.Y - hy, hx * 2, hy * 2);
+    }
+
+    internal override bool IntersectRay(Vector2 o, Vector2 d, float maxDistance, out float distance, out Vector2 normal)
+        => RayMath.RayBox(WorldRect, o, d, maxDistance, out distance, out normal);
+
+    public override bool OverlapPoint(Vector2 p)
+    {
+        var r = WorldRect;
+        return p.X >= r.XMin && p.X <= r.XMax && p.Y >= r.YMin && p.Y <= r.YMax;
+    }
+}

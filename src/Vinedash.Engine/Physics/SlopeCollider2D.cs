@@ -1,0 +1,56 @@
+namespace Vinedash.Engine;
+
+/// <summary>
+/// A right-triangle collider filling the lower part of its box: rising to the right (high edge on the right)
+/// or to the left. Ray hits on the sloped side report the slope's normal.
+/// </summary>
+public sealed class SlopeCollider2D : Collider2D
+{
+    private Vector2 _size = Vector2.One;
+    private bool _risesToRight = true;
+
+    public Vector2 Size
+    {
+        get => _size;
+        set { _size = value; Invalidate(); }
+    }
+
+    /// <summary>True when the slope climbs from bottom-left to top-right.</summary>
+    public bool RisesToRight
+    {
+        get => _risesToRight;
+        set { _risesToRight = value; Invalidate(); }
+    }
+
+    protected override Rect ComputeWorldRect(Transform t)
+    {
+        var m = t.WorldMatrix;
+        var c = m.TransformPoint(Offset);
+        var ax = m.TransformVector(new Vector2(_size.X * 0.5f, 0));
+        var ay = m.TransformVector(new Vector2(0, _size.Y * 0.5f));
+        float hx = MathF.Abs(ax.X) + MathF.Abs(ay.X);
+        float hy = MathF.Abs(ax.Y) + MathF.Abs(ay.Y);
+        return new Rect(c.X - hx, c.Y - hy, hx * 2, hy * 2);
+    }
+
+    /// <summary>Whether the slope climbs to the right in world space (a mirrored transform flips it).</summary>
+    private bool WorldRisesToRight => (Transform.WorldMatrix.A < 0) ? !_risesToRight : _risesToRight;
+
+    internal override bool IntersectRay(Vector2 o, Vector2 d, float maxDistance, out float distance, out Vector2 normal)
+    {
+        var r = WorldRect;
+        Vector2 a, b, c; // triangle corners, counter-clockwise
+        if (WorldRisesToRight) { a = new(r.XMin, r.YMin); b = new(r.XMax, r.YMin); c = new(r.XMax, r.YMax); }
+        else { a = new(r.XMin, r.YMin); b = new(r.XMax, r.YMin); c = new(r.XMin, r.YMax); }
+        return RayMath.RayTriangle(a, b, c, o, d, maxDistance, out distance, out normal);
+    }
+
+    public override bool OverlapPoint(Vector2 p)
+    {
+        var r = WorldRect;
+        if (p.X < r.XMin || p.X > r.XMax || p.Y < r.YMin || p.Y > r.YMax) return false;
+        float t = r.Width <= 0 ? 0 : (p.X - r.XMin) / r.Width;
+        float surface = r.YMin + r.Height * (WorldRisesToRight ? t : 1 - t);
+        return p.Y <= surface;
+    }
+}

@@ -1,0 +1,101 @@
+namespace Vinedash.Engine;
+
+/// <summary>A material's shared tint; several renderers may share one and change together.</summary>
+public sealed class Material
+{
+    public Material(string name = "Default") => Name = name;
+    public string Name { get; }
+    public Color Color { get; set; } = Color.White;
+}
+
+/// <summary>Draws a sprite at its object's transform: colour tint, sorting order, flips, visible-to-camera test.</summary>
+public sealed class SpriteRenderer : Behaviour
+{
+    internal int RenderId = -1;
+
+    public Sprite Sprite { get; set; }
+    public Color Color { get; set; } = Color.White;
+    public Material Material { get; set; }
+
+    /// <summary>Higher orders draw on top.</summary>
+    public int SortingOrder { get; set; }
+
+    public bool FlipX { get; set; }
+    public bool FlipY { get; set; }
+
+    /// <summary>Draw size in world units; zero means the sprite's own size.</summary>
+    public Vector2 Size { get; set; }
+
+    /// <summary>The colour actually drawn: the tint times the material colour.</summary>
+    public Color FinalColor => Material is null ? Color : Color * Material.Color;
+
+    /// <summary>World-space rectangle covered by the sprite.</summary>
+    public Rect WorldRect
+    {
+        get
+        {
+            if (Sprite is null) return new Rect(Transform.Position.X, Transform.Position.Y, 0, 0);
+            var size = Size.X > 0 ? Size : Sprite.WorldSize;
+            var m = Transform.WorldMatrix;
+            var pivot = Sprite.Pivot;
+            var p0 = m.TransformPoint(new Vector2(-pivot.X * size.X, -pivot.Y * size.Y));
+            var p1 = m.TransformPoint(new Vector2((1 - pivot.X) * size.X, (1 - pivot.Y) * size.Y));
+            var p2 = m.TransformPoint(new Vector2(-pivot.X * size.X, (1 - pivot.Y) * size.Y));
+            var p3 = m.TransformPoint(new Vector2((1 - pivot.X) * size.X, -pivot.Y * size.Y));
+            float xMin = MathF.Min(MathF.Min(p0.X, p1.X), MathF.Min(p2.X, p3.X));
+            float xMax = MathF.Max(MathF.Max(p0.X, p1.X), MathF.Max(p2.X, p3.X));
+            float yMin = MathF.Min(MathF.Min(p0.Y, p1.Y), MathF.Min(p2.Y, p3.Y));
+            float yMax = MathF.Max(MathF.Max(p0.Y, p1.Y), MathF.Max(p2.Y, p3.Y));
+            return Rect.MinMax(xMin, yMin, xMax, yMax);
+        }
+    }
+
+    /// <summary>True when the sprite lies (partly) in the main camera's view.</summary>
+    public bool IsVisible
+    {
+        get
+        {
+            var cam = Camera.Main;
+            return cam is not null && IsEnabledAndActive && Sprite is not null && cam.ViewRect.Overlaps(WorldRect);
+        }
+    }
+
+    internal override void OnEnabledInternal() => GameObject.World.Host.Renderers.Add(this);
+    internal override void OnDisabledInternal() => GameObject.World.Host.Renderers.Remove(this);
+}
+
+/// <summary>The sprite renderers a host draws.</summary>
+public sealed class RendererRegistry
+{
+    private readonly List<SpriteRenderer> _items = new(1024);
+
+    public IReadOnlyList<SpriteRenderer> All => _items;
+
+    internal void Add(SpriteRenderer r)
+    {
+        if (r.RenderId >= 0) return;
+        r.RenderId = _items.Count;
+        _items.Add(r);
+    }
+
+    internal void Remove(SpriteRenderer r)
+    {
+        int i = r.RenderId;
+        if (i < 0) return;
+        int last = _items.Count - 1;
+        if (i != last)
+        {
+            _items[i] = _items[last];
+            _items[i].RenderId = i;
+        }
+        _items.RemoveAt(last);
+        r.RenderId = -1;
+    }
+
+    /// <summary>Adds the enabled renderers overlapping <paramref name="view"/> to <paramref name="output"/>.</summary>
+    public void Collect(Rect view, List<SpriteRenderer> output)
+    {
+        foreach (var r in _items)
+            if (r.Sprite is not null && view.Overlaps(r.WorldRect)) output.Add(r);
+    }
+}

@@ -1,0 +1,14 @@
+namespace Game;
+
+/// <summary>What the command line asked of this run, read by the game's start-up.</summary>
+public static class GameLaunch
+{
+    /// <summary>Level to play once start-up has finished, as the level select would; null for the home screen.</summary>
+    public static int? Level { get; set; }
+
+    /// <summary>Clears the options (tests start several games in one process).</summary>
+    public static void Reset()
+    {
+        Level = null;
+    }
+}

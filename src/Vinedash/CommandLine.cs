@@ -1,0 +1,73 @@
+using System.Globalization;
+
+namespace Vinedash.App;
+
+/// <summary>The executable's options. See README.md for the documented command line.</summary>
+public sealed class CommandLine
+{
+    public bool Headless { get; private set; }
+    public int? Frames { get; private set; }
+    public string DataDir { get; private set; }
+    public string AssetsDir { get; private set; }
+    public int? Seed { get; private set; }
+    public int? Level { get; private set; }
+    public string ReplayFile { get; private set; }
+    public string RecordFile { get; private set; }
+    public string Server { get; private set; }
+    public string ScreenshotFile { get; private set; }
+    public bool ShowHelp { get; private set; }
+
+    public const string Usage =
+        "usage: Vinedash [options]\n" +
+        "  --headless          no window; fixed step of 1/60 s, as fast as the machine allows\n" +
+        "  --frames N          run N frames, print one JSON status line as the last line of standard output, exit 0\n" +
+        "  --data-dir DIR      persistent data folder (default: $XDG_DATA_HOME/vinedash)\n" +
+        "  --assets DIR        read-only assets folder (default: assets/ beside the executable)\n" +
+        "  --seed N            seed every random draw (reproducible runs)\n" +
+        "  --level N           once start-up has finished, play level N as the level select would\n" +
+        "  --server URL        level storage server base address (overrides settings.json)\n" +
+        "  --replay FILE       feed the controls from lines 'FRAME BUTTON down|up'\n" +
+        "  --record FILE       write the controls of this session in the same format\n" +
+        "  --screenshot FILE   with --frames: save the last drawn frame as a PNG\n" +
+        "  --help              show this text";
+
+    /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message on a bad one.</summary>
+    public static CommandLine Parse(string[] args)
+    {
+        var c = new CommandLine();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new ArgumentException($"option {a} needs a value");
+                return args[++i];
+            }
+            int IntValue(int min)
+            {
+                string v = Value();
+                if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < min)
+                    throw new ArgumentException($"option {a} needs a whole number of at least {min}, got '{v}'");
+                return n;
+            }
+            switch (a)
+            {
+                case "--headless": c.Headless = true; break;
+                case "--frames": c.Frames = IntValue(0); break;
+                case "--data-dir": c.DataDir = Value(); break;
+                case "--assets": c.AssetsDir = Value(); break;
+                case "--seed": c.Seed = IntValue(int.MinValue); break;
+                case "--level": c.Level = IntValue(1); break;
+                case "--replay": c.ReplayFile = Value(); break;
+                case "--record": c.RecordFile = Value(); break;
+                case "--server": c.Server = Value(); break;
+                case "--screenshot": c.ScreenshotFile = Value(); break;
+                case "--help" or "-h": c.ShowHelp = true; break;
+                default: throw new ArgumentException($"unknown option '{a}'");
+            }
+        }
+        if (c.ScreenshotFile != null && c.Frames == null) throw new ArgumentException("--screenshot needs --frames N");
+        return c;
+    }
+}
