@@ -32,8 +32,8 @@ public class MusicSynthTests
         Assert.InRange(peak, (int)(short.MaxValue * MusicSynth.MusicPeak) - 2, (int)(short.MaxValue * MusicSynth.MusicPeak) + 1);
 
         // One wrapped loop equals the steady state of endless playing: the second pass of two loops played in a row.
-        var loop = MusicSynth.RenderRaw(track, 44100, passes: 1, wrap: true);
-        var twice = MusicSynth.RenderRaw(track, 44100, passes: 2, wrap: false);
+        var loop = MusicSynth.RenderSamples(track, 44100, passes: 1, wrap: true);
+        var twice = MusicSynth.RenderSamples(track, 44100, passes: 2, wrap: false);
         Assert.Equal(loop.Length * 2, twice.Length);
         float worst = 0;
         for (int i = 0; i < loop.Length; i++) worst = MathF.Max(worst, MathF.Abs(loop[i] - twice[loop.Length + i]));

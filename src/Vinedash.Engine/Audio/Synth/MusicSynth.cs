@@ -11,13 +11,13 @@ public static class MusicSynth
 
     public static AudioClip Render(MusicTrack track, int sampleRate = SoundSynth.SampleRate)
     {
-        var buffer = RenderRaw(track, sampleRate, passes: 1, wrap: true);
+        var buffer = RenderSamples(track, sampleRate, passes: 1, wrap: true);
         SampleBuffer.Smooth(buffer, 0.5f, wrap: true);
         return new AudioClip(track.Name, SampleBuffer.ToPcm(buffer, MusicPeak), sampleRate);
     }
 
-    /// <summary>Unscaled samples of <paramref name="passes"/> loops, tails wrapped to the start or cut at the end.</summary>
-    internal static float[] RenderRaw(MusicTrack track, int sampleRate, int passes, bool wrap)
+    /// <summary>Unscaled, unfiltered samples of <paramref name="passes"/> loops, tails wrapped to the start or cut at the end (for analysis tools and checks).</summary>
+    public static float[] RenderSamples(MusicTrack track, int sampleRate, int passes, bool wrap)
     {
         int sps = track.SamplesPerStep(sampleRate);
         int steps = track.StepCount;
