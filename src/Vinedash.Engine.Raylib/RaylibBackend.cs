@@ -18,6 +18,7 @@ public sealed class RaylibBackend : IEngineBackend
     private readonly GpuTextures _textures = new();
     private readonly WorldRenderer _world;
     private readonly FrameCapture _capture = new();
+    private readonly AudioOutput _audio = new();
     private InputDevices _input;
     private bool _open;
     private bool _disposed;
@@ -39,6 +40,13 @@ public sealed class RaylibBackend : IEngineBackend
 
     /// <summary>The world viewport of the last frame.</summary>
     public PixelViewport Viewport { get; private set; }
+
+    /// <summary>True when a sound device is open (false with no device, or with audio disabled).</summary>
+    public bool IsAudioReady => _audio.IsReady;
+
+    /// <summary>Device voices playing audio sources, and one-shots started so far (diagnostics and tests).</summary>
+    public int AudioVoices => _audio.VoiceCount;
+    public int OneShotsPlayed => _audio.OneShotsPlayed;
 
     /// <summary>Sprites drawn in the last frame (the ones in view).</summary>
     public int SpritesDrawn => _world.DrawnLastFrame;
@@ -74,6 +82,7 @@ public sealed class RaylibBackend : IEngineBackend
     {
         if (!_open && !Open(out string reason)) throw new InvalidOperationException($"Cannot open the window: {reason}");
         _input = new InputDevices(KeyBindings.FromSettings());
+        if (!_options.DisableAudio && !_audio.IsReady) _audio.Open();
     }
 
     public void BeginFrame(EngineHost host)
@@ -143,6 +152,7 @@ public sealed class RaylibBackend : IEngineBackend
     public void EndFrame(EngineHost host)
     {
         if (!_open) return;
+        _audio.Update(host.Audio);
         if (RL.WindowShouldClose()) _closeRequested = true;
     }
 
@@ -201,6 +211,7 @@ public sealed class RaylibBackend : IEngineBackend
         if (_disposed) return;
         _disposed = true;
         if (!_open) return;
+        _audio.Dispose();
         _textures.Dispose();
         RL.CloseWindow();
         _open = false;
