@@ -45,6 +45,68 @@ public class GameSpritesTests
         }
     }
 
+    [Fact]
+    public void MeadowScenePreviewComposesTilesCharactersAndBackground()
+    {
+        // A hand-placed strip of world 1, drawn the way the game stacks it (sky, parallax, scenery, tiles, actors).
+        var lib = Library.Value;
+        var tex = new Texture2D(320, 176);
+        Array.Fill(tex.Pixels, lib.Atlas.GetPixel((int)lib.Get("bg_w1_sky").Rect.X, (int)lib.Get("bg_w1_sky").Rect.Y));
+        for (int x = 0; x < 320; x += 64) { Draw(tex, lib.Get("bg_w1_clouds"), x, 8); Draw(tex, lib.Get("bg_w1_hills"), x, 96); }
+        string[] map =
+        {
+            "....................",
+            "....................",
+            "........?B?.........",
+            "....................",
+            "..............pq....",
+            ".........../TTPQ....",
+            "LTTTTTTTTT/fMMPQ.<TR",
+            "MMMMMMMMMMMMMMPQ.lMr",
+            "MMMMMMMMMMMMMMPQ.lMr",
+            "UUUUUUUUUUUUUUPQ.lUr",
+            "UUUUUUUUUUUUUUPQ.bBd",
+        };
+        var tiles = new Dictionary<char, string>
+        {
+            ['T'] = "w1_ground_top", ['L'] = "w1_ground_top_left", ['R'] = "w1_ground_top_right", ['M'] = "w1_ground_mid",
+            ['U'] = "w1_underground", ['/'] = "w1_slope_up", ['f'] = "w1_slope_up_fill", ['?'] = "w1_bonus_0", ['B'] = "w1_brick",
+            ['p'] = "w1_pipe_top_left", ['q'] = "w1_pipe_top_right", ['P'] = "w1_pipe_left", ['Q'] = "w1_pipe_right",
+            ['<'] = "w1_ground_top_left", ['l'] = "w1_ground_left", ['r'] = "w1_ground_right", ['b'] = "w1_ground_bottom_left",
+            ['d'] = "w1_ground_bottom_right",
+        };
+        int top = 0;
+        Draw(tex, lib.Get("w1_hill"), 8, 96 - 32 + 0);
+        Draw(tex, lib.Get("w1_tree"), 120, 96 - 48);
+        Draw(tex, lib.Get("w1_bush"), 40, 96 - 16);
+        Draw(tex, lib.Get("w1_flowers"), 80, 96 - 16);
+        Draw(tex, lib.Get("w1_fence"), 96, 96 - 16);
+        for (int row = 0; row < map.Length; row++)
+        for (int col = 0; col < map[row].Length; col++)
+            if (tiles.TryGetValue(map[row][col], out var name)) Draw(tex, lib.Get(name), col * 16, top + row * 16);
+        Draw(tex, lib.Get("cat_small_run_0"), 24, 80);
+        Draw(tex, lib.Get("dog_big_idle_0"), 56, 64);
+        Draw(tex, lib.Get("mouse_fire_jump"), 136, 30);
+        Draw(tex, lib.Get("walker_walk_0"), 100, 80);
+        Draw(tex, lib.Get("snail_walk_0"), 200, 64);
+        Draw(tex, lib.Get("coin_0"), 130, 16); Draw(tex, lib.Get("coin_1"), 146, 16); Draw(tex, lib.Get("mushroom"), 160, 16);
+        Draw(tex, lib.Get("checkpoint_up"), 290, 64);
+        string dir = Environment.GetEnvironmentVariable("VINEDASH_PREVIEW_DIR") ?? Path.Combine(Path.GetTempPath(), "vinedash-preview");
+        PngWriter.Write(tex, Path.Combine(dir, "scene_w1.png"), 3);
+        Assert.NotEqual(tex.GetPixel(0, 0), tex.GetPixel(5, 100));
+    }
+
+    private static void Draw(Texture2D dst, Sprite s, int ox, int oy)
+    {
+        for (int j = 0; j < (int)s.Rect.Height; j++)
+        for (int i = 0; i < (int)s.Rect.Width; i++)
+        {
+            uint c = s.Texture.GetPixel((int)s.Rect.X + i, (int)s.Rect.Y + j);
+            int x = ox + i, y = oy + j;
+            if ((c & 0xFF) != 0 && x >= 0 && y >= 0 && x < dst.Width && y < dst.Height) dst.SetPixel(x, y, c);
+        }
+    }
+
     private static Texture2D ContactSheet(List<Sprite> sprites, uint background)
     {
         const int width = 400;
