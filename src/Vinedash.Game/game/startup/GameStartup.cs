@@ -21,20 +21,29 @@ public static class GameStartup
         host.RegisterScene(GAME_SCENE, 2, BuildGameScene);
         Runner.InitRunner();
         GameDataStatus.Register();
+        RegisterBootStatus();
         host.LoadFirstScene();
+    }
+
+    /// <summary>The start-up configuration: the tree of <see cref="GameBootstrapConfig"/>, showing "Home" on top of the start-up scene.</summary>
+    public static GameBootstrapConfig CreateBootstrapConfig()
+        => new(new LoadBootstrapSceneJob { sceneName = HOME_SCENE, enable = true, loadAsync = true });
+
+    /// <summary>Status keys "booting" and "bootProgress".</summary>
+    public static void RegisterBootStatus()
+    {
+        StatusLine.Register("booting", () => Bootstrap.isBooting);
+        StatusLine.Register("bootProgress", () => Locator<Bootstrap>.Instance?.Progress);
     }
 
     private static void BuildBootScene(Scene scene)
     {
-        // The start-up scene's driver loads "Home" once start-up work is done.
-        new GameObject("Boot");
-        SceneManager.LoadScene(HOME_SCENE, LoadSceneMode.Additive);
+        var bootstrap = new GameObject("Bootstrap").AddComponent<Bootstrap>();
+        bootstrap.config = CreateBootstrapConfig();
+        LoadingScreen.Build(bootstrap);
     }
 
-    private static void BuildHomeScene(Scene scene)
-    {
-        new GameObject("HomeScreen");
-    }
+    private static void BuildHomeScene(Scene scene) => HomePlaceholder.Build(scene);
 
     private static void BuildGameScene(Scene scene)
     {
