@@ -29,4 +29,7 @@ public interface IUiFont
 public static class UiFonts
 {
     public static IUiFont Default { get; set; }
+
+    /// <summary>Makes <paramref name="font"/> the default font of labels.</summary>
+    public static void UseDefault(BitmapFont font) => Default = font is null ? null : BitmapUiFont.For(font);
 }

@@ -47,8 +47,19 @@ public sealed class Image : Graphic
     /// <summary>Fits the sprite inside the rectangle with its width-to-height ratio kept, centred (simple and filled images).</summary>
     public bool PreserveAspect { get; set; }
 
-    /// <summary>Border of the nine-slice, in sprite pixels.</summary>
+    /// <summary>Border of the nine-slice, in sprite pixels; when zero the sprite's own border is used.</summary>
     public UiBorder Border { get; set; }
+
+    /// <summary>The border a sliced image uses: <see cref="Border"/>, else the sprite's own.</summary>
+    public UiBorder EffectiveBorder
+    {
+        get
+        {
+            if (!Border.IsZero || Sprite is null) return Border;
+            var b = Sprite.Border;
+            return new UiBorder(b.Left, b.Bottom, b.Right, b.Top);
+        }
+    }
 
     /// <summary>Canvas units per sprite pixel of the nine-slice border (1: a 4-pixel border is 4 canvas units wide).</summary>
     public float BorderScale { get; set; } = 1f;
@@ -91,7 +102,7 @@ public sealed class Image : Graphic
         }
         switch (Type)
         {
-            case ImageType.Sliced when !Border.IsZero:
+            case ImageType.Sliced when !EffectiveBorder.IsZero:
                 EmitSliced(list, map, sprite, rect, color);
                 break;
             case ImageType.Filled:
@@ -146,7 +157,7 @@ public sealed class Image : Graphic
     private void EmitSliced(UiDrawList list, in UiQuadMapper map, Sprite sprite, Rect r, Color color)
     {
         var src = sprite.Rect;
-        var b = Border;
+        var b = EffectiveBorder;
         // Destination border widths, shrunk together when the rectangle is smaller than both borders.
         float l = b.Left * BorderScale, rt = b.Right * BorderScale, bt = b.Bottom * BorderScale, tp = b.Top * BorderScale;
         if (l + rt > r.Width && l + rt > 0) { float k = r.Width / (l + rt); l *= k; rt *= k; }

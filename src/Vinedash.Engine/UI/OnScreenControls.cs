@@ -15,6 +15,23 @@ public sealed class OnScreenControlsStyle
     public Sprite FireIcon { get; set; }
     public Sprite PauseIcon { get; set; }
 
+    /// <summary>The game's look from the sprite library: faces "ui_button_normal" / "ui_button_pressed" and the icons
+    /// "ui_icon_left", "ui_icon_right", "ui_icon_jump", "ui_icon_fire", "ui_icon_pause".</summary>
+    public static OnScreenControlsStyle FromLibrary(SpriteLibrary library)
+    {
+        if (library is null) throw new ArgumentNullException(nameof(library));
+        return new OnScreenControlsStyle
+        {
+            Face = library.Get("ui_button_normal"),
+            PressedFace = library.TryGet("ui_button_pressed", out var pressed) ? pressed : null,
+            LeftIcon = library.Get("ui_icon_left"),
+            RightIcon = library.Get("ui_icon_right"),
+            JumpIcon = library.Get("ui_icon_jump"),
+            FireIcon = library.Get("ui_icon_fire"),
+            PauseIcon = library.Get("ui_icon_pause"),
+        };
+    }
+
     /// <summary>Size of the movement and action buttons, of the pause button, and the gaps, in canvas units.</summary>
     public float ButtonSize { get; set; } = 84f;
     public float PauseSize { get; set; } = 56f;
@@ -75,6 +92,7 @@ public sealed class OnScreenControls : Behaviour
         var face = (Image)b.TargetGraphic;
         face.Color = style.FaceColor;
         if (!style.FaceBorder.IsZero && style.Face is not null) { face.Type = ImageType.Sliced; face.Border = style.FaceBorder; }
+        else if (style.Face is not null && !style.Face.Border.IsEmpty) face.Type = ImageType.Sliced;
         if (style.PressedFace is not null)
         {
             b.Transition = SelectionTransition.SpriteSwap;

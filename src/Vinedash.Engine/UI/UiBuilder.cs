@@ -57,6 +57,7 @@ public static class UiBuilder
         image.Sprite = sprite;
         image.Color = color ?? Color.White;
         image.PreserveAspect = preserveAspect;
+        if (sprite is not null && !sprite.Border.IsEmpty) image.Type = ImageType.Sliced; // panels and frames nine-slice themselves
         return image;
     }
 
@@ -83,6 +84,15 @@ public static class UiBuilder
     public static Button Button(Component parent, string name, Sprite sprite, float width, float height, Action onClick = null,
         string label = null, float fontSize = 16f, Color? labelColor = null)
         => MakeButton<Button>(parent, name, sprite, width, height, onClick, label, fontSize, labelColor);
+
+    /// <summary>A push button with the looks of <paramref name="skin"/> (normal, hover, pressed and disabled sprites).</summary>
+    public static Button SkinnedButton(Component parent, string name, ButtonSkin skin, float width, float height, Action onClick = null,
+        string label = null, float fontSize = 16f, Color? labelColor = null)
+    {
+        var button = MakeButton<Button>(parent, name, skin?.Normal, width, height, onClick, label, fontSize, labelColor);
+        skin?.ApplyTo(button);
+        return button;
+    }
 
     /// <summary>A hold button that holds the control button <paramref name="controlButton"/> while pressed, with an optional icon child named "Icon".</summary>
     public static HoldButton HoldButton(Component parent, string name, string controlButton, Sprite sprite, float width, float height, Sprite icon = null)
@@ -168,6 +178,7 @@ public static class UiBuilder
         var face = rt.GameObject.AddComponent<Image>();
         face.Sprite = sprite;
         if (sprite is null) face.Color = new Color(0.55f, 0.58f, 0.66f, 1f);
+        else if (!sprite.Border.IsEmpty) face.Type = ImageType.Sliced;
         var button = rt.GameObject.AddComponent<T>();
         if (onClick is not null) button.OnClick += onClick;
         if (label is not null) Label(rt, "Label", label, fontSize, TextAnchor.MiddleCenter, labelColor);

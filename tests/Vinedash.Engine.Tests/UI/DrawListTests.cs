@@ -75,6 +75,33 @@ public class DrawListTests
     }
 
     [Fact]
+    public void Rotation_and_mirroring_reach_the_quads()
+    {
+        using var rig = new UiRig();
+        var canvas = UiBuilder.Canvas("C");
+        var spinner = UiBuilder.Image(canvas, "Spin", Box, 40, 20);
+        spinner.Transform.LocalEulerAngles = new Vector3(0, 0, 90); // counter-clockwise, as in the world
+        var mirrored = UiBuilder.Image(canvas, "Mirror", Box, 40, 20).Place(UiAnchor.Center, 100, 0);
+        mirrored.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
+
+        var list = new UiDrawList();
+        rig.Ui.BuildDrawList(list);
+        var spin = list[0];
+        Assert.Equal(-90f, spin.Rotation, 3);
+        Assert.Equal(new Vector2(480, 270), spin.Pivot);
+        Assert.Equal(new Rect(460, 260, 40, 20), spin.Dest);
+        var mirror = list[1];
+        Assert.True(mirror.FlipX);
+        Assert.False(mirror.FlipY);
+        Assert.Equal(0f, mirror.Rotation);
+        Assert.Equal(new Rect(560, 260, 40, 20), mirror.Dest);
+
+        // The turned element is hit where it now lies: 20 wide and 40 high.
+        Assert.True(spinner.RectTransform.ContainsScreenPoint(new Vector2(480, 255)));
+        Assert.False(spinner.RectTransform.ContainsScreenPoint(new Vector2(495, 270)));
+    }
+
+    [Fact]
     public void Building_again_allocates_nothing()
     {
         using var rig = new UiRig();
