@@ -1,5 +1,6 @@
 using Lodestar;
 using Vinedash.Engine;
+using Vinedash.Engine.UI;
 
 namespace Game;
 
@@ -19,6 +20,7 @@ public static class GameStartup
         host.RegisterScene(BOOT_SCENE, 0, BuildBootScene);
         host.RegisterScene(HOME_SCENE, 1, BuildHomeScene);
         host.RegisterScene(GAME_SCENE, 2, BuildGameScene);
+        if (UiFonts.Default == null) UiFonts.UseDefault(Sprites.Library.DefaultFont);
         Runner.InitRunner();
         GameDataStatus.Register();
         RegisterBootStatus();
