@@ -152,6 +152,38 @@ public class PointerTests
     }
 
     [Fact]
+    public void Toggle_flips_on_click_and_shows_its_checkmark()
+    {
+        using var rig = new UiRig();
+        var canvas = UiBuilder.Canvas("C");
+        var values = new List<bool>();
+        var toggle = UiBuilder.Toggle(canvas, "Sound", null, null, 40, isOn: true, onChanged: values.Add);
+        rig.Tap(480, 270);
+        Assert.False(toggle.IsOn);
+        Assert.False(toggle.Checkmark.Enabled);
+        rig.Tap(480, 270);
+        Assert.Equal(new[] { false, true }, values);
+        Assert.True(toggle.Checkmark.Enabled);
+    }
+
+    [Fact]
+    public void Group_fade_runs_in_real_time_under_a_modal()
+    {
+        using var rig = new UiRig();
+        var canvas = UiBuilder.Canvas("C");
+        var modal = UiBuilder.Modal(canvas, "Pause", 300, 200);
+        modal.Open();
+        var group = modal.Panel.GameObject.AddComponent<CanvasGroup>();
+        group.Alpha = 0f;
+        group.StartCoroutine(group.FadeTo(1f, 0.5f));
+        for (int i = 0; i < 15; i++) rig.Frame(0, 0, false);
+        Assert.InRange(group.Alpha, 0.4f, 0.6f);
+        for (int i = 0; i < 20; i++) rig.Frame(0, 0, false);
+        Assert.Equal(1f, group.Alpha);
+        Assert.Equal(0f, Time.TimeScale);
+    }
+
+    [Fact]
     public void Modal_stops_and_restores_the_time_scale()
     {
         using var rig = new UiRig();
