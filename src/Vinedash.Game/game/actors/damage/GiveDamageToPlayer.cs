@@ -80,6 +80,6 @@ public class GiveDamageToPlayer : Behaviour
             _animator.SetBool("Die", true);
         else GameObject.SetActive(false);
         GetComponent<IFallDown>()?.StartFall();
-        ActorSounds.PlayCharacterKill();
+        AudioManager.Instance?.PlayCharacterKill();
     }
 }

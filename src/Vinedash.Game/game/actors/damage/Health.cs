@@ -19,7 +19,7 @@ public class Health : Behaviour, CanTakeDamage
     {
         CurrentHealth = InitialHealth;
         var renderer = GetComponent<SpriteRenderer>();
-        if (renderer is not null) _initialColor = Flicker.MaterialOf(renderer).Color;
+        if (renderer is not null) _initialColor = Actors.Flicker.MaterialOf(renderer).Color;
         _animator = GetComponent<Animator>();
     }
 

@@ -1,6 +1,7 @@
 using Lodestar;
 using Lodestar.Event;
 using Vinedash.Engine;
+using Vinedash.Game.UI;
 
 namespace Vinedash.Game.Actors;
 
@@ -30,14 +31,14 @@ public class GameManager : Behaviour
         _gotCoin = 0;
         _heart = PlayerRecord.Current.Life + 2;
         _UIManager?.SetHeart(_heart);
-        ActorSounds.PlayMainMusic();
+        AudioManager.Instance?.PlayMainMusic();
         Locator<IGameEventManager>.Instance?.Track(GameEvent.UI.MainGame, null);
     }
 
     /// <summary>Leaves the level for the home screen.</summary>
     public void BackToMenu()
     {
-        ActorSounds.PlayMainMenuMusic();
+        AudioManager.Instance?.PlayMainMenuMusic();
         SceneManager.LoadScene(HOME_SCENE);
     }
 

@@ -95,7 +95,8 @@ public class LevelManager : Behaviour
             float x = currentCheckPoint.X + camera.CameraBounds.Size.X / 2 - RespawnViewOffset;
             camera.JumpCamera(new Vector3(x, p.Y, p.Z));
         }
-        ActorSounds.UnmuteMainMusic();
+        var audio = AudioManager.Instance;
+        if (audio != null && audio.mainMusic != null) audio.mainMusic.Mute = false;
         if (_player is not null)
         {
             _player.RespawnAt(currentCheckPoint);

@@ -301,7 +301,7 @@ public class Player : Behaviour, ITakeDamage
     public void Kill()
     {
         if (IsImmortal) return;
-        ActorSounds.PlayOutOfTime();
+        AudioManager.Instance?.PlayOutOfTime();
         if (controller is not null) controller.HandleCollisions = false;
         if (boxCollider is not null) boxCollider.Enabled = false;
         IsDead = true;
