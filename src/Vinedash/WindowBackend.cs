@@ -1,18 +1,48 @@
 using Vinedash.Engine;
+using Vinedash.Engine.RaylibBackend;
 
 namespace Vinedash.App;
 
-/// <summary>Creates the windowed backend when a display is available.</summary>
+/// <summary>Creates the windowed backend when a display is available, and saves its screenshots.</summary>
 internal static class WindowBackend
 {
+    /// <summary>
+    /// Opens the game window, or returns null with the reason it cannot be opened. The display is checked
+    /// before Raylib is touched at all: without one, opening a window would end the process.
+    /// </summary>
     public static IEngineBackend TryCreate(CommandLine options, out string reason)
     {
-        reason = "the window backend is not built yet";
-        return null;
+        if (!DisplayCheck.CanOpenWindow(out reason)) return null;
+        var backend = new RaylibBackend(new RaylibBackendOptions
+        {
+            CaptureFrames = options.ScreenshotFile != null,
+            // A screenshot shows the default 960 x 540 window, whatever the player chose last time.
+            ForceWindowed = options.ScreenshotFile != null,
+        });
+        if (!backend.Open(out reason))
+        {
+            backend.Dispose();
+            return null;
+        }
+        return backend;
     }
 
+    /// <summary>Writes the last drawn frame of <paramref name="backend"/> to <paramref name="path"/> as a PNG.</summary>
     public static void SaveScreenshot(IEngineBackend backend, string path)
     {
-        if (backend == null) Console.Error.WriteLine("Vinedash: --screenshot needs a window; nothing was drawn headless");
+        if (backend is not RaylibBackend window)
+        {
+            Console.Error.WriteLine("Vinedash: --screenshot needs a window; nothing was drawn headless");
+            return;
+        }
+        try
+        {
+            if (window.SaveLastFrame(path, out string reason)) Debug.Log($"Screenshot saved to {Path.GetFullPath(path)}");
+            else Console.Error.WriteLine($"Vinedash: no screenshot written to {path}: {reason}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Vinedash: cannot write the screenshot {path}: {e.Message}");
+        }
     }
 }

@@ -8,11 +8,12 @@ namespace Vinedash.Engine;
 /// (exits, then enters), then routines waiting for a fixed step.</item>
 /// <item>Input: the backend's devices and the input feeds (replay, scripts) fill the button state; presses and releases are raised.</item>
 /// <item>Start calls again (objects created in the fixed steps or input handlers), every frame call, then routines waiting
-/// for the next frame, for game or real time, for an operation or a nested routine.</item>
+/// for the next frame, for game or real time, for an operation or a nested routine, then animators (which set sprites).</item>
 /// <item>After-every-frame calls (character controllers move here, the camera follows).</item>
 /// <item>Drawing by the backend: the world through the camera, the canvas, then the UI drawing pass calls.</item>
 /// <item>End of frame: routines waiting for the end of the frame, then deferred destroys, then scene loads.</item>
 /// </list>
+/// Before step 1 the audio state advances by the frame's unscaled time and the last frame's one-shots are cleared.
 /// Creating an object runs its creation and enable calls at once. Game time stops while the time scale is 0; real time does not.
 /// </summary>
 public sealed class EngineHost : IDisposable
@@ -41,12 +42,15 @@ public sealed class EngineHost : IDisposable
         Camera.ResetMain();
         Input.ClearListeners();
         Application.ResetQuit();
+        AudioListener.Reset();
         GameRandom.Reset(options.Seed);
         World = new World(this);
         Scenes = new SceneSystem(this);
         Physics = new PhysicsWorld();
         Renderers = new RendererRegistry();
         InputState = new InputState();
+        Audio = new AudioRegistry();
+        Animators = new AnimatorRegistry();
     }
 
     /// <summary>Creates a host without a window, on the fixed 1/60 s clock.</summary>
@@ -63,6 +67,11 @@ public sealed class EngineHost : IDisposable
 
     /// <summary>Sprite renderers to draw.</summary>
     public RendererRegistry Renderers { get; }
+
+    /// <summary>What the sound backend plays: sources and this frame's one-shots (contract on <see cref="AudioRegistry"/>).</summary>
+    public AudioRegistry Audio { get; }
+
+    internal AnimatorRegistry Animators { get; }
 
     /// <summary>The control buttons and pointer.</summary>
     public InputState InputState { get; }
@@ -130,6 +139,7 @@ public sealed class EngineHost : IDisposable
         Time.UnscaledDeltaTime = (float)unscaled;
         Time.UnscaledTime = (float)_unscaledTime;
         float frameStartTime = Time.CurrentTime;
+        Audio.BeginFrame((float)unscaled);
 
         // 1. Start calls.
         World.RunStarts();
@@ -168,6 +178,7 @@ public sealed class EngineHost : IDisposable
         World.RunStarts();
         World.Updaters.ForEach(static b => b.Update());
         World.Routines.RunFrame(Time.FrameCount, Time.CurrentTime, Time.RealtimeSinceStartup);
+        Animators.StepAll();
 
         // 5. After-frame calls.
         World.LateUpdaters.ForEach(static b => b.LateUpdate());

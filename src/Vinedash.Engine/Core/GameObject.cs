@@ -50,7 +50,9 @@ public sealed class GameObject : SceneObject
         set
         {
             if (value < 0 || value > 31) throw new ArgumentOutOfRangeException(nameof(value), "Layer must be 0-31");
+            if (_layer == value) return;
             _layer = value;
+            Transform?.NotifyColliders();
         }
     }
 

@@ -14,6 +14,7 @@ public sealed class Transform : Component
     private Affine2D _world = Affine2D.Identity;
     private float _worldZ;
     private bool _dirty = true;
+    private List<Collider2D> _physicsColliders;
 
     /// <summary>Incremented whenever this transform's world placement may have changed (its own or an ancestor's change).</summary>
     public int Version { get; private set; }
@@ -149,7 +150,25 @@ public sealed class Transform : Component
     {
         _dirty = true;
         Version++;
+        if (_physicsColliders is not null) NotifyColliders();
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+    }
+
+    /// <summary>Tells the physics world that this object's colliders moved (or changed layer).</summary>
+    internal void NotifyColliders()
+    {
+        var list = _physicsColliders;
+        if (list is null) return;
+        for (int i = 0; i < list.Count; i++) list[i].Physics?.MarkMoved(list[i]);
+    }
+
+    internal void AddPhysicsCollider(Collider2D c) => (_physicsColliders ??= new List<Collider2D>(1)).Add(c);
+
+    internal void RemovePhysicsCollider(Collider2D c)
+    {
+        if (_physicsColliders is null) return;
+        _physicsColliders.Remove(c);
+        if (_physicsColliders.Count == 0) _physicsColliders = null;
     }
 
     private void Recompute()

@@ -23,6 +23,9 @@ public sealed class Sprite
 
     public float PixelsPerUnit { get; }
 
+    /// <summary>Nine-slice border in pixels (left, bottom, right, top); all zero for sprites that do not slice.</summary>
+    public SpriteBorder Border { get; init; }
+
     /// <summary>Size in world units.</summary>
     public Vector2 WorldSize => new(Rect.Width / PixelsPerUnit, Rect.Height / PixelsPerUnit);
 

@@ -8,6 +8,12 @@ public abstract class Collider2D : Behaviour
     internal int PhysicsId = -1;
     internal int BoundsVersion = -1;
     internal Rect CachedBounds;
+    // Bookkeeping of the physics world's grid.
+    internal PhysicsWorld Physics;
+    internal int AllIndex = -1;
+    internal bool NeedsRebin, MovedSinceStep, InLarge, Binned;
+    internal int CellX0, CellY0, CellX1, CellY1;
+    internal int QueryStamp;
 
     /// <summary>Offset of the shape's centre from the transform's position, in local units.</summary>
     public Vector2 Offset
@@ -57,13 +63,22 @@ public abstract class Collider2D : Behaviour
     /// <summary>True when the world point lies inside the shape.</summary>
     public abstract bool OverlapPoint(Vector2 point);
 
+    /// <summary>True when the circle overlaps the shape (the shape's bounding box unless a shape refines it).</summary>
+    public virtual bool OverlapCircle(Vector2 center, float radius)
+    {
+        var r = WorldRect;
+        float dx = MathF.Max(0, MathF.Max(r.XMin - center.X, center.X - r.XMax));
+        float dy = MathF.Max(0, MathF.Max(r.YMin - center.Y, center.Y - r.YMax));
+        return dx * dx + dy * dy <= radius * radius;
+    }
+
     /// <summary>Whether this collider overlaps another one's bounds.</summary>
     public bool IsTouching(Collider2D other) => other is not null && WorldRect.Overlaps(other.WorldRect);
 
     protected void Invalidate()
     {
         BoundsVersion = -1;
-        if (PhysicsId >= 0) GameObject?.World.Host.Physics.MarkMoved(this);
+        Physics?.MarkMoved(this);
     }
 
     internal override void OnEnabledInternal() => GameObject.World.Host.Physics.Add(this);

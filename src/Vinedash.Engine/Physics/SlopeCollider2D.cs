@@ -45,6 +45,24 @@ public sealed class SlopeCollider2D : Collider2D
         return RayMath.RayTriangle(a, b, c, o, d, maxDistance, out distance, out normal);
     }
 
+    public override bool OverlapCircle(Vector2 center, float radius)
+    {
+        if (OverlapPoint(center)) return true;
+        var r = WorldRect;
+        Vector2 a = new(r.XMin, r.YMin), b = new(r.XMax, r.YMin), c = WorldRisesToRight ? new(r.XMax, r.YMax) : new Vector2(r.XMin, r.YMax);
+        float r2 = radius * radius;
+        return SqrDistanceToSegment(center, a, b) <= r2 || SqrDistanceToSegment(center, b, c) <= r2 || SqrDistanceToSegment(center, c, a) <= r2;
+    }
+
+    private static float SqrDistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float len2 = ab.SqrMagnitude;
+        float t = len2 <= 0 ? 0 : Mathf.Clamp01(Vector2.Dot(p - a, ab) / len2);
+        var q = a + ab * t;
+        return (p - q).SqrMagnitude;
+    }
+
     public override bool OverlapPoint(Vector2 p)
     {
         var r = WorldRect;

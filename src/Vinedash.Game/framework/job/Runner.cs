@@ -61,7 +61,12 @@ public static class Runner
     }
 
     /// <summary>Starts a routine on the runner; its first step runs inside this call.</summary>
-    public static Coroutine StartCoroutine(IEnumerator routine) => _coroutineRunner.StartCoroutine(routine);
+    public static Coroutine StartCoroutine(IEnumerator routine)
+    {
+        if (_coroutineRunner == null)
+            throw new InvalidOperationException("The runner is not running: call Runner.InitRunner() before the first scene loads");
+        return _coroutineRunner.StartCoroutine(routine);
+    }
 
     /// <summary>Stops a routine if the handle is set and the runner still exists.</summary>
     public static void StopCoroutine(Coroutine handle)
@@ -73,7 +78,7 @@ public static class Runner
     /// <summary>Hands <paramref name="func"/> to the main thread; callable from any thread.</summary>
     public static void CallOnMainThread(Action func)
     {
-        if (func == null) throw new ArgumentNullException(nameof(func), "Function can not be null");
+        if (func == null) throw new ArgumentNullException(null, "Function can not be null");
         lock (_lockCall)
         {
             _mainThreadActionQueue.Add(func);

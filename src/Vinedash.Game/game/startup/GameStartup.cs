@@ -20,6 +20,7 @@ public static class GameStartup
         host.RegisterScene(HOME_SCENE, 1, BuildHomeScene);
         host.RegisterScene(GAME_SCENE, 2, BuildGameScene);
         Runner.InitRunner();
+        GameDataStatus.Register();
         host.LoadFirstScene();
     }
 

@@ -1,0 +1,58 @@
+using System.Runtime.InteropServices;
+
+namespace Vinedash.Engine.RaylibBackend;
+
+/// <summary>
+/// Finds out whether a window can be opened, without calling into Raylib: opening a window with no display
+/// kills the process, so this must answer first. On Linux it needs <c>DISPLAY</c> and connects to that X server once.
+/// </summary>
+public static class DisplayCheck
+{
+    /// <summary>True when a window can be opened; otherwise <paramref name="reason"/> says why not.</summary>
+    public static bool CanOpenWindow(out string reason)
+    {
+        reason = null;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+
+        string display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            string wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+            reason = string.IsNullOrEmpty(wayland)
+                ? "no display: neither DISPLAY nor WAYLAND_DISPLAY is set"
+                : "DISPLAY is not set; the window is drawn through X11, so under Wayland it needs XWayland (DISPLAY)";
+            return false;
+        }
+        return ProbeX11(display, out reason);
+    }
+
+    private static bool ProbeX11(string display, out string reason)
+    {
+        reason = null;
+        // libX11 stays loaded: the window library uses it next.
+        if (!NativeLibrary.TryLoad("libX11.so.6", out IntPtr lib) && !NativeLibrary.TryLoad("libX11.so", out lib))
+        {
+            reason = "the X11 client library (libX11.so.6) is not installed";
+            return false;
+        }
+        if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out IntPtr open) ||
+            !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out IntPtr close))
+        {
+            reason = "the X11 client library lacks XOpenDisplay";
+            return false;
+        }
+        unsafe
+        {
+            var xOpen = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)open;
+            var xClose = (delegate* unmanaged[Cdecl]<IntPtr, int>)close;
+            IntPtr connection = xOpen(IntPtr.Zero);
+            if (connection == IntPtr.Zero)
+            {
+                reason = $"cannot connect to the X display '{display}'";
+                return false;
+            }
+            xClose(connection);
+        }
+        return true;
+    }
+}

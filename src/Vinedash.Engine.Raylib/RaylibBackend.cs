@@ -1,0 +1,208 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Vinedash.Engine.RaylibBackend;
+
+/// <summary>
+/// The desktop backend: a resizable Raylib window (960 x 540 by default, title "Vinedash"), the world drawn
+/// pixel-perfect through the main camera with black bars, the user interface over it, keyboard, gamepad, mouse
+/// and touch input, and sound. F11 or Alt+Enter toggles fullscreen (kept as "fullscreen" in settings.json);
+/// losing focus or minimising pauses the application, coming back resumes it; the close button quits.
+/// Check <see cref="DisplayCheck.CanOpenWindow"/> before creating one: without a display, Raylib ends the process.
+/// </summary>
+public sealed class RaylibBackend : IEngineBackend
+{
+    public const string FullscreenSetting = "fullscreen";
+
+    private readonly RaylibBackendOptions _options;
+    private readonly GpuTextures _textures = new();
+    private readonly WorldRenderer _world;
+    private readonly FrameCapture _capture = new();
+    private InputDevices _input;
+    private bool _open;
+    private bool _disposed;
+    private bool _everFocused;
+    private bool _pausedReported;
+    private int _appliedFrameRate = int.MinValue;
+    private bool _closeRequested;
+
+    public RaylibBackend(RaylibBackendOptions options = null)
+    {
+        _options = options ?? new RaylibBackendOptions();
+        _world = new WorldRenderer(_textures);
+    }
+
+    public bool CloseRequested => _closeRequested;
+
+    /// <summary>True once the window is open.</summary>
+    public bool IsOpen => _open;
+
+    /// <summary>The world viewport of the last frame.</summary>
+    public PixelViewport Viewport { get; private set; }
+
+    /// <summary>Sprites drawn in the last frame (the ones in view).</summary>
+    public int SpritesDrawn => _world.DrawnLastFrame;
+
+    /// <summary>Opens the window. False (with a reason) when it could not be opened; the display is checked first.</summary>
+    public bool Open(out string reason)
+    {
+        reason = null;
+        if (_open) return true;
+        if (_disposed) { reason = "the backend was closed"; return false; }
+        if (!DisplayCheck.CanOpenWindow(out reason)) return false;
+
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
+        RL.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!RL.IsWindowReady())
+        {
+            reason = "the window could not be created (no OpenGL 3.3 context?)";
+            return false;
+        }
+        _open = true;
+        RL.SetWindowMinSize(320, 180);
+        // Escape pauses the game; it must not close the window.
+        RL.SetExitKey(KeyboardKey.Null);
+        // 2D quads are mirrored by flips and by the y-down window; none of them may be culled.
+        Rlgl.DisableBackfaceCulling();
+        ApplyFrameRate();
+        if (!_options.ForceWindowed && Settings.GetBool(FullscreenSetting, false)) SetFullscreen(true, save: false);
+        return true;
+    }
+
+    public void Initialize(EngineHost host)
+    {
+        if (!_open && !Open(out string reason)) throw new InvalidOperationException($"Cannot open the window: {reason}");
+        _input = new InputDevices(KeyBindings.FromSettings());
+    }
+
+    public void BeginFrame(EngineHost host)
+    {
+        if (!_open) return;
+        if (RL.WindowShouldClose()) _closeRequested = true;
+
+        bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
+        if (RL.IsKeyPressed(KeyboardKey.F11) || (alt && (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter))))
+            SetFullscreen(!IsFullscreen, save: true);
+
+        bool focused = RL.IsWindowFocused();
+        _everFocused |= focused;
+        bool paused = RL.IsWindowMinimized() || (_everFocused && !focused);
+        if (paused != _pausedReported)
+        {
+            _pausedReported = paused;
+            if (paused) _input?.ReleaseAll(host.InputState);
+            host.SetPaused(paused);
+        }
+        ApplyFrameRate();
+    }
+
+    public void PollInput(EngineHost host, InputState input)
+    {
+        if (!_open || _input == null) return;
+        if (_pausedReported)
+        {
+            _input.ReleaseAll(input);
+            return;
+        }
+        _input.Poll(input);
+    }
+
+    public void Render(EngineHost host)
+    {
+        if (!_open) return;
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        RL.BeginDrawing();
+        RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+
+        var camera = Camera.Main;
+        if (camera != null)
+        {
+            var vp = PixelViewport.Compute(w, h, camera.OrthographicSize * 2f);
+            Viewport = vp;
+            camera.Aspect = vp.Aspect;
+            RL.DrawRectangle(vp.X, vp.Y, vp.Width, vp.Height, QuadBatch.ToBytes(camera.BackgroundColor));
+            RL.BeginScissorMode(vp.X, vp.Y, vp.Width, vp.Height);
+            _world.Draw(host, camera, vp);
+            RL.EndScissorMode();
+        }
+        else
+        {
+            Viewport = new PixelViewport(0, 0, w, h, 1f, 16f);
+        }
+
+        host.RunGuiPass();
+        if (_options.CaptureFrames)
+        {
+            Rlgl.DrawRenderBatchActive();
+            _capture.Capture();
+        }
+        RL.EndDrawing();
+    }
+
+    public void EndFrame(EngineHost host)
+    {
+        if (!_open) return;
+        if (RL.WindowShouldClose()) _closeRequested = true;
+    }
+
+    /// <summary>True while the window covers its monitor.</summary>
+    public bool IsFullscreen => _open && RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Switches between a window and borderless fullscreen on the current monitor.</summary>
+    public void SetFullscreen(bool fullscreen, bool save)
+    {
+        if (!_open || fullscreen == IsFullscreen) return;
+        RL.ToggleBorderlessWindowed();
+        if (save)
+        {
+            Settings.SetBool(FullscreenSetting, fullscreen);
+            Settings.Save();
+        }
+    }
+
+    /// <summary>True once a frame was captured (with <see cref="RaylibBackendOptions.CaptureFrames"/>).</summary>
+    public bool HasCapturedFrame => _capture.HasFrame;
+
+    /// <summary>Writes the last drawn frame as a PNG file. False (with a reason) when no frame was captured.</summary>
+    public bool SaveLastFrame(string path, out string reason)
+    {
+        reason = null;
+        if (!_capture.HasFrame)
+        {
+            reason = _options.CaptureFrames ? "no frame was drawn" : "frame capture was not enabled";
+            return false;
+        }
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        return _capture.SavePng(path, out reason);
+    }
+
+    /// <summary>The last captured frame as a texture (0xRRGGBBAA, top row first); null before the first capture.</summary>
+    public Texture2D LastFrame => _capture.HasFrame ? new Texture2D(_capture.Width, _capture.Height, (uint[])_capture.Pixels.Clone()) : null;
+
+    private void ApplyFrameRate()
+    {
+        int target = Application.TargetFrameRate;
+        if (target == _appliedFrameRate) return;
+        _appliedFrameRate = target;
+        int fps = target > 0 ? target : MonitorRate();
+        RL.SetTargetFPS(fps);
+    }
+
+    private static int MonitorRate()
+    {
+        int rate = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
+        return rate > 0 ? rate : 0;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (!_open) return;
+        _textures.Dispose();
+        RL.CloseWindow();
+        _open = false;
+    }
+}

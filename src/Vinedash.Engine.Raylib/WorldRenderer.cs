@@ -1,0 +1,104 @@
+using SVector2 = System.Numerics.Vector2;
+
+namespace Vinedash.Engine.RaylibBackend;
+
+/// <summary>
+/// Draws the world through the main camera into the pixel-perfect viewport: collects the sprite renderers in view,
+/// sorts them (sorting order, then farther z first, then creation order, so equal orders never swap places),
+/// and emits one quad per sprite through its transform (rotation, negative scale and 180-degree turns mirror it),
+/// with flips and the renderer's final colour.
+/// </summary>
+internal sealed class WorldRenderer
+{
+    private readonly GpuTextures _textures;
+    private readonly List<SpriteRenderer> _visible = new(2048);
+    private readonly List<SortItem> _sorted = new(2048);
+
+    private struct SortItem
+    {
+        public SpriteRenderer Renderer;
+        public int Order;
+        public float Z;
+        public int Id;
+    }
+
+    private static readonly Comparison<SortItem> Compare = (a, b) =>
+    {
+        int c = a.Order.CompareTo(b.Order);
+        if (c != 0) return c;
+        c = b.Z.CompareTo(a.Z);
+        return c != 0 ? c : a.Id.CompareTo(b.Id);
+    };
+
+    public WorldRenderer(GpuTextures textures) => _textures = textures;
+
+    /// <summary>Sprites drawn in the last frame.</summary>
+    public int DrawnLastFrame { get; private set; }
+
+    /// <summary>Maps world points to window pixels for one frame (camera snapped to whole pixels).</summary>
+    public readonly struct WorldToScreen
+    {
+        public readonly float OriginX, OriginY, PixelsPerUnit;
+        public WorldToScreen(PixelViewport vp, Vector3 camera)
+        {
+            PixelsPerUnit = vp.PixelsPerUnit;
+            OriginX = MathF.Round(vp.X + vp.Width * 0.5f - camera.X * PixelsPerUnit);
+            OriginY = MathF.Round(vp.Y + vp.Height * 0.5f + camera.Y * PixelsPerUnit);
+        }
+        public SVector2 Map(float x, float y) => new(OriginX + x * PixelsPerUnit, OriginY - y * PixelsPerUnit);
+    }
+
+    /// <summary>Draws every visible renderer; <paramref name="camera"/> has its aspect set already.</summary>
+    public void Draw(EngineHost host, Camera camera, PixelViewport vp, Action<WorldToScreen> afterSprites = null)
+    {
+        var map = new WorldToScreen(vp, camera.Transform.Position);
+        var view = camera.ViewRect;
+        // One unit of margin: snapping may show a sliver more than the exact view.
+        view = new Rect(view.X - 1, view.Y - 1, view.Width + 2, view.Height + 2);
+
+        _visible.Clear();
+        host.Renderers.Collect(view, _visible);
+        _sorted.Clear();
+        foreach (var r in _visible)
+        {
+            if (!r.IsActiveAndEnabled) continue;
+            _sorted.Add(new SortItem { Renderer = r, Order = r.SortingOrder, Z = r.Transform.Position.Z, Id = r.InstanceId });
+        }
+        _sorted.Sort(Compare);
+
+        int drawn = 0;
+        foreach (var item in _sorted)
+        {
+            if (DrawSprite(item.Renderer, map)) drawn++;
+        }
+        DrawnLastFrame = drawn;
+        afterSprites?.Invoke(map);
+    }
+
+    private bool DrawSprite(SpriteRenderer r, in WorldToScreen map)
+    {
+        var sprite = r.Sprite;
+        if (sprite?.Texture == null) return false;
+        var color = r.FinalColor;
+        if (color.A <= 0f) return false;
+
+        var size = r.Size.X > 0 && r.Size.Y > 0 ? r.Size : sprite.WorldSize;
+        var m = r.Transform.WorldMatrix;
+        float left = -sprite.Pivot.X * size.X, right = (1 - sprite.Pivot.X) * size.X;
+        float bottom = -sprite.Pivot.Y * size.Y, top = (1 - sprite.Pivot.Y) * size.Y;
+
+        // Whole-pixel placement of the sprite's origin keeps pixel art crisp while it moves.
+        var origin = map.Map(m.Tx, m.Ty);
+        origin = new SVector2(MathF.Round(origin.X), MathF.Round(origin.Y));
+        float ppu = map.PixelsPerUnit;
+        SVector2 Corner(float lx, float ly) => new(
+            origin.X + (m.A * lx + m.C * ly) * ppu,
+            origin.Y - (m.B * lx + m.D * ly) * ppu);
+
+        var device = _textures.Get(sprite.Texture);
+        QuadBatch.Textured(device, sprite.Rect,
+            Corner(left, top), Corner(left, bottom), Corner(right, bottom), Corner(right, top),
+            QuadBatch.ToBytes(color), r.FlipX, r.FlipY);
+        return true;
+    }
+}

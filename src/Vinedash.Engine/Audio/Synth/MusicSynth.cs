@@ -1,0 +1,83 @@
+namespace Vinedash.Engine;
+
+/// <summary>
+/// Renders a <see cref="MusicTrack"/> into one loop of 44100 Hz mono samples. Notes that ring past the loop's end
+/// continue at its start, so the clip played back to back sounds exactly like endless playing.
+/// </summary>
+public static class MusicSynth
+{
+    /// <summary>Peak level of every track (fraction of full scale); effects stay below it.</summary>
+    public const float MusicPeak = 0.7f;
+
+    public static AudioClip Render(MusicTrack track, int sampleRate = SoundSynth.SampleRate)
+    {
+        var buffer = RenderSamples(track, sampleRate, passes: 1, wrap: true);
+        SampleBuffer.Smooth(buffer, 0.5f, wrap: true);
+        return new AudioClip(track.Name, SampleBuffer.ToPcm(buffer, MusicPeak), sampleRate);
+    }
+
+    /// <summary>Unscaled, unfiltered samples of <paramref name="passes"/> loops, tails wrapped to the start or cut at the end (for analysis tools and checks).</summary>
+    public static float[] RenderSamples(MusicTrack track, int sampleRate, int passes, bool wrap)
+    {
+        int sps = track.SamplesPerStep(sampleRate);
+        int steps = track.StepCount;
+        if (steps == 0) return new float[1];
+        var buffer = new float[steps * sps * passes];
+        float stepSeconds = sps / (float)sampleRate;
+        for (int ci = 0; ci < track.Channels.Count; ci++)
+        {
+            var ch = track.Channels[ci];
+            for (int pass = 0; pass < passes; pass++)
+            for (int s = 0; s < steps; s++)
+            {
+                string tok = ch.Steps[s];
+                if (tok is "-" or ".") continue;
+                int length = 1;
+                while (s + length < steps && ch.Steps[s + length] == "-") length++;
+                int start = (pass * steps + s) * sps;
+                uint seed = (uint)(ci * 7919 + s * 104729) ^ 0x5A5Au;
+                foreach (var tone in TonesFor(ch, tok, length * stepSeconds, seed))
+                    tone.Render(buffer, sampleRate, wrap, start + (int)MathF.Round(tone.Start * sampleRate));
+            }
+        }
+        return buffer;
+    }
+
+    private static IEnumerable<Tone> TonesFor(MusicChannel ch, string tok, float duration, uint seed)
+    {
+        if (ch.Wave == Waveform.Noise)
+        {
+            switch (tok)
+            {
+                case "k":
+                    yield return Drum(Waveform.Triangle, 0.11f, 160, 45, ch.Volume * 1.6f, seed);
+                    yield return Drum(Waveform.Noise, 0.03f, 1200, 300, ch.Volume * 0.6f, seed);
+                    break;
+                case "s":
+                    yield return Drum(Waveform.Noise, 0.14f, 3500, 1800, ch.Volume, seed);
+                    yield return Drum(Waveform.Triangle, 0.06f, 240, 150, ch.Volume * 0.7f, seed);
+                    break;
+                case "h":
+                    yield return Drum(Waveform.Noise, 0.035f, 9000, 9000, ch.Volume * 0.5f, seed);
+                    break;
+                case "H":
+                    yield return Drum(Waveform.Noise, 0.12f, 8000, 7000, ch.Volume * 0.5f, seed);
+                    break;
+            }
+            yield break;
+        }
+        float f = 440f * MathF.Pow(2, (MusicTrack.NoteNumber(tok) - 69) / 12f);
+        yield return new Tone
+        {
+            Wave = ch.Wave, Start = 0, Duration = MathF.Max(0.02f, duration - 0.012f), FreqFrom = f, FreqTo = f,
+            Volume = ch.Volume, Duty = ch.Duty, Attack = 0.006f, Decay = 0.14f, Sustain = ch.Sustain, Release = 0.04f,
+            VibratoHz = 5.5f, VibratoDepth = ch.Vibrato, VibratoDelay = 0.18f, Seed = seed,
+        };
+    }
+
+    private static Tone Drum(Waveform wave, float dur, float from, float to, float vol, uint seed) => new()
+    {
+        Wave = wave, Start = 0, Duration = dur, FreqFrom = from, FreqTo = to, Volume = vol,
+        Attack = 0.001f, Decay = dur, Sustain = 0, Release = 0.005f, Seed = seed,
+    };
+}

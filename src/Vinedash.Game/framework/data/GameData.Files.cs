@@ -1,0 +1,172 @@
+using System.Text;
+using Newtonsoft.Json;
+using Vinedash.Engine;
+
+namespace Lodestar;
+
+// Writing and reading record files.
+public partial class GameData
+{
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
+
+    private readonly StringWriter _stringWriter;
+    private JsonTextWriter _jsonWriter;
+    private readonly ByteBuffer _plainBuffer = new(1024);
+    private char[] _plainChars = new char[1024];
+    private readonly Dictionary<string, string> _backupPaths = new();
+    private RecordJsonWriter _recordWriter;
+
+    /// <summary>Writes <paramref name="data"/> as JSON (enciphered when a cipher is set) to <paramref name="path"/>.
+    /// The file is replaced atomically and its previous version kept as the backup. Failures reach the caller.</summary>
+    public void SaveData(string path, object data)
+    {
+        if (data == null) return;
+        ByteBuffer bytes = EncodeRecord(data);
+        AtomicFile.WriteAllBytes(path, bytes.AsSpan(), BackupPathOf(path));
+    }
+
+    /// <summary>The exact bytes a record's file holds: its JSON text, UTF-8, enciphered when a cipher is set.
+    /// The buffer is shared: use it before the next save.</summary>
+    internal ByteBuffer EncodeRecord(object data)
+    {
+        SerializeToBuffer(data);
+        if (_cryptoPlugin != null) return _cryptoPlugin.Encrypt(_stringBuilder);
+
+        int length = _stringBuilder.Length;
+        if (_plainChars.Length < length)
+        {
+            int n = _plainChars.Length;
+            while (n < length) n *= 2;
+            _plainChars = new char[n];
+        }
+        _stringBuilder.CopyTo(0, _plainChars, 0, length);
+        _plainBuffer.ResizeIfNeeded(Utf8.GetByteCount(_plainChars, 0, length));
+        _plainBuffer.count = Utf8.GetBytes(_plainChars, 0, length, _plainBuffer.bytes, 0);
+        return _plainBuffer;
+    }
+
+    /// <summary>Empties the shared text buffer and writes <paramref name="data"/> into it as compact JSON.</summary>
+    internal void SerializeToBuffer(object data)
+    {
+        _stringBuilder.Clear();
+        try
+        {
+            if (!_recordWriter.TryWrite(_jsonWriter, data))
+                _jsonSerializer.Serialize(_jsonWriter, data);
+            _jsonWriter.Flush();
+        }
+        catch
+        {
+            // A failed write leaves the writer inside an unfinished object; start the next save on a fresh one.
+            _jsonWriter = NewJsonWriter();
+            _stringBuilder.Clear();
+            throw;
+        }
+    }
+
+    /// <summary>The text last written into the shared buffer (tests, debugging).</summary>
+    internal string BufferText => _stringBuilder.ToString();
+
+    private JsonTextWriter NewJsonWriter() => new(_stringWriter)
+    {
+        Formatting = Formatting.None,
+        CloseOutput = false,
+        AutoCompleteOnClose = false,
+        Culture = System.Globalization.CultureInfo.InvariantCulture,
+    };
+
+    private string BackupPathOf(string path)
+    {
+        if (!_backupPaths.TryGetValue(path, out var backup))
+        {
+            if (_backupPaths.Count > 256) _backupPaths.Clear();
+            backup = path + BACKUP_SUFFIX;
+            _backupPaths[path] = backup;
+        }
+        return backup;
+    }
+
+    /// <summary>Reads a typed file ("Global.dat"). A file that cannot be read or parsed is kept aside and its backup is
+    /// tried; null when neither yields a record.</summary>
+    public T LoadData<T>(string path) where T : class
+        => LoadWithBackup(path, typeof(T), trim: false, logFailures: false) as T;
+
+    /// <summary>Reads a profile record file. A file that cannot be read or parsed is logged, kept aside, and its backup
+    /// is tried; null when neither yields a record.</summary>
+    public IData LoadData(string path, Type type)
+        => LoadWithBackup(path, type, trim: true, logFailures: true) as IData;
+
+    /// <summary>Parses a JSON text as T with the store's reader settings; null on any failure.</summary>
+    public T ParseData<T>(string jsonData) where T : class
+    {
+        if (string.IsNullOrEmpty(jsonData)) return null;
+        try { return JsonConvert.DeserializeObject<T>(jsonData, _jsonSerializerSettings); }
+        catch (Exception) { return null; }
+    }
+
+    private object LoadWithBackup(string path, Type type, bool trim, bool logFailures)
+    {
+        object result = TryLoadFile(path, type, trim, logFailures, out bool unreadable);
+        if (!unreadable) return result;
+
+        KeepAside(path);
+        string backup = path + BACKUP_SUFFIX;
+        if (!File.Exists(backup)) return null;
+
+        result = TryLoadFile(backup, type, trim, logFailures, out unreadable);
+        if (unreadable)
+        {
+            KeepAside(backup);
+            return null;
+        }
+        Debug.LogWarning("Restored " + type.Name + " from its backup " + backup);
+        return result;
+    }
+
+    /// <summary>One attempt at reading and parsing a file; <paramref name="unreadable"/> tells whether it failed.</summary>
+    private object TryLoadFile(string path, Type type, bool trim, bool logFailures, out bool unreadable)
+    {
+        unreadable = false;
+        Exception failure;
+        try
+        {
+            string text = ReadText(path);
+            if (trim) text = text.Trim();
+            object result = text.Length == 0 ? null : JsonConvert.DeserializeObject(text, type, _jsonSerializerSettings);
+            if (result != null && type.IsInstanceOfType(result)) return result;
+            failure = new InvalidDataException($"The file holds no {type.Name} record");
+        }
+        catch (Exception e) { failure = e; }
+
+        unreadable = true;
+        if (logFailures)
+        {
+            Debug.LogError("Can not load data of type: " + type.Name + " at path: " + path);
+            Debug.LogException(failure);
+        }
+        return null;
+    }
+
+    private string ReadText(string path)
+    {
+        if (_cryptoPlugin != null) return _cryptoPlugin.Decrypt(File.ReadAllBytes(path));
+        return File.ReadAllText(path, Utf8);
+    }
+
+    /// <summary>Renames an unreadable file to "&lt;name&gt;.unreadable" (numbered when taken) so that no save overwrites it.</summary>
+    private static void KeepAside(string path)
+    {
+        try
+        {
+            if (!File.Exists(path)) return;
+            string aside = path + UNREADABLE_SUFFIX;
+            for (int i = 2; File.Exists(aside); i++) aside = path + UNREADABLE_SUFFIX + i;
+            File.Move(path, aside);
+            Debug.LogWarning("Kept unreadable file " + path + " as " + aside);
+        }
+        catch (Exception e)
+        {
+            Debug.LogWarning("Can not keep unreadable file " + path + " aside: " + e.Message);
+        }
+    }
+}

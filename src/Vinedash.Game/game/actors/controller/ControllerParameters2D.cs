@@ -1,0 +1,34 @@
+using Vinedash.Engine;
+
+namespace Vinedash.Game.Actors;
+
+/// <summary>Tuning of a character controller: speed limit, slope limit, gravity and the jump rules.
+/// One set per controller (its defaults) and one per physics volume.</summary>
+[Serializable]
+public class ControllerParameters2D
+{
+    /// <summary>When a jump is allowed.</summary>
+    public enum JumpBehaviour
+    {
+        CanJumpOnGround = 0,
+        CanJumpAnywhere = 1,
+        CannotJump = 2,
+    }
+
+    /// <summary>Upper limit of each velocity component after every move (negative components are not limited).</summary>
+    public Vector2 MaxVelocity = new(float.MaxValue, float.MaxValue);
+
+    /// <summary>Steepest slope, in degrees, that can be walked up.</summary>
+    public float SlopeLimit = 30f;
+
+    /// <summary>Added to the vertical velocity every frame, in units/s².</summary>
+    public float Gravity = -25f;
+
+    public JumpBehaviour JumpRestrictions = JumpBehaviour.CanJumpOnGround;
+
+    /// <summary>Minimum seconds between jumps in <see cref="JumpBehaviour.CanJumpAnywhere"/> mode.</summary>
+    public float JumpFrequency = 0.25f;
+
+    /// <summary>Vertical velocity a jump gives, in units/s.</summary>
+    public float JumpMagnitude = 12f;
+}

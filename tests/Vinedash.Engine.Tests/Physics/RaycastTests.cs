@@ -1,0 +1,169 @@
+using Vinedash.Engine;
+
+namespace Vinedash.Engine.Tests.Physics;
+
+public class RaycastTests
+{
+    private static BoxCollider2D Box(float x, float y, int layer = 8, float w = 1, float h = 1, bool trigger = false)
+    {
+        var go = new GameObject($"box{x},{y}") { Layer = layer };
+        go.Transform.Position = new Vector3(x, y, 0);
+        var b = go.AddComponent<BoxCollider2D>();
+        b.Size = new Vector2(w, h);
+        b.IsTrigger = trigger;
+        return b;
+    }
+
+    private static SlopeCollider2D Slope(float x, float y, bool risesToRight)
+    {
+        var go = new GameObject("slope") { Layer = 8 };
+        go.Transform.Position = new Vector3(x, y, 0);
+        var s = go.AddComponent<SlopeCollider2D>();
+        s.RisesToRight = risesToRight;
+        return s;
+    }
+
+    [Theory]
+    // origin, direction, expected hit point, expected normal
+    [InlineData(0f, 0.5f, 1f, 0f, 4.5f, 0.5f, -1f, 0f)]   // from the left onto the box at x 4.5..5.5
+    [InlineData(10f, 0.5f, -1f, 0f, 5.5f, 0.5f, 1f, 0f)]  // from the right
+    [InlineData(5f, 6f, 0f, -1f, 5f, 1f, 0f, 1f)]          // straight down onto its top
+    [InlineData(4.5f, 3f, 0f, -1f, 4.5f, 1f, 0f, 1f)]      // down exactly along its left edge
+    public void HitsReportPointNormalAndDistance(float ox, float oy, float dx, float dy, float px, float py, float nx, float ny)
+    {
+        using var host = EngineHost.CreateHeadless();
+        var box = Box(5, 0.5f);
+        Box(20, 0.5f);
+        var hit = Physics2D.Raycast(new Vector2(ox, oy), new Vector2(dx, dy), 100, LayerMask.GetMask("Platforms"));
+        Assert.True(hit);
+        Assert.Same(box, hit.Collider);
+        Assert.Equal(px, hit.Point.X, 4);
+        Assert.Equal(py, hit.Point.Y, 4);
+        Assert.Equal(nx, hit.Normal.X, 4);
+        Assert.Equal(ny, hit.Normal.Y, 4);
+        Assert.Equal((new Vector2(px, py) - new Vector2(ox, oy)).Magnitude, hit.Distance, 4);
+    }
+
+    [Fact]
+    public void MaskDistanceTriggersAndStartInsideFollowTheSwitches()
+    {
+        using var host = EngineHost.CreateHeadless();
+        var enemy = Box(3, 0, layer: 12);
+        var wall = Box(6, 0);
+        var zone = Box(1.5f, 0, layer: 14, trigger: true);
+        var o = new Vector2(0, 0);
+        Assert.Same(zone, Physics2D.Raycast(o, Vector2.Right, 50).Collider);
+        Assert.Same(enemy, Physics2D.Raycast(o, Vector2.Right, 50, LayerMask.GetMask("Platforms", "Enemies")).Collider);
+        Assert.Same(wall, Physics2D.Raycast(o, Vector2.Right, 50, LayerMask.GetMask("Platforms")).Collider);
+        Assert.False(Physics2D.Raycast(o, Vector2.Right, 50, LayerMask.GetMask("Nothing")));
+        Assert.False(Physics2D.Raycast(o, Vector2.Right, 5, LayerMask.GetMask("Platforms"))); // wall starts at 5.5
+        Physics2D.QueriesHitTriggers = false;
+        Assert.Same(enemy, Physics2D.Raycast(o, Vector2.Right, 50).Collider);
+        Physics2D.QueriesHitTriggers = true;
+
+        var inside = Physics2D.Raycast(new Vector2(3, 0), Vector2.Right, 50, LayerMask.GetMask("Enemies", "Platforms"));
+        Assert.Same(enemy, inside.Collider);
+        Assert.Equal(0, inside.Distance);
+        Physics2D.QueriesStartInColliders = false;
+        Assert.Same(wall, Physics2D.Raycast(new Vector2(3, 0), Vector2.Right, 50, LayerMask.GetMask("Enemies", "Platforms")).Collider);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void SlopesReportTheirSlopedNormal(bool risesToRight)
+    {
+        using var host = EngineHost.CreateHeadless();
+        var s = Slope(2.5f, 0.5f, risesToRight);
+        var hit = Physics2D.Raycast(new Vector2(2.25f, 5), Vector2.Down, 10);
+        Assert.Same(s, hit.Collider);
+        float expectedY = risesToRight ? 0.25f : 0.75f;
+        Assert.Equal(expectedY, hit.Point.Y, 4);
+        float h = MathF.Sqrt(0.5f);
+        Assert.Equal(risesToRight ? -h : h, hit.Normal.X, 4);
+        Assert.Equal(h, hit.Normal.Y, 4);
+        // The flat bottom reports a flat normal.
+        var below = Physics2D.Raycast(new Vector2(2.5f, -3), Vector2.Up, 10);
+        Assert.Equal(-1f, below.Normal.Y, 4);
+        Assert.Same(s, Physics2D.OverlapCircle(new Vector2(2.25f, expectedY + 0.05f), 0.1f));
+        Assert.Null(Physics2D.OverlapCircle(new Vector2(risesToRight ? 2.1f : 2.9f, 0.9f), 0.1f));
+    }
+
+    [Fact]
+    public void GridAgreesWithScanningEveryColliderOnRandomRays()
+    {
+        using var host = EngineHost.CreateHeadless();
+        var rng = new System.Random(7);
+        // A 120 x 20 level of tiles with gaps and slopes, a few wide and far colliders, a moving box.
+        for (int x = 0; x < 120; x++)
+            for (int y = 0; y < 20; y++)
+            {
+                double r = rng.NextDouble();
+                if (r < 0.25) Box(x + 0.5f, y + 0.5f);
+                else if (r < 0.28) Slope(x + 0.5f, y + 0.5f, rng.Next(2) == 0);
+            }
+        Box(60, -5, w: 400, h: 1);            // spans many cells
+        Box(5000, 3);                          // far outside the level
+        var mover = Box(30.5f, 10.5f, layer: 12, w: 0.8f, h: 1.6f);
+        for (int i = 0; i < 3000; i++)
+        {
+            if (i % 100 == 0) mover.Transform.Position = new Vector3((float)rng.NextDouble() * 120, (float)rng.NextDouble() * 20, 0);
+            var o = new Vector2((float)(rng.NextDouble() * 160 - 20), (float)(rng.NextDouble() * 40 - 10));
+            double a = rng.NextDouble() * Math.PI * 2;
+            var d = i % 7 == 0 ? new Vector2(i % 2 == 0 ? 1 : -1, 0) : new Vector2((float)Math.Cos(a), (float)Math.Sin(a));
+            float len = i % 5 == 0 ? float.PositiveInfinity : (float)(rng.NextDouble() * 200);
+            if (i % 11 == 0) o = new Vector2(MathF.Round(o.X), o.Y); // along cell edges
+            int mask = i % 3 == 0 ? LayerMask.GetMask("Enemies") | LayerMask.GetMask("Platforms") : Physics2D.DefaultRaycastLayers;
+            var grid = Physics2D.Raycast(o, d, len, mask);
+            var brute = BruteForceQueries.Raycast(o, d, len, mask);
+            Assert.Equal(brute.Collider is null, grid.Collider is null);
+            if (brute.Collider is null) continue;
+            Assert.Equal(brute.Distance, grid.Distance, 3);
+            if (!ReferenceEquals(brute.Collider, grid.Collider))
+                Assert.Equal(brute.Distance, grid.Distance, 5); // a tie between touching tiles
+            else
+                Assert.Equal(brute.Normal, grid.Normal);
+        }
+        var far = Physics2D.Raycast(new Vector2(4000, 3), Vector2.Right, float.PositiveInfinity);
+        Assert.Equal(999.5f, far.Distance, 2);
+    }
+
+    [Fact]
+    public void MovedAndRemovedCollidersAreFoundWhereTheyAreNow()
+    {
+        using var host = EngineHost.CreateHeadless();
+        var box = Box(2, 0);
+        var parent = new GameObject("parent");
+        var child = Box(0, 0);
+        child.Transform.SetParent(parent.Transform);
+        parent.Transform.Position = new Vector3(40, 0, 0);
+        Assert.Same(box, Physics2D.Raycast(new Vector2(0, 0), Vector2.Right, 100).Collider);
+        box.Transform.Position = new Vector3(30, 0, 0);
+        Assert.Equal(29.5f, Physics2D.Raycast(new Vector2(0, 0), Vector2.Right, 100).Distance, 4);
+        box.Size = new Vector2(5, 1);
+        Assert.Equal(27.5f, Physics2D.Raycast(new Vector2(0, 0), Vector2.Right, 100).Distance, 4);
+        box.GameObject.Layer = 12;
+        Assert.Same(child, Physics2D.Raycast(new Vector2(0, 0), Vector2.Right, 100, LayerMask.GetMask("Platforms")).Collider);
+        box.Enabled = false;
+        Assert.Same(child, Physics2D.Raycast(new Vector2(0, 0), Vector2.Right, 100).Collider);
+        SceneObject.DestroyImmediate(parent);
+        Assert.False(Physics2D.Raycast(new Vector2(0, 0), Vector2.Right, 100));
+        Assert.Equal(0, Physics2D.ColliderCount);
+    }
+
+    [Fact]
+    public void OverlapQueriesFindCollidersInTheArea()
+    {
+        using var host = EngineHost.CreateHeadless();
+        var a = Box(0.5f, 0.5f);
+        var b = Box(2.5f, 0.5f);
+        var t = Box(1.5f, 3.5f, layer: 14, trigger: true);
+        Assert.Equal(new[] { a, b }.OrderBy(c => c.InstanceId), Physics2D.OverlapBoxAll(new Vector2(1.5f, 0.5f), new Vector2(3, 0.5f)).OrderBy(c => c.InstanceId));
+        Assert.Same(t, Physics2D.OverlapCircle(new Vector2(1.5f, 2.5f), 0.6f));
+        Physics2D.QueriesHitTriggers = false;
+        Assert.Null(Physics2D.OverlapCircle(new Vector2(1.5f, 2.5f), 0.6f));
+        Assert.Null(Physics2D.OverlapCircle(new Vector2(1.5f, 1.5f), 0.6f)); // corners at distance 0.707
+        Assert.Same(a, Physics2D.OverlapPoint(new Vector2(0.2f, 0.2f)));
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(1.5f, 0.5f)));
+    }
+}

@@ -1,0 +1,88 @@
+using Vinedash.Engine;
+
+namespace Vinedash.Engine.Tests.Physics;
+
+public class TriggerTests
+{
+    private sealed class Listener : Behaviour
+    {
+        public readonly List<string> Log = new();
+        protected override void OnTriggerEnter2D(Collider2D other) => Log.Add($"enter:{other.Name}");
+        protected override void OnTriggerExit2D(Collider2D other) => Log.Add($"exit:{other.Name}");
+    }
+
+    private static (BoxCollider2D col, Listener listener) Make(string name, float x, int layer, bool trigger)
+    {
+        var go = new GameObject(name) { Layer = layer };
+        go.Transform.Position = new Vector3(x, 0, 0);
+        var c = go.AddComponent<BoxCollider2D>();
+        c.IsTrigger = trigger;
+        return (c, go.AddComponent<Listener>());
+    }
+
+    private static void Steps(EngineHost host, int n) { for (int i = 0; i < n; i++) host.Step(); }
+
+    [Fact]
+    public void EnterOnceWhileOverlappingThenExitWhenApart()
+    {
+        using var host = EngineHost.CreateHeadless();
+        var (player, pl) = Make("player", 0, 9, trigger: false);
+        var (coin, cl) = Make("coin", 3, 10, trigger: true);
+        var (wall, wl) = Make("wall", 3, 8, trigger: false);
+        Steps(host, 5);
+        Assert.Empty(pl.Log);
+        Assert.Equal(new[] { "enter:wall" }, cl.Log); // trigger against a solid collider
+        player.Transform.Position = new Vector3(2.5f, 0, 0);
+        Steps(host, 5);
+        Assert.Equal(new[] { "enter:coin" }, pl.Log);
+        Assert.Equal(new[] { "enter:wall", "enter:player" }, cl.Log);
+        Assert.DoesNotContain("enter:player", wl.Log); // two solid colliders make no contact
+        player.Transform.Position = new Vector3(2.6f, 0, 0);    // still overlapping: nothing new
+        Steps(host, 3);
+        Assert.Single(pl.Log);
+        player.Transform.Position = new Vector3(-5, 0, 0);
+        Steps(host, 2);
+        Assert.Equal(new[] { "enter:coin", "exit:coin" }, pl.Log);
+        Assert.Equal("exit:player", cl.Log[^1]);
+    }
+
+    [Fact]
+    public void IgnoreSwitchEndsAndBlocksContacts()
+    {
+        using var host = EngineHost.CreateHeadless();
+        var (player, pl) = Make("player", 0, 9, trigger: false);
+        var (enemy, _) = Make("enemy", 0.5f, 12, trigger: true);
+        Steps(host, 2);
+        Assert.Equal(new[] { "enter:enemy" }, pl.Log);
+        Physics2D.IgnoreLayerCollision(9, 12);
+        Assert.True(Physics2D.GetIgnoreLayerCollision(12, 9));
+        Steps(host, 2);
+        Assert.Equal(new[] { "enter:enemy", "exit:enemy" }, pl.Log);
+        enemy.Transform.Position = new Vector3(0.2f, 0, 0);
+        Steps(host, 2);
+        Assert.Equal(2, pl.Log.Count);
+        Physics2D.IgnoreLayerCollision(9, 12, false);
+        Steps(host, 2);
+        Assert.Equal(new[] { "enter:enemy", "exit:enemy", "enter:enemy" }, pl.Log);
+        Assert.True(Physics2D.IsTouching(player, enemy));
+    }
+
+    [Fact]
+    public void ExitsComeBeforeEntersAndRemovedCollidersDropSilently()
+    {
+        using var host = EngineHost.CreateHeadless();
+        var (player, pl) = Make("player", 0, 9, trigger: false);
+        var (a, _) = Make("a", 0, 10, trigger: true);
+        var (b, _) = Make("b", 5, 10, trigger: true);
+        Steps(host, 2);
+        player.Transform.Position = new Vector3(5, 0, 0);
+        Steps(host, 2);
+        Assert.Equal(new[] { "enter:a", "exit:a", "enter:b" }, pl.Log);
+        SceneObject.Destroy(b.GameObject);
+        Steps(host, 3);
+        Assert.Equal(3, pl.Log.Count);
+        var (c, _) = Make("c", 5, 10, trigger: true);
+        Steps(host, 2);
+        Assert.Equal("enter:c", pl.Log[^1]);
+    }
+}

@@ -1,0 +1,94 @@
+using Vinedash.Engine;
+
+namespace Vinedash.Engine.Tests.Platform;
+
+public sealed class PlayerPrefsTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "vinedash-prefs-" + Guid.NewGuid().ToString("N"));
+    private readonly string _previous = Application.PersistentDataPath;
+
+    public PlayerPrefsTests()
+    {
+        Directory.CreateDirectory(_dir);
+        PlayerPrefs.Reload();
+        Application.PersistentDataPath = _dir;
+    }
+
+    public void Dispose()
+    {
+        PlayerPrefs.Reload();
+        Application.PersistentDataPath = _previous;
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void ValuesSurviveARestartWithTheirTypes()
+    {
+        PlayerPrefs.SetInt("coins", 120);
+        PlayerPrefs.SetFloat("volume", 0.25f);
+        PlayerPrefs.SetString("name", "Ada \"the\" player\n");
+        PlayerPrefs.SetInt("gone", 1);
+        PlayerPrefs.DeleteKey("gone");
+        PlayerPrefs.Save();
+        Assert.False(File.Exists(Path.Combine(_dir, "prefs.json.tmp")));
+
+        PlayerPrefs.Reload(); // a new process
+        Assert.Equal(120, PlayerPrefs.GetInt("coins"));
+        Assert.Equal(0.25f, PlayerPrefs.GetFloat("volume"));
+        Assert.Equal("Ada \"the\" player\n", PlayerPrefs.GetString("name"));
+        Assert.False(PlayerPrefs.HasKey("gone"));
+        // Reading a key as another type gives the default; setting it with another type replaces it.
+        Assert.Equal(7, PlayerPrefs.GetInt("volume", 7));
+        Assert.Equal("x", PlayerPrefs.GetString("coins", "x"));
+        PlayerPrefs.SetString("coins", "many");
+        Assert.Equal(-1, PlayerPrefs.GetInt("coins", -1));
+        PlayerPrefs.DeleteAll();
+        Assert.False(PlayerPrefs.HasKey("name"));
+        PlayerPrefs.Save();
+        PlayerPrefs.Reload();
+        Assert.False(PlayerPrefs.HasKey("volume"));
+    }
+
+    [Fact]
+    public void QuittingSavesAndUnsavedChangesAreLostOnlyWithoutIt()
+    {
+        using (var host = EngineHost.CreateHeadless())
+        {
+            PlayerPrefs.SetInt("level", 4);
+            host.Shutdown();
+        }
+        PlayerPrefs.Reload();
+        Assert.Equal(4, PlayerPrefs.GetInt("level"));
+
+        PlayerPrefs.SetInt("level", 5);
+        PlayerPrefs.Reload(); // died without saving
+        Assert.Equal(4, PlayerPrefs.GetInt("level"));
+    }
+
+    [Fact]
+    public void AnotherDataFolderReadsItsOwnFileAndTheOldOneKeepsItsChanges()
+    {
+        PlayerPrefs.SetString("who", "first");
+        string second = Path.Combine(_dir, "second");
+        Directory.CreateDirectory(second);
+        File.WriteAllText(Path.Combine(second, "prefs.json"), """{ "who": { "string": "second" }, "n": { "int": 3 } }""");
+        Application.PersistentDataPath = second;
+        Assert.Equal("second", PlayerPrefs.GetString("who"));
+        Assert.Equal(3, PlayerPrefs.GetInt("n"));
+        Application.PersistentDataPath = _dir;
+        Assert.Equal("first", PlayerPrefs.GetString("who"));
+    }
+
+    [Fact]
+    public void UnreadableFileIsKeptAsideAndPreferencesStartEmpty()
+    {
+        File.WriteAllText(Path.Combine(_dir, "prefs.json"), "{ not json");
+        Assert.Equal(9, PlayerPrefs.GetInt("coins", 9));
+        Assert.True(File.Exists(Path.Combine(_dir, "prefs.json.unreadable")));
+        PlayerPrefs.SetInt("coins", 1);
+        PlayerPrefs.Save();
+        PlayerPrefs.Reload();
+        Assert.Equal(1, PlayerPrefs.GetInt("coins"));
+        Assert.Throws<ArgumentNullException>(() => PlayerPrefs.SetInt(null, 1));
+    }
+}

@@ -1,0 +1,100 @@
+using Game;
+using _Game.Scripts.Data.ProfileData;
+using Lodestar;
+using Vinedash.Engine;
+
+namespace Vinedash.Game.Tests.Data;
+
+public class TornSaveTests : DataTestFolder
+{
+    private PlayerData SaveCoins(int coins)
+    {
+        var store = NewStore();
+        store.LoadDefaultProfileData();
+        var player = store.GetProfileData<PlayerData>();
+        player.coin = coins;
+        player.Save();
+        return player;
+    }
+
+    [Fact]
+    public void EverySaveKeepsThePreviousVersionAsBackup()
+    {
+        var player = SaveCoins(100);
+        Assert.False(File.Exists(PlayerFile + ".bak"));
+        player.coin = 200;
+        player.Save();
+        Assert.Contains("\"coin\":100,", Decrypt(PlayerFile + ".bak"));
+        Assert.Contains("\"coin\":200,", Decrypt(PlayerFile));
+        Assert.False(File.Exists(PlayerFile + ".tmp"));
+    }
+
+    [Fact]
+    public void WriteInterruptedHalfWayLeavesThePreviousRecordReadable()
+    {
+        var player = SaveCoins(100);
+        player.coin = 200;
+
+        // The process dies half-way through writing the new version: only part of the temporary file exists.
+        var store = GameData.instance;
+        ByteBuffer full = store.EncodeRecord(player);
+        File.WriteAllBytes(PlayerFile + ".tmp", full.AsSpan()[..(full.count / 2)].ToArray());
+
+        Assert.Equal(100, ReloadPlayer().coin);
+    }
+
+    [Fact]
+    public void TornRecordFallsBackToItsBackupAndIsKeptAside()
+    {
+        var player = SaveCoins(100);
+        player.coin = 200;
+        player.Save();
+
+        // Torn the way a truncate-then-write save would leave it: the first half of the new bytes.
+        byte[] bytes = File.ReadAllBytes(PlayerFile);
+        File.WriteAllBytes(PlayerFile, bytes[..(bytes.Length / 2)]);
+        byte[] torn = File.ReadAllBytes(PlayerFile);
+
+        var restored = ReloadPlayer();
+        Assert.Equal(100, restored.coin);
+        Assert.Contains(Logs, l => l.Level == LogLevel.Error && l.Text == "Can not load data of type: PlayerData at path: " + PlayerFile);
+        Assert.Equal(torn, File.ReadAllBytes(PlayerFile + ".unreadable"));
+
+        // The next save neither overwrites the kept file nor the good backup.
+        restored.coin = 300;
+        restored.Save();
+        Assert.Equal(torn, File.ReadAllBytes(PlayerFile + ".unreadable"));
+        Assert.Contains("\"coin\":100,", Decrypt(PlayerFile + ".bak"));
+        Assert.Equal(300, ReloadPlayer().coin);
+    }
+
+    [Fact]
+    public void UnreadableRecordWithoutBackupStartsFromDefaultsAndIsKept()
+    {
+        WriteEnciphered(PlayerFile, "{\"coin\":12");
+        var player = ReloadPlayer();
+        Assert.Equal(500000, player.coin);
+        Assert.True(File.Exists(PlayerFile + ".unreadable"));
+
+        // A second broken file is kept under another name.
+        WriteEnciphered(PlayerFile, "");
+        ReloadPlayer();
+        Assert.True(File.Exists(PlayerFile + ".unreadable2"));
+    }
+
+    [Fact]
+    public void UnparsableGlobalDatFallsBackToItsBackup()
+    {
+        var store = NewStore();
+        store.LoadGlobalData("{\"assetDownloadConfig\":{\"levelUrl\":\"old\"}}", false);
+        store.SaveGlobalData(true);
+        store.LoadGlobalData("{\"assetDownloadConfig\":{\"levelUrl\":\"new\"}}", true);
+        store.SaveGlobalData(true);
+        string global = Path.Combine(Root, "Global.dat");
+        File.WriteAllBytes(global, File.ReadAllBytes(global)[..10]);
+
+        var again = NewStore();
+        Assert.True(again.LoadGlobalDataFromLocal());
+        Assert.Equal("old", again.GetGlobalData<AssetDownloadConfig>().levelUrl);
+    }
+}

@@ -1,0 +1,79 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+
+namespace Vinedash.Window.Tests;
+
+/// <summary>Runs the game executable out of process: its window, its screenshot option and its refusal without a display.</summary>
+public sealed class ExecutableWindowTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "vinedash-exe-" + Guid.NewGuid().ToString("N"));
+
+    public ExecutableWindowTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private static string GameDll => Path.Combine(AppContext.BaseDirectory, "Vinedash.dll");
+
+    private static string AssetsDir
+    {
+        get
+        {
+            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+                if (Directory.Exists(Path.Combine(d.FullName, "assets")) && File.Exists(Path.Combine(d.FullName, "Vinedash.sln")))
+                    return Path.Combine(d.FullName, "assets");
+            return Path.Combine(AppContext.BaseDirectory, "assets");
+        }
+    }
+
+    private (int code, string stdout, string stderr) Run(Action<ProcessStartInfo> env, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(GameDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(Path.Combine(_dir, "data"));
+        psi.ArgumentList.Add("--assets");
+        psi.ArgumentList.Add(AssetsDir);
+        env(psi);
+        using var p = Process.Start(psi);
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(60_000))
+        {
+            p.Kill(true);
+            throw new TimeoutException("the game did not exit within 60 s");
+        }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    [Fact]
+    public void Without_a_display_the_game_refuses_with_a_reason_instead_of_crashing()
+    {
+        var (code, _, stderr) = Run(psi =>
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        }, "--frames", "5");
+        Assert.Equal(1, code);
+        Assert.Contains("cannot open a window (no display", stderr);
+        Assert.Contains("--headless", stderr);
+    }
+
+    [WindowFact]
+    public void The_game_opens_its_window_and_saves_the_last_frame_as_a_png()
+    {
+        TestDisplay.Ensure();
+        string shot = Path.Combine(_dir, "shot.png");
+        var (code, stdout, stderr) = Run(TestDisplay.ApplyTo, "--frames", "30", "--screenshot", shot);
+        Assert.True(code == 0, $"exit {code}: {stderr}");
+        Assert.StartsWith("{\"frame\":30", stdout.TrimEnd().Split('\n')[^1]);
+        byte[] png = File.ReadAllBytes(shot);
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, png[..4]);
+        Assert.Equal(960, BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)));
+        Assert.Equal(540, BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20)));
+        File.Copy(shot, Shots.PathFor("game.png"), overwrite: true);
+    }
+}

@@ -1,0 +1,111 @@
+using Raylib_cs;
+using Vinedash.Engine;
+using Vinedash.Engine.RaylibBackend;
+
+namespace Vinedash.Window.Tests;
+
+/// <summary>The window-free parts of the backend: viewport arithmetic and key binding settings.</summary>
+public sealed class ViewportAndBindingTests : IDisposable
+{
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "vinedash-bindings-" + Guid.NewGuid().ToString("N"));
+
+    public ViewportAndBindingTests()
+    {
+        Application.PersistentDataPath = _dataDir;
+        Directory.CreateDirectory(_dataDir);
+        Settings.Reload();
+    }
+
+    public void Dispose()
+    {
+        Settings.Reload();
+        try { Directory.Delete(_dataDir, true); } catch (IOException) { }
+    }
+
+    [Theory]
+    // window width, height, view height in units -> viewport top, height, whole scale
+    [InlineData(960, 540, 14, 46, 448, 2)]
+    [InlineData(1920, 1080, 14, 92, 896, 4)]
+    [InlineData(1280, 720, 14, 24, 672, 3)]
+    [InlineData(3840, 2160, 14, 72, 2016, 9)]
+    [InlineData(800, 448, 14, 0, 448, 2)]
+    [InlineData(800, 447, 14, 111, 224, 1)]
+    [InlineData(960, 540, 10, 30, 480, 3)]
+    public void Viewport_uses_the_largest_whole_scale_that_fits_and_letterboxes_the_rest(
+        int w, int h, float units, int top, int height, int scale)
+    {
+        var vp = PixelViewport.Compute(w, h, units);
+        Assert.Equal((0, top, w, height), (vp.X, vp.Y, vp.Width, vp.Height));
+        Assert.Equal(scale, vp.Scale);
+        Assert.Equal(scale * 16, vp.PixelsPerUnit);
+        Assert.Equal(w / (float)height, vp.Aspect, 4);
+    }
+
+    [Fact]
+    public void A_window_smaller_than_the_view_shrinks_it_to_fit_without_bars()
+    {
+        var vp = PixelViewport.Compute(400, 200, 14);
+        Assert.Equal((0, 0, 400, 200), (vp.X, vp.Y, vp.Width, vp.Height));
+        Assert.Equal(200f / 224f, vp.Scale, 4);
+    }
+
+    [Fact]
+    public void Default_bindings_are_written_to_the_settings_file_for_players_to_edit()
+    {
+        var b = KeyBindings.FromSettings();
+        Assert.Equal(new[] { KeyboardKey.Left, KeyboardKey.A }, b.KeysFor("left"));
+        Assert.Equal(new[] { KeyboardKey.Space, KeyboardKey.W, KeyboardKey.Up }, b.KeysFor("jump"));
+        Assert.Equal(new[] { KeyboardKey.X, KeyboardKey.LeftControl, KeyboardKey.RightControl }, b.KeysFor("fire"));
+        Assert.Equal(new[] { KeyboardKey.Escape, KeyboardKey.P }, b.KeysFor("pause"));
+        Assert.Equal(new[] { GamepadButton.RightFaceDown }, b.PadButtonsFor("jump"));
+        Assert.Equal(new[] { GamepadButton.MiddleRight }, b.PadButtonsFor("pause"));
+        Settings.Save();
+        string json = File.ReadAllText(Settings.FilePath);
+        Assert.Contains("\"keys.left\": \"Left,A\"", json);
+        Assert.Contains("\"pad.fire\": \"RightFaceLeft\"", json);
+    }
+
+    [Fact]
+    public void Rebound_keys_are_read_back_and_bad_names_are_logged_and_skipped()
+    {
+        File.WriteAllText(Settings.FilePath, """
+            { "keys.jump": "k, ctrl , Nonsense", "keys.fire": "NoSuchKey,42", "pad.jump": "RightFaceUp", "pad.deadZone": 3 }
+            """);
+        Settings.Reload();
+        var warnings = new List<string>();
+        void OnLog(LogLevel level, string text) { if (level == LogLevel.Warning) warnings.Add(text); }
+        Debug.MessageLogged += OnLog;
+        KeyBindings b;
+        try { b = KeyBindings.FromSettings(); }
+        finally { Debug.MessageLogged -= OnLog; }
+
+        Assert.Equal(new[] { KeyboardKey.K, KeyboardKey.LeftControl, KeyboardKey.RightControl }, b.KeysFor("jump"));
+        // Nothing usable: back to the default keys rather than an unplayable control.
+        Assert.Equal(new[] { KeyboardKey.X, KeyboardKey.LeftControl, KeyboardKey.RightControl }, b.KeysFor("fire"));
+        Assert.Equal(new[] { GamepadButton.RightFaceUp }, b.PadButtonsFor("jump"));
+        Assert.Equal(KeyBindings.DefaultDeadZone, b.DeadZone);
+        Assert.Contains(warnings, w => w.Contains("'Nonsense'"));
+        Assert.Contains(warnings, w => w.Contains("'42'"));
+        Assert.Contains(warnings, w => w.Contains("pad.deadZone"));
+    }
+
+    [Theory]
+    [InlineData("Space", KeyboardKey.Space)]
+    [InlineData("esc", KeyboardKey.Escape)]
+    [InlineData("RETURN", KeyboardKey.Enter)]
+    [InlineData("7", KeyboardKey.Seven)]
+    [InlineData("f11", KeyboardKey.F11)]
+    [InlineData("kp0", KeyboardKey.Kp0)]
+    public void Key_names_and_aliases_parse(string name, KeyboardKey expected)
+    {
+        Assert.True(KeyBindings.TryParseKey(name, out var keys));
+        Assert.Equal(expected, keys[0]);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("65")]
+    [InlineData("Null")]
+    [InlineData("Jump")]
+    public void Non_key_names_are_refused(string name) => Assert.False(KeyBindings.TryParseKey(name, out _));
+}
