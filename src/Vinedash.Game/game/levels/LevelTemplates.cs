@@ -27,7 +27,7 @@ public static class LevelTemplates
     {
         "GroundTopLeft", "GroundTop", "GroundTopRight", "GroundLeft", "GroundMid", "GroundRight",
         "GroundBottomLeft", "GroundBottom", "GroundBottomRight", "GroundSingle", "Underground",
-        "SlopeUpFill", "HardBlock", "PipeTopLeft", "PipeTopRight", "PipeLeft", "PipeRight",
+        "SlopeUpFill", "SlopeDownFill", "HardBlock", "PipeTopLeft", "PipeTopRight", "PipeLeft", "PipeRight",
     };
 
     private static readonly string[] Platforms = { "PlatformLeft", "PlatformMid", "PlatformRight", "PlatformSingle" };
@@ -50,7 +50,6 @@ public static class LevelTemplates
     public static void RegisterAll()
     {
         foreach (var name in Solids) RegisterLook(name, (go, look) => Solid(go, look, name));
-        RegisterLook("SlopeDownFill", (go, look) => { Solid(go, look, "SlopeDownFill"); FlipArt(go); });
         foreach (var name in Platforms)
             RegisterLook(name, (go, look) =>
             {
@@ -101,7 +100,6 @@ public static class LevelTemplates
     {
         go.Layer = PLATFORMS_LAYER;
         AttachSprite(go, look, name, TILE_ORDER);
-        if (!risesToRight) FlipArt(go);
         var slope = go.AddComponent<SlopeCollider2D>();
         slope.Size = Vector2.One;
         slope.RisesToRight = risesToRight;
@@ -112,7 +110,6 @@ public static class LevelTemplates
     {
         go.Layer = PLATFORMS_LAYER;
         AttachSprite(go, look, name, TILE_ORDER);
-        if (!risesToRight) FlipArt(go);
         if (upperHalf)
         {
             var box = go.AddComponent<BoxCollider2D>();
@@ -123,12 +120,6 @@ public static class LevelTemplates
         slope.Size = new Vector2(1f, 0.5f);
         slope.Offset = new Vector2(0f, upperHalf ? 0.25f : -0.25f);
         slope.RisesToRight = risesToRight;
-    }
-
-    private static void FlipArt(GameObject go)
-    {
-        var renderer = go.GetComponentInChildren<SpriteRenderer>();
-        if (renderer != null) renderer.FlipX = true;
     }
 
     /// <summary>

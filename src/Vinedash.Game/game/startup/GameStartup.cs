@@ -18,7 +18,7 @@ public static class GameStartup
     {
         host.RegisterScene(BOOT_SCENE, 0, BuildBootScene);
         host.RegisterScene(HOME_SCENE, 1, BuildHomeScene);
-        host.RegisterScene(GAME_SCENE, 2, BuildGameScene);
+        host.RegisterScene(GAME_SCENE, 2, Vinedash.Game.Levels.GameScene.Build);
         Runner.InitRunner();
         GameDataStatus.Register();
         host.LoadFirstScene();
