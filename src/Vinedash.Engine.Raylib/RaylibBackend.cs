@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Vinedash.Engine.UI;
 using RL = Raylib_cs.Raylib;
 
 namespace Vinedash.Engine.RaylibBackend;
@@ -17,7 +18,9 @@ public sealed class RaylibBackend : IEngineBackend
     private readonly RaylibBackendOptions _options;
     private readonly GpuTextures _textures = new();
     private readonly WorldRenderer _world;
+    private readonly UiRenderer _ui;
     private readonly FrameCapture _capture = new();
+    private readonly AudioOutput _audio = new();
     private InputDevices _input;
     private bool _open;
     private bool _disposed;
@@ -30,6 +33,7 @@ public sealed class RaylibBackend : IEngineBackend
     {
         _options = options ?? new RaylibBackendOptions();
         _world = new WorldRenderer(_textures);
+        _ui = new UiRenderer(_textures);
     }
 
     public bool CloseRequested => _closeRequested;
@@ -39,6 +43,16 @@ public sealed class RaylibBackend : IEngineBackend
 
     /// <summary>The world viewport of the last frame.</summary>
     public PixelViewport Viewport { get; private set; }
+
+    /// <summary>True when a sound device is open (false with no device, or with audio disabled).</summary>
+    public bool IsAudioReady => _audio.IsReady;
+
+    /// <summary>Device voices playing audio sources, and one-shots started so far (diagnostics and tests).</summary>
+    public int AudioVoices => _audio.VoiceCount;
+    public int OneShotsPlayed => _audio.OneShotsPlayed;
+
+    /// <summary>User-interface quads drawn in the last frame.</summary>
+    public int UiQuadsDrawn => _ui.DrawnLastFrame;
 
     /// <summary>Sprites drawn in the last frame (the ones in view).</summary>
     public int SpritesDrawn => _world.DrawnLastFrame;
@@ -74,6 +88,26 @@ public sealed class RaylibBackend : IEngineBackend
     {
         if (!_open && !Open(out string reason)) throw new InvalidOperationException($"Cannot open the window: {reason}");
         _input = new InputDevices(KeyBindings.FromSettings());
+        if (!_options.DisableAudio && !_audio.IsReady) _audio.Open();
+        // The atlas goes to the graphics device once, before the first frame needs it.
+        var atlas = Sprites.Library.Atlas;
+        if (atlas != null) _textures.Get(atlas);
+        UpdateScreen();
+    }
+
+    /// <summary>Tells the engine the window size and where the world is drawn (before input, so taps map right).</summary>
+    private PixelViewport UpdateScreen()
+    {
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        Screen.SetSize(w, h);
+        var camera = Camera.Main;
+        var vp = camera != null
+            ? PixelViewport.Compute(w, h, camera.OrthographicSize * 2f)
+            : new PixelViewport(0, 0, w, h, 1f, 16f);
+        if (camera != null) camera.Aspect = vp.Aspect;
+        Screen.WorldViewport = vp.Rect;
+        Viewport = vp;
+        return vp;
     }
 
     public void BeginFrame(EngineHost host)
@@ -95,6 +129,7 @@ public sealed class RaylibBackend : IEngineBackend
             host.SetPaused(paused);
         }
         ApplyFrameRate();
+        UpdateScreen();
     }
 
     public void PollInput(EngineHost host, InputState input)
@@ -111,26 +146,20 @@ public sealed class RaylibBackend : IEngineBackend
     public void Render(EngineHost host)
     {
         if (!_open) return;
-        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        var vp = UpdateScreen();
         RL.BeginDrawing();
         RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
 
         var camera = Camera.Main;
         if (camera != null)
         {
-            var vp = PixelViewport.Compute(w, h, camera.OrthographicSize * 2f);
-            Viewport = vp;
-            camera.Aspect = vp.Aspect;
             RL.DrawRectangle(vp.X, vp.Y, vp.Width, vp.Height, QuadBatch.ToBytes(camera.BackgroundColor));
             RL.BeginScissorMode(vp.X, vp.Y, vp.Width, vp.Height);
             _world.Draw(host, camera, vp);
             RL.EndScissorMode();
         }
-        else
-        {
-            Viewport = new PixelViewport(0, 0, w, h, 1f, 16f);
-        }
 
+        _ui.Draw(host);
         host.RunGuiPass();
         if (_options.CaptureFrames)
         {
@@ -143,6 +172,7 @@ public sealed class RaylibBackend : IEngineBackend
     public void EndFrame(EngineHost host)
     {
         if (!_open) return;
+        _audio.Update(host.Audio);
         if (RL.WindowShouldClose()) _closeRequested = true;
     }
 
@@ -201,6 +231,7 @@ public sealed class RaylibBackend : IEngineBackend
         if (_disposed) return;
         _disposed = true;
         if (!_open) return;
+        _audio.Dispose();
         _textures.Dispose();
         RL.CloseWindow();
         _open = false;

@@ -76,4 +76,21 @@ public sealed class ExecutableWindowTests : IDisposable
         Assert.Equal(540, BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20)));
         File.Copy(shot, Shots.PathFor("game.png"), overwrite: true);
     }
+
+    [WindowFact]
+    public void Without_a_sound_device_the_game_logs_one_warning_and_runs_silent()
+    {
+        TestDisplay.Ensure();
+        string alsa = Path.Combine(_dir, "no-sound.conf");
+        File.WriteAllText(alsa, "pcm.!default { type hw card 99 }\n");
+        var (code, stdout, stderr) = Run(psi =>
+        {
+            TestDisplay.ApplyTo(psi);
+            psi.Environment["ALSA_CONFIG_PATH"] = alsa;
+        }, "--frames", "10");
+        Assert.True(code == 0, $"exit {code}: {stderr}");
+        Assert.StartsWith("{\"frame\":10", stdout.TrimEnd().Split('\n')[^1]);
+        int warnings = stderr.Split('\n').Count(l => l.Contains("No sound device"));
+        Assert.Equal(1, warnings);
+    }
 }

@@ -1,0 +1,71 @@
+namespace Vinedash.Engine.UI;
+
+/// <summary>
+/// A modal layer: a full-window dimmer (an image that stops the pointer, so nothing beneath it can be pressed) with
+/// a panel on top (<see cref="Panel"/>). Showing it (<see cref="Open"/> or activating its object) stops game time
+/// (<c>Time.TimeScale</c> = 0) when <see cref="StopsTime"/> is set; hiding it (<see cref="Close"/>, deactivating or
+/// destroying it) sets the time scale back to 1 once no other time-stopping modal remains open.
+/// Put it last among its siblings, or on a canvas with a higher sorting order, so that it covers the rest.
+/// </summary>
+public sealed class ModalLayer : Behaviour
+{
+    private bool _stopsTime = true;
+    private bool _open;
+    private UiSystem _system;
+
+    /// <summary>Stop game time while open (true by default; a result panel over a running level turns it off).</summary>
+    public bool StopsTime
+    {
+        get => _stopsTime;
+        set
+        {
+            if (_stopsTime == value) return;
+            _stopsTime = value;
+            if (!_open || _system is null) return;
+            if (value) _system.ModalOpened(this);
+            else _system.ModalClosed(this);
+        }
+    }
+
+    /// <summary>The dimmer covering the window.</summary>
+    public Image Dimmer { get; set; }
+
+    /// <summary>The content shown above the dimmer.</summary>
+    public RectTransform Panel { get; set; }
+
+    /// <summary>True while shown.</summary>
+    public bool IsOpen => _open;
+
+    /// <summary>Raised after the layer was shown / hidden.</summary>
+    public event Action Opened, Closed;
+
+    public void Open()
+    {
+        GameObject.SetActive(true);
+        if (!Enabled) Enabled = true;
+    }
+
+    public void Close() => GameObject.SetActive(false);
+
+    protected internal override void OnEnable()
+    {
+        _open = true;
+        _system = UiSystem.Require();
+        if (_stopsTime) _system.ModalOpened(this);
+        Raise(Opened);
+    }
+
+    protected internal override void OnDisable()
+    {
+        _open = false;
+        _system?.ModalClosed(this);
+        Raise(Closed);
+    }
+
+    private static void Raise(Action a)
+    {
+        if (a is null) return;
+        try { a(); }
+        catch (Exception e) { Debug.LogException(e); }
+    }
+}

@@ -1,0 +1,134 @@
+using Vinedash.Engine;
+
+namespace Vinedash.Game.Actors;
+
+/// <summary>
+/// The one place gameplay plays its sound effects and switches the music, reached through <see cref="Instance"/>.
+/// The first manager created stays for the whole run (it survives scene loads); a later copy removes itself at once.
+/// Effects play once, at full volume, over whatever their source already plays; the music source loops.
+/// </summary>
+public class AudioManager : Behaviour
+{
+    /// <summary>Preference holding the sound switch: 1 means sound off.</summary>
+    public const string SOUND_PREF = "Sound";
+
+    private static AudioManager instance;
+
+    /// <summary>The manager of this run, or null before the first one was created.</summary>
+    public static AudioManager Instance => instance != null && instance._host == EngineHost.Current ? instance : null;
+
+    // Sources.
+    public AudioSource characterSound;
+    public AudioSource enemySound;
+    public AudioSource obstacleSound;
+    public AudioSource mainMusic;
+
+    // Effects.
+    public AudioClip characterJumpSfx;
+    public AudioClip characterStompSfx;
+    public AudioClip characterDestroyBlockSfx;
+    public AudioClip characterHitBlock;
+    public AudioClip characterHitCoin;
+    public AudioClip characterHitMushroom;
+    public AudioClip characterKill;
+    public AudioClip outOfTime;
+    public AudioClip finishLevel;
+    public AudioClip characterShoot;
+    public AudioClip characterStrongJump;
+    public AudioClip mushRoomAppear;
+    public AudioClip enemyShoot;
+
+    // Music.
+    public AudioClip mainMenuMusicMfx;
+    public AudioClip[] randomMainMusic;
+
+    /// <summary>How many level tracks have been started so far.</summary>
+    public int mainMusicIndex;
+
+    private EngineHost _host;
+
+    protected override void Awake()
+    {
+        _host = EngineHost.Current;
+        if (Instance != null && Instance != this)
+        {
+            DestroyImmediate(GameObject);
+            return;
+        }
+        instance = this;
+        DontDestroyOnLoad(GameObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    public void PlayCharacterJump() => PlayOnce(characterSound, characterJumpSfx);
+    public void PlayCharacterStomp() => PlayOnce(characterSound, characterStompSfx);
+    public void PlayCharacterDestroyBlock() => PlayOnce(characterSound, characterDestroyBlockSfx);
+    public void PlayCharacterHitBlock() => PlayOnce(obstacleSound, characterHitBlock);
+    public void PlayCharacterHitCoin() => PlayOnce(characterSound, characterHitCoin);
+    public void PlayMushRoomAppear() => PlayOnce(characterSound, mushRoomAppear);
+    public void PlayHitMushRoom() => PlayOnce(characterSound, characterHitMushroom);
+    public void PlayCharacterKill() => PlayOnce(characterSound, characterKill);
+    public void PlayFinishLevel() => PlayOnce(characterSound, finishLevel);
+    public void PlayCharacterShoot() => PlayOnce(characterSound, characterShoot);
+    public void PlayStrongJump() => PlayOnce(characterSound, characterStrongJump);
+    public void PlayEnemyShoot() => PlayOnce(characterSound, enemyShoot);
+
+    /// <summary>The player died: silences the level music until a respawn, revive or level start unmutes it.</summary>
+    public void PlayOutOfTime()
+    {
+        if (mainMusic != null) mainMusic.Mute = true;
+        PlayOnce(characterSound, outOfTime);
+    }
+
+    /// <summary>Starts the next level track: the tracks follow one another in order across levels.</summary>
+    public void PlayMainMusic()
+    {
+        if (mainMusic == null) return;
+        mainMusic.Stop();
+        if (randomMainMusic == null || randomMainMusic.Length == 0) return;
+        mainMusic.Clip = randomMainMusic[mainMusicIndex % randomMainMusic.Length];
+        mainMusicIndex++;
+        mainMusic.Play();
+    }
+
+    /// <summary>Switches the music to the menu track.</summary>
+    public void PlayMainMenuMusic()
+    {
+        if (mainMusic == null) return;
+        mainMusic.Stop();
+        mainMusic.Clip = mainMenuMusicMfx;
+        if (mainMenuMusicMfx != null) mainMusic.Play();
+    }
+
+    /// <summary>Sound switch off: mutes every source.</summary>
+    public void OffSound() => SetMuted(true);
+
+    /// <summary>Sound switch on: unmutes every source.</summary>
+    public void OnSound() => SetMuted(false);
+
+    /// <summary>Applies the sound switch kept in the preferences.</summary>
+    public void ApplySoundPreference()
+    {
+        if (Settings.GetInt(SOUND_PREF, 0) == 1) OffSound();
+        else OnSound();
+    }
+
+    private void SetMuted(bool muted)
+    {
+        if (characterSound != null) characterSound.Mute = muted;
+        if (mainMusic != null) mainMusic.Mute = muted;
+        if (enemySound != null) enemySound.Mute = muted;
+        if (obstacleSound != null) obstacleSound.Mute = muted;
+    }
+
+    // A muted source keeps its one-shots silent too.
+    private static void PlayOnce(AudioSource source, AudioClip clip)
+    {
+        if (source == null || clip == null || source.Mute) return;
+        source.PlayOneShot(clip, 1f);
+    }
+}

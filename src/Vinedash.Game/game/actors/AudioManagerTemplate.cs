@@ -1,0 +1,78 @@
+using Vinedash.Engine;
+
+namespace Vinedash.Game.Actors;
+
+/// <summary>
+/// The sound manager's template: four sources on child objects and every clip from the game's sound library.
+/// Scenes that need sound place a copy; the first copy of the run stays and later ones remove themselves.
+/// </summary>
+public static class AudioManagerTemplate
+{
+    private static SoundLibrary _library;
+    private static string _libraryAssets;
+
+    /// <summary>The game's sounds, loaded once from the assets folder.</summary>
+    public static SoundLibrary Library
+    {
+        get
+        {
+            if (_library == null || _libraryAssets != Application.AssetsPath)
+            {
+                _library = SoundLibrary.Load();
+                _libraryAssets = Application.AssetsPath;
+            }
+            return _library;
+        }
+    }
+
+    /// <summary>Builds the sound manager under a new object named "AudioManager".</summary>
+    public static readonly Template Template = new("AudioManager", Build);
+
+    /// <summary>Places a copy of the sound manager in the scene being built.</summary>
+    public static GameObject Place() => Template.Instantiate();
+
+    private static void Build(GameObject go)
+    {
+        var lib = Library;
+        var manager = go.AddComponent<AudioManager>();
+        manager.characterSound = Source(go, "CharacterSound", 0.8f);
+        manager.enemySound = Source(go, "EnemySound", 0.8f);
+        manager.obstacleSound = Source(go, "ObstacleSound", 0.8f);
+        manager.mainMusic = Source(go, "MainMusic", 0.55f);
+        manager.mainMusic.Loop = true;
+
+        manager.characterJumpSfx = lib.Get("jump");
+        manager.characterStompSfx = lib.Get("stomp");
+        manager.characterDestroyBlockSfx = lib.Get("block_break");
+        manager.characterHitBlock = lib.Get("block_hit");
+        manager.characterHitCoin = lib.Get("coin");
+        manager.mushRoomAppear = lib.Get("powerup_appear");
+        manager.characterHitMushroom = lib.Get("powerup_take");
+        manager.characterKill = lib.Get("kill");
+        manager.outOfTime = lib.Get("death");
+        manager.finishLevel = lib.Get("finish");
+        manager.characterShoot = lib.Get("shoot");
+        manager.characterStrongJump = lib.Get("strong_jump");
+        manager.enemyShoot = lib.Get("enemy_throw");
+
+        if (lib.MenuMusicName != null)
+        {
+            manager.mainMenuMusicMfx = lib.Get(lib.MenuMusicName);
+            // The menu track plays from the first scene on; levels switch to their tracks.
+            manager.mainMusic.Clip = manager.mainMenuMusicMfx;
+            manager.mainMusic.PlayOnAwake = true;
+            if (manager.mainMusic.IsActiveAndEnabled) manager.mainMusic.Play();
+        }
+        manager.randomMainMusic = lib.LevelMusicNames.Select(lib.Get).ToArray();
+    }
+
+    private static AudioSource Source(GameObject parent, string name, float volume)
+    {
+        var child = new GameObject(name);
+        child.Transform.SetParent(parent.Transform, false);
+        var source = child.AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
+        source.Volume = volume;
+        return source;
+    }
+}
