@@ -59,12 +59,11 @@ public static class GameScene
 
     private static Sprite ResolveSprite(string name)
     {
-        var sprite = GameSprites.Find(name);
-        if (sprite != null) return sprite;
+        if (name != null && Sprites.Library.TryGet(name, out var sprite)) return sprite;
         lock (_missingSprites)
         {
             if (_missingSprites.Add(name)) Debug.LogWarning($"World look names sprite '{name}', which the sprite library does not have");
         }
-        return GameSprites.Library.Missing;
+        return Sprites.Library.Missing;
     }
 }
