@@ -105,6 +105,9 @@ public class Block : Behaviour, IContactReceiver
         if (other == null || other.GetComponent<CharacterController2D>() == null) return;
         if (MathF.Abs(Transform.Position.X - other.Transform.Position.X) > delta || numberOfHitsLeft == 0) return;
         if (!CheckPlayerDown()) return;
+        // One bump per bounce: a player still rising into the block follows it up and would touch it again on its
+        // way back down, turning one jump into several hits.
+        if (_bounce != null) return;
 
         bool hasItem = currentItemGenerateType != ITEM_GENERATE_TYPE.NONE && SpawnedObject != null;
         if (!hasItem && currentBlockType == BLOCK_TYPE.DESTROYABLE_BLOCK)

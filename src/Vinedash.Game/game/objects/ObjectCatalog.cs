@@ -11,7 +11,16 @@ public static class ObjectCatalog
     private static readonly object _lock = new();
 
     /// <summary>Registers every template (again, replacing earlier registrations of the same names).</summary>
-    public static void Register()
+    private static int _registered;
+
+    /// <summary>Registers the templates once per process (later calls do nothing).</summary>
+    public static void EnsureRegistered()
+    {
+        if (Interlocked.Exchange(ref _registered, 1) == 1) return;
+        Register();
+    }
+
+    private static void Register()
     {
         lock (_lock) _kits.Clear();
         Block(ObjectTemplates.BRICK, Objects.Block.BLOCK_TYPE.DESTROYABLE_BLOCK, Objects.Block.ITEM_GENERATE_TYPE.NONE, 1);

@@ -7,7 +7,7 @@ namespace Vinedash.Game.Actors.Enemies;
 /// with <see cref="AvoidFalling"/>, at ledges. With <see cref="waitingPlayer"/> it stands still until the
 /// player is within one view width horizontally. Turning negates the horizontal scale so the sprite faces the way.
 /// </summary>
-public class SimpleWalk : Behaviour
+public class SimpleWalk : Behaviour, IEnemyWalk
 {
     public const string SPEED_PARAMETER = "Speed";
 

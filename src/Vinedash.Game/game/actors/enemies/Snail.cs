@@ -9,7 +9,7 @@ namespace Vinedash.Game.Actors.Enemies;
 /// shell left alone for <see cref="sleepTimeHanle"/> seconds walks again. A shielded player kills it in any state.
 /// Moves through its <see cref="SimpleWalk"/>; the player's bullets hurt it through <see cref="TakeDamage"/>.
 /// </summary>
-public class Snail : Behaviour, CanTakeDamage
+public class Snail : Behaviour, CanTakeDamage, IContactDamageState
 {
     public enum STATE
     {
@@ -46,6 +46,9 @@ public class Snail : Behaviour, CanTakeDamage
     private SpriteRenderer _renderer;
 
     private static readonly Color FlickerRed = new(255 / 255f, 20 / 255f, 20 / 255f, 1f);
+
+    /// <summary>A shell knocks the player back but only a walking snail hurts (for a contact-damage component on the same object).</summary>
+    public bool DealsContactDamage => currentState == STATE.WALKING;
 
     /// <summary>This snail's own motion over the last physics step, with the opposite sign.</summary>
     public Vector2 MeasuredVelocity => _velocity;
