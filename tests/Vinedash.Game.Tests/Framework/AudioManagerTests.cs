@@ -125,18 +125,10 @@ public class AudioManagerTests
     public void SoundPreferenceDecidesTheSwitch(int pref, bool muted)
     {
         using var fx = new FrameworkFixture();
-        int before = Settings.GetInt(AudioManager.SOUND_PREF, 0);
-        try
-        {
-            Settings.SetInt(AudioManager.SOUND_PREF, pref);
-            var manager = PlaceManager();
-            manager.ApplySoundPreference();
-            Assert.Equal(muted, manager.characterSound.Mute);
-            Assert.Equal(muted, manager.mainMusic.Mute);
-        }
-        finally
-        {
-            Settings.SetInt(AudioManager.SOUND_PREF, before);
-        }
+        Settings.SetInt(AudioManager.SOUND_PREF, pref);
+        var manager = PlaceManager();
+        manager.ApplySoundPreference();
+        Assert.Equal(muted, manager.characterSound.Mute);
+        Assert.Equal(muted, manager.mainMusic.Mute);
     }
 }

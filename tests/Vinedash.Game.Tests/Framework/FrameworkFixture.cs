@@ -10,10 +10,16 @@ internal sealed class FrameworkFixture : IDisposable
     private readonly bool _debugBuild = Debug.IsDebugBuild;
     private readonly bool _console = Debug.ConsoleEnabled;
 
+    private readonly string _dataFolder = Path.Combine(Path.GetTempPath(), "vinedash-framework-" + Guid.NewGuid().ToString("N"));
+
     public FrameworkFixture()
     {
+        Directory.CreateDirectory(_dataFolder);
+        Application.PersistentDataPath = _dataFolder;
+        Settings.Reload();
         Debug.ConsoleEnabled = false;
         Host = EngineHost.CreateHeadless();
+        Bootstrap.isBooting = true; // as at program start
         Runner.InitRunner();
         Debug.MessageLogged += OnLogged;
     }
@@ -47,6 +53,9 @@ internal sealed class FrameworkFixture : IDisposable
         Debug.IsDebugBuild = _debugBuild;
         Debug.ConsoleEnabled = _console;
         Host.Dispose();
+        Application.PersistentDataPath = null;
+        Settings.Reload();
+        try { Directory.Delete(_dataFolder, recursive: true); } catch (IOException) { }
     }
 
     private void OnLogged(LogLevel level, string text)

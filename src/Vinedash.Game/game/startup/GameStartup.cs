@@ -1,5 +1,6 @@
 using Lodestar;
 using Vinedash.Engine;
+using Vinedash.Engine.UI;
 
 namespace Game;
 
@@ -19,22 +20,32 @@ public static class GameStartup
         host.RegisterScene(BOOT_SCENE, 0, BuildBootScene);
         host.RegisterScene(HOME_SCENE, 1, BuildHomeScene);
         host.RegisterScene(GAME_SCENE, 2, BuildGameScene);
+        if (UiFonts.Default == null) UiFonts.UseDefault(Sprites.Library.DefaultFont);
         Runner.InitRunner();
         GameDataStatus.Register();
+        RegisterBootStatus();
         host.LoadFirstScene();
+    }
+
+    /// <summary>The start-up configuration: the tree of <see cref="GameBootstrapConfig"/>, showing "Home" on top of the start-up scene.</summary>
+    public static GameBootstrapConfig CreateBootstrapConfig()
+        => new(new LoadBootstrapSceneJob { sceneName = HOME_SCENE, enable = true, loadAsync = true });
+
+    /// <summary>Status keys "booting" and "bootProgress".</summary>
+    public static void RegisterBootStatus()
+    {
+        StatusLine.Register("booting", () => Bootstrap.isBooting);
+        StatusLine.Register("bootProgress", () => Locator<Bootstrap>.Instance?.Progress);
     }
 
     private static void BuildBootScene(Scene scene)
     {
-        // The start-up scene's driver loads "Home" once start-up work is done.
-        new GameObject("Boot");
-        SceneManager.LoadScene(HOME_SCENE, LoadSceneMode.Additive);
+        var bootstrap = new GameObject("Bootstrap").AddComponent<Bootstrap>();
+        bootstrap.config = CreateBootstrapConfig();
+        LoadingScreen.Build(bootstrap);
     }
 
-    private static void BuildHomeScene(Scene scene)
-    {
-        new GameObject("HomeScreen");
-    }
+    private static void BuildHomeScene(Scene scene) => HomePlaceholder.Build(scene);
 
     private static void BuildGameScene(Scene scene)
     {

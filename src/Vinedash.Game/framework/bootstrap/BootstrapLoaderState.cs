@@ -1,0 +1,26 @@
+using Vinedash.Engine;
+
+namespace Quillmark.App.Core.Bootstrapping;
+
+/// <summary>Remembers the application version last launched, to tell the first launch of a new version.</summary>
+public class BootstrapLoaderState
+{
+    public const string NAME = "BootstrapLoaderState";
+    public const string KEY_LAST_LAUNCH_VERSION = "last_launch_version";
+
+    /// <summary>True when the version stored at the last <see cref="OverrideFirstLaunch"/> differs from this one (or none was stored).</summary>
+    public static bool IsFirstLaunchNewVersion()
+    {
+        string last = Settings.GetString(KEY_LAST_LAUNCH_VERSION, "") ?? "";
+        string current = Application.Version ?? "";
+        Debug.Log($"Check First Launch Last Version {last} -- Current Version {current}");
+        return !string.Equals(last, current, StringComparison.Ordinal);
+    }
+
+    /// <summary>Stores this version as the one last launched and saves the preferences.</summary>
+    public static void OverrideFirstLaunch()
+    {
+        Settings.SetString(KEY_LAST_LAUNCH_VERSION, Application.Version ?? "");
+        Settings.Save();
+    }
+}

@@ -1,0 +1,18 @@
+using Lodestar;
+using Lodestar.Event;
+using Lodestar.Job;
+using Vinedash.Engine;
+
+namespace Game;
+
+/// <summary>Creates the persistent event bus "GameEventManager" and registers it as the <see cref="IGameEventManager"/>.</summary>
+public class GameEventInitJob : Job
+{
+    protected override void Execute()
+    {
+        var go = new GameObject("GameEventManager");
+        var manager = go.AddComponent<GameEventManager>();
+        SceneObject.DontDestroyOnLoad(go);
+        Locator<IGameEventManager>.Set(manager);
+    }
+}

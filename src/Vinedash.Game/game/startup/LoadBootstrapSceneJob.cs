@@ -1,0 +1,28 @@
+using System.Collections;
+using Lodestar.Job;
+using Vinedash.Engine;
+
+namespace Game;
+
+/// <summary>
+/// Loads the scene shown after start-up on top of the loaded scenes, in the background (waiting for it) or at once.
+/// Does nothing when disabled or when the scene is already loaded.
+/// </summary>
+public class LoadBootstrapSceneJob : CoroutineJob
+{
+    public string sceneName;
+    public bool enable = true;
+    public bool loadAsync = true;
+
+    protected override IEnumerator ExecuteCoroutine()
+    {
+        if (!enable || SceneManager.GetSceneByName(sceneName) != null) yield break;
+        if (string.IsNullOrEmpty(sceneName) || !SceneManager.IsRegistered(sceneName))
+        {
+            Debug.LogError($"[Job] Can not load the scene '{sceneName}': no such scene");
+            yield break;
+        }
+        if (loadAsync) yield return SceneManager.LoadSceneAsync(sceneName, LoadSceneMode.Additive);
+        else SceneManager.LoadSceneNow(sceneName, LoadSceneMode.Additive);
+    }
+}
