@@ -36,6 +36,11 @@ public class Level1ReplayTests
         finally
         {
             Console.SetOut(previous);
+            // The run leaves its start-up services behind; later tests in this process start clean.
+            global::Game.GameLaunch.Reset();
+            Lodestar.Locator<Lodestar.GameData>.Set(null);
+            Lodestar.GameData.instance = null;
+            Lodestar.Locator<Lodestar.Event.IGameEventManager>.Set(null);
             try { Directory.Delete(dataDir, true); } catch (IOException) { }
         }
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
