@@ -81,10 +81,12 @@ public static class DownloadManager
         }
     }
 
-    public static void DownloadManifest(Action<string> onDownloaded, Action onFailed)
+    /// <summary>Requests the manifest. The returned task completes when the response is in (before the callbacks
+    /// run on the main thread), so a waiting caller can give the request wall time.</summary>
+    public static Task DownloadManifest(Action<string> onDownloaded, Action onFailed)
     {
         string url = ManifestUrl;
-        Request(url, response =>
+        return Request(url, response =>
         {
             Debug.LogError(url);
             if (response != null && response.IsSuccess) onDownloaded?.Invoke(response.Text);
@@ -163,9 +165,9 @@ public static class DownloadManager
     }
 
     /// <summary>Requests <paramref name="url"/>; <paramref name="onMainThread"/> gets the response, or null when there was none.</summary>
-    private static void Request(string url, Action<HttpResponse> onMainThread)
+    private static Task Request(string url, Action<HttpResponse> onMainThread)
     {
-        Client.GetAsync(url).ContinueWith(t =>
+        return Client.GetAsync(url).ContinueWith(t =>
         {
             // The client reports failures as responses; a faulted task (never expected) counts as no response.
             var response = t.IsCompletedSuccessfully ? t.Result : null;

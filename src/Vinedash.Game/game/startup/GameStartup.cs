@@ -24,6 +24,7 @@ public static class GameStartup
         Runner.InitRunner();
         GameDataStatus.Register();
         RegisterBootStatus();
+        Vinedash.Game.Levels.LevelLaunch.Install();
         host.LoadFirstScene();
     }
 
