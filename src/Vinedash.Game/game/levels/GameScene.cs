@@ -19,6 +19,7 @@ public static class GameScene
         LevelStatus.Register();
 
         // Level flow objects go here, before the loader, so the loader finds the interface when it is created.
+        Vinedash.Game.Actors.LevelSceneObjects.Create(scene);
 
         var sets = BuildTileSets(out var firstLook);
         var loader = new Template(LOADER_OBJECT, go =>
