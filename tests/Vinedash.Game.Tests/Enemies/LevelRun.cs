@@ -1,3 +1,4 @@
+using _Game.Scripts.Data.ProfileData;
 using Lodestar;
 using Vinedash.Engine;
 using Vinedash.Game.Actors;
@@ -25,14 +26,10 @@ internal sealed class LevelRun : IDisposable
         Sprites.Reset();
         PlayerPrefs.Reload();
         PlayerPrefs.SetInt(LevelLoader.CURRENT_LEVEL_KEY, level);
-        PlayerRecord.ResetDetached();
+        PlayerRecord.UseRecord(new PlayerData { currentLevel = level });
         Host = EngineHost.CreateHeadless(seed);
         Runner.InitRunner();
-        Host.RegisterScene("Game", 0, scene =>
-        {
-            LevelSceneObjects.Create(scene);
-            GameScene.Build(scene);
-        });
+        Host.RegisterScene("Game", 0, GameScene.Build);
         Host.LoadFirstScene();
     }
 
@@ -68,6 +65,7 @@ internal sealed class LevelRun : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        PlayerRecord.UseRecord(null);
         Application.PersistentDataPath = _oldData;
         Application.AssetsPath = _oldAssets;
         Sprites.Reset();
