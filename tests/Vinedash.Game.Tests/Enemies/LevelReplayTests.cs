@@ -7,23 +7,29 @@ namespace Vinedash.Game.Tests.Enemies;
 
 public class LevelReplayTests
 {
-    // Level 1: wait for the first walker, run at it and land on it, then bump the coin block at x 17 from below.
-    private static readonly string[] StompAndCoinBlock =
+    // Level 1: run right and bump the coin block at x 17 from below, stop, and jump straight up as the first walker
+    // comes close, landing on it. Frames count from the frame in which play begins.
+    private static readonly string[] BumpAndStomp =
     {
-        "624 right down",
-        "644 jump down",
-        "647 jump up",
-        "746 jump down",
-        "749 jump up",
-        "785 right up",
+        "1 right down",
+        "106 jump down",
+        "109 jump up",
+        "145 right up",
+        "287 jump down",
+        "290 jump up",
     };
 
+    // The replay lines moved to start at frame <paramref name="start"/>.
+    private static IEnumerable<string> From(int start, IEnumerable<string> lines)
+        => lines.Select(l => { var parts = l.Split(' ', 2); return (int.Parse(parts[0]) + start) + " " + parts[1]; });
+
     [Fact]
-    public void Replaying_level_one_stomps_the_first_walker_and_a_bumped_coin_block_adds_to_gotCoin()
+    public void Replaying_level_one_bumps_a_coin_block_into_gotCoin_and_stomps_the_first_walker()
     {
         using var run = new LevelRun(1);
-        run.Host.AddInputFeed(ReplayFeed.Parse(StompAndCoinBlock));
         run.WaitUntilPlaying();
+        int start = Time.FrameCount;
+        run.Host.AddInputFeed(ReplayFeed.Parse(From(start, BumpAndStomp)));
         var walker = SceneObject.FindObjectsOfType<SimpleWalk>().OrderBy(w => w.Transform.Position.X).First().GameObject;
         var coinBlock = SceneObject.FindObjectsOfType<Block>().Single(b => b.Transform.Position.X == 17f);
         Assert.Equal(Block.ITEM_GENERATE_TYPE.COIN, coinBlock.currentItemGenerateType);
@@ -45,13 +51,13 @@ public class LevelReplayTests
             }
             lastCoins = GameManager._gotCoin;
         };
-        run.Step(800 - Time.FrameCount);
+        run.Step(400);
 
         Assert.True(stompFrame > 0, "the walker was not beaten");
         Assert.Equal(0, walker.GetComponent<Health>().CurrentHealth);
         Assert.Equal(0f, walker.Transform.EulerAngles.Z);
         Assert.True(playerBottomAtStomp > walker.Transform.Position.Y + 0.5f, "the player was above the walker");
-        Assert.True(coinFrame > stompFrame, "the coin block was not bumped after the stomp");
+        Assert.True(coinFrame > 0 && coinFrame < stompFrame, "the coin block was not bumped");
         Assert.Equal(coinsBefore + 1, GameManager._gotCoin);
         Assert.Contains($"\"gotCoin\":{GameManager._gotCoin}", StatusLine.ToJson());
         Assert.False(run.Player.IsDead);

@@ -67,8 +67,15 @@ internal sealed class PlayWorld : IDisposable
 
     public float PlayerBottom => Player.GetComponent<BoxCollider2D>().WorldRect.YMin;
 
-    /// <summary>A copy of a template at the middle of map cell (<paramref name="column"/>, <paramref name="row"/>) counted from the ground up.</summary>
-    public GameObject Place(Template template, int column, int row) => template.Instantiate(new Vector3(column, row + 0.5f, 0));
+    /// <summary>A copy of a template at the middle of map cell (<paramref name="column"/>, <paramref name="row"/>) counted from the ground up.
+    /// Walkers walk at once (they do not wait for the player to come into view).</summary>
+    public GameObject Place(Template template, int column, int row)
+    {
+        var go = template.Instantiate(new Vector3(column, row + 0.5f, 0));
+        var walk = go.GetComponent<SimpleWalk>();
+        if (walk != null) walk.waitingPlayer = false;
+        return go;
+    }
 
     public T Enemy<T>(Template template, int column, int row) where T : class => Place(template, column, row).GetComponent<T>();
 

@@ -110,6 +110,8 @@ public static class EnemyTemplates
         walk.Speed = speed;
         walk.GoesRightInitially = false;
         walk.AvoidFalling = false;
+        // Enemies wait until the player comes within a view width, so they meet the player where the level puts them.
+        walk.waitingPlayer = true;
         // The ledge probe starts just ahead of the body, a little under its feet.
         walk.HoleDetectionOffset = new Vector3(0.05f, 0.45f, 0f);
         walk.HoleDetectionRaycastLength = 1f;

@@ -82,7 +82,7 @@ public class SimpleWalk : Behaviour, IEnemyWalk
         Transform.LocalScale = new Vector3(-s.X, s.Y, s.Z);
     }
 
-    // The enemy waits until the player is within one view width (the camera's box, as wide as the view).
+    // The enemy waits until the player is within one view width (the camera's box; without one, the main camera's view).
     private void WaitForPlayer()
     {
         if (target == null) target = GameObject.FindWithTag("Player")?.Transform;
@@ -92,6 +92,8 @@ public class SimpleWalk : Behaviour, IEnemyWalk
 
     private static float ViewWidth()
     {
+        var controller = CameraController.Instance;
+        if (controller != null && controller.CameraBounds.Size.X > 0) return controller.CameraBounds.Size.X;
         var camera = Camera.Main;
         return camera == null ? 0f : 2f * camera.Aspect * camera.OrthographicSize;
     }
