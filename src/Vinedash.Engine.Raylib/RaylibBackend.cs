@@ -53,6 +53,9 @@ public sealed class RaylibBackend : IEngineBackend
     public int AudioVoices => _audio.VoiceCount;
     public int OneShotsPlayed => _audio.OneShotsPlayed;
 
+    /// <summary>Particles drawn in the last frame.</summary>
+    public int ParticlesDrawn => _world.ParticlesLastFrame;
+
     /// <summary>User-interface quads drawn in the last frame.</summary>
     public int UiQuadsDrawn => _ui.DrawnLastFrame;
 
