@@ -30,7 +30,7 @@ internal sealed class LevelFixture : IDisposable
     {
         Map = new TestMap();
         Record = new PlayerData { life = lives, currentLevel = 1 };
-        PlayerRecord.ResetDetached(Record);
+        PlayerRecord.UseRecord(Record);
         Locator<IGameEventManager>.Set(Events);
         Host.RegisterScene("Home", 1, _ => new GameObject("HomeScreen"));
         Host.RegisterScene("Game", 2, scene =>
@@ -61,7 +61,7 @@ internal sealed class LevelFixture : IDisposable
     public void Dispose()
     {
         Locator<IGameEventManager>.Set(null);
-        PlayerRecord.ResetDetached();
+        PlayerRecord.UseRecord(null);
         Physics2DReset();
         Map.Dispose();
     }

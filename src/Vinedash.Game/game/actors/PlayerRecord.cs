@@ -12,6 +12,7 @@ namespace Vinedash.Game.Actors;
 public static class PlayerRecord
 {
     private static PlayerData _detached;
+    private static PlayerData _override;
     private static bool _warned;
 
     /// <summary>The loaded profile's player record, or a record kept in memory when no profile is loaded.</summary>
@@ -19,6 +20,7 @@ public static class PlayerRecord
     {
         get
         {
+            if (_override is not null) return _override;
             var store = Locator<GameData>.Instance ?? GameData.instance;
             if (store is not null && store.IsProfileDataLoaded) return store.GetProfileData<PlayerData>();
             if (!_warned)
@@ -40,10 +42,11 @@ public static class PlayerRecord
         }
     }
 
-    /// <summary>Forgets the in-memory record (tests start several levels in one process).</summary>
-    public static void ResetDetached(PlayerData record = null)
+    /// <summary>Makes <paramref name="record"/> the level's record whatever the store holds (tests); null goes back to the store.</summary>
+    public static void UseRecord(PlayerData record)
     {
-        _detached = record;
+        _override = record;
+        _detached = null;
         _warned = false;
     }
 }

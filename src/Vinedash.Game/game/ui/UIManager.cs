@@ -9,7 +9,7 @@ namespace Vinedash.Game.UI;
 /// The level scene's interface: the level timer, the coin and heart counters, the fire button's colour and the
 /// loading, ready and error panels of the level build. Registers itself as <see cref="GameManager._UIManager"/>.
 /// </summary>
-public class UIManager : Behaviour
+public class UIManager : Behaviour, Vinedash.Game.Levels.ILevelLoadView
 {
     public const string HOME_SCENE = "Home";
 

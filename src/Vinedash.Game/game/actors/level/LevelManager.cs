@@ -9,7 +9,7 @@ namespace Vinedash.Game.Actors;
 /// Runs a level's course: holds the checkpoint, makes the player immortal until the level starts, runs the
 /// two-second death sequence and respawns the player. One per level scene, reachable through <see cref="Instance"/>.
 /// </summary>
-public class LevelManager : Behaviour
+public class LevelManager : Behaviour, Vinedash.Game.Levels.ILevelStart
 {
     public const float DeathSequenceSeconds = 2f;
     /// <summary>A respawned player stands this far right of the view's left edge.</summary>

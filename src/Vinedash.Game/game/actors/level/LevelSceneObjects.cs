@@ -1,6 +1,7 @@
 using System.Globalization;
 using Vinedash.Engine;
 using Vinedash.Engine.UI;
+using Vinedash.Game.Levels;
 using Vinedash.Game.UI;
 
 namespace Vinedash.Game.Actors;
@@ -16,17 +17,19 @@ public static class LevelSceneObjects
     public const string CAMERA_OBJECT = "Main Camera";
     /// <summary>Player collider: a little narrower than a tile so that one-tile gaps can be fallen into.</summary>
     public static readonly Vector2 PlayerColliderSize = new(0.8f, 0.95f);
-    /// <summary>Rows 0 to 13 of a level map fill the view; tile centres sit on whole coordinates.</summary>
-    public const float CameraHeight = 6.5f;
+    /// <summary>The view shows from 1.5 below the ground line to the map's top rows; tile centres sit on whole coordinates.</summary>
+    public const float CameraHeight = 5.5f;
     public const float OrthographicSize = 7f;
 
     private static bool _statusRegistered;
+    private static bool _templatesExtended;
 
     /// <summary>Builds the level flow's objects in the scene being built.</summary>
     public static void Create(Scene scene)
     {
         GameManager.ResetHubs();
         RegisterStatus();
+        ExtendTemplates();
         var library = Sprites.Library;
 
         CreatePlayer(library, new Vector3(2, 1 - 0.5f + PlayerColliderSize.Y / 2, 0));
@@ -74,6 +77,9 @@ public static class LevelSceneObjects
             g.Layer = LayerMask.NameToLayer("Ignore Raycast");
             var camera = g.AddComponent<Camera>();
             camera.OrthographicSize = OrthographicSize;
+            // The window tells the world's shape from the first frame on: measure the view with it.
+            var viewport = Screen.WorldViewport;
+            if (viewport.Width > 0 && viewport.Height > 0) camera.Aspect = viewport.Width / viewport.Height;
             g.Transform.Position = new Vector3(camera.Aspect * OrthographicSize - 0.5f, CameraHeight, -10);
             g.AddComponent<BoxCollider2D>();
             g.AddComponent<CameraController>();
@@ -117,6 +123,14 @@ public static class LevelSceneObjects
             m.fireButton = controls.FireImage;
         }).Instantiate();
         return ui.GetComponent<UIManager>();
+    }
+
+    /// <summary>Gives the level map's start marker its behaviour (the marker's look comes with the tile set).</summary>
+    public static void ExtendTemplates()
+    {
+        if (_templatesExtended) return;
+        _templatesExtended = true;
+        TemplateCatalog.Extend(LevelTemplates.START_PLAYER, (go, _) => go.AddComponent<StartPlayer>());
     }
 
     private static void BackToMenu()
