@@ -138,3 +138,15 @@ public sealed class WindowFactAttribute : FactAttribute
         if (why != null) Skip = "needs a display: " + why;
     }
 }
+
+/// <summary>A window test that also needs the ALSA library for its (null) sound device; skipped with the reason otherwise.</summary>
+public sealed class SoundWindowFactAttribute : FactAttribute
+{
+    public SoundWindowFactAttribute()
+    {
+        string why = TestDisplay.Unavailable;
+        if (why != null) Skip = "needs a display: " + why;
+        else if (OperatingSystem.IsLinux() && !NativeLibrary.TryLoad("libasound.so.2", out _))
+            Skip = "needs the ALSA library (apt-get install libasound2) for the null sound device";
+    }
+}
