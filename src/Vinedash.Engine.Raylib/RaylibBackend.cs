@@ -28,6 +28,8 @@ public sealed class RaylibBackend : IEngineBackend
     private bool _pausedReported;
     private int _appliedFrameRate = int.MinValue;
     private bool _closeRequested;
+    private bool _fullscreenAtStart;
+    private bool _fullscreen;
 
     public RaylibBackend(RaylibBackendOptions options = null)
     {
@@ -80,7 +82,9 @@ public sealed class RaylibBackend : IEngineBackend
         // 2D quads are mirrored by flips and by the y-down window; none of them may be culled.
         Rlgl.DisableBackfaceCulling();
         ApplyFrameRate();
-        if (!_options.ForceWindowed && Settings.GetBool(FullscreenSetting, false)) SetFullscreen(true, save: false);
+        WindowIcon.Apply(Sprites.Library);
+        // Switched on the first frame: right after the window opens the size change would not be seen.
+        _fullscreenAtStart = !_options.ForceWindowed && Settings.GetBool(FullscreenSetting, false);
         return true;
     }
 
@@ -114,6 +118,11 @@ public sealed class RaylibBackend : IEngineBackend
     {
         if (!_open) return;
         if (RL.WindowShouldClose()) _closeRequested = true;
+        if (_fullscreenAtStart)
+        {
+            _fullscreenAtStart = false;
+            SetFullscreen(true, save: false);
+        }
 
         bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
         if (RL.IsKeyPressed(KeyboardKey.F11) || (alt && (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter))))
@@ -177,13 +186,14 @@ public sealed class RaylibBackend : IEngineBackend
     }
 
     /// <summary>True while the window covers its monitor.</summary>
-    public bool IsFullscreen => _open && RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    public bool IsFullscreen => _open && _fullscreen;
 
     /// <summary>Switches between a window and borderless fullscreen on the current monitor.</summary>
     public void SetFullscreen(bool fullscreen, bool save)
     {
         if (!_open || fullscreen == IsFullscreen) return;
         RL.ToggleBorderlessWindowed();
+        _fullscreen = fullscreen;
         if (save)
         {
             Settings.SetBool(FullscreenSetting, fullscreen);
@@ -233,6 +243,8 @@ public sealed class RaylibBackend : IEngineBackend
         if (!_open) return;
         _audio.Dispose();
         _textures.Dispose();
+        // Raylib keeps its window flags across windows of one process: leave it windowed for the next one.
+        if (_fullscreen) RL.ToggleBorderlessWindowed();
         RL.CloseWindow();
         _open = false;
     }

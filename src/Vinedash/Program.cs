@@ -75,12 +75,13 @@ public static class Program
         using var recorder = options.RecordFile != null ? new InputRecorder(options.RecordFile) : null;
 
         GameStartup.Start(host);
+        int exitCode = 0;
         try
         {
             if (options.Frames is int frames)
             {
                 for (int i = 0; i < frames && !Application.IsQuitting; i++) host.Step();
-                if (options.ScreenshotFile != null) WindowBackend.SaveScreenshot(backend, options.ScreenshotFile);
+                if (options.ScreenshotFile != null && !WindowBackend.SaveScreenshot(backend, options.ScreenshotFile)) exitCode = 1;
             }
             else
             {
@@ -94,7 +95,7 @@ public static class Program
             Debug.CloseLogFile();
         }
         if (options.Frames != null) Console.Out.WriteLine(StatusLine.ToJson());
-        return 0;
+        return exitCode;
     }
 
     private static void RegisterEngineStatus(EngineHost host)

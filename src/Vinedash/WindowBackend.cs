@@ -27,22 +27,28 @@ internal static class WindowBackend
         return backend;
     }
 
-    /// <summary>Writes the last drawn frame of <paramref name="backend"/> to <paramref name="path"/> as a PNG.</summary>
-    public static void SaveScreenshot(IEngineBackend backend, string path)
+    /// <summary>Writes the last drawn frame of <paramref name="backend"/> to <paramref name="path"/> as a PNG.
+    /// False (with the reason on standard error) when no screenshot was written, so the run does not report success.</summary>
+    public static bool SaveScreenshot(IEngineBackend backend, string path)
     {
         if (backend is not RaylibBackend window)
         {
             Console.Error.WriteLine("Vinedash: --screenshot needs a window; nothing was drawn headless");
-            return;
+            return false;
         }
         try
         {
-            if (window.SaveLastFrame(path, out string reason)) Debug.Log($"Screenshot saved to {Path.GetFullPath(path)}");
-            else Console.Error.WriteLine($"Vinedash: no screenshot written to {path}: {reason}");
+            if (window.SaveLastFrame(path, out string reason))
+            {
+                Debug.Log($"Screenshot saved to {Path.GetFullPath(path)}");
+                return true;
+            }
+            Console.Error.WriteLine($"Vinedash: no screenshot written to {path}: {reason}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"Vinedash: cannot write the screenshot {path}: {e.Message}");
         }
+        return false;
     }
 }

@@ -11,7 +11,10 @@ public static class Program
         "      pack assets/levels/LevelBundle{n}/Level{m}.tmx into assets/LevelBundle{n}.zip (byte-identical when unchanged)\n" +
         "  layout-server [--assets DIR] [--out DIR] [--version V] [--platform P]\n" +
         "      lay out the level server's content folder (default out: <repo>/out/level-server,\n" +
-        "      version " + ContentLayout.DefaultVersion + ", platform " + ContentLayout.DefaultPlatform + ")";
+        "      version " + ContentLayout.DefaultVersion + ", platform " + ContentLayout.DefaultPlatform + ")\n" +
+        "  tileset-image [--assets DIR] [--out DIR] [--world N]\n" +
+        "      write the Tiled tilesets WorldTile{n}.tsx and their pictures WorldTile{n}.png from the tile catalogue,\n" +
+        "      the world looks and the sprites (default out: <assets>/levels/tilesets)";
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
@@ -45,6 +48,9 @@ public static class Program
                 case "layout-server":
                     Allow(options, "assets", "out", "version", "platform");
                     return LayoutServer(options, stdout, stderr);
+                case "tileset-image":
+                    Allow(options, "assets", "out", "world");
+                    return WriteTilesets(options, stdout);
                 default:
                     stderr.WriteLine($"Unknown command '{args[0]}'");
                     stderr.WriteLine(Usage);
@@ -57,7 +63,7 @@ public static class Program
             stderr.WriteLine(Usage);
             return 2;
         }
-        catch (Exception e) when (e is ContentLayoutException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is ContentLayoutException or IOException or UnauthorizedAccessException or FormatException)
         {
             stderr.WriteLine("error: " + e.Message);
             return 1;
@@ -84,6 +90,23 @@ public static class Program
         foreach (var r in report.Removed) stdout.WriteLine("removed " + r);
         foreach (var w in report.Written) stdout.WriteLine("wrote " + w);
         stdout.WriteLine($"Laid out {report.Written.Count} files in {Path.GetFullPath(outDir)}");
+        return 0;
+    }
+
+    private static int WriteTilesets(Dictionary<string, string> options, TextWriter stdout)
+    {
+        string assets = AssetsDir(options);
+        string outDir = options.GetValueOrDefault("out") ?? Path.Combine(assets, "levels", "tilesets");
+        int? world = null;
+        if (options.TryGetValue("world", out var w))
+        {
+            if (!int.TryParse(w, out int n) || n < 1) throw new ArgumentException($"--world needs a world number, not '{w}'");
+            world = n;
+        }
+        var written = TilesetImage.WriteAll(assets, outDir, world);
+        if (written.Count == 0) stdout.WriteLine("No world looks (assets/tiles/world{n}.json) found");
+        foreach (var t in written)
+            stdout.WriteLine($"wrote {t.TsxPath} and {Path.GetFileName(t.PngPath)} ({t.Pictured} pictures, {t.Placeholders} placeholders)");
         return 0;
     }
 

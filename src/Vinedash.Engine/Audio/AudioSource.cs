@@ -123,7 +123,7 @@ public sealed class AudioSource : Behaviour
     public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
     {
         if (clip is null) return;
-        if (!IsEnabledAndActive) return;
+        if (!IsEnabledAndActive || Mute) return; // a muted source plays nothing, effects included
         GameObject.World.Host.Audio.QueueOneShot(clip, _volume * Mathf.Clamp01(volumeScale), this);
     }
 

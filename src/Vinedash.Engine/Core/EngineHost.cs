@@ -7,8 +7,8 @@ namespace Vinedash.Engine;
 /// <item>Fixed steps owed by elapsed game time (0.02 s each): every fixed-step call, then physics trigger contacts
 /// (exits, then enters), then routines waiting for a fixed step.</item>
 /// <item>Input: the backend's devices and the input feeds (replay, scripts) fill the button state; presses and releases are raised.</item>
-/// <item>Start calls again (objects created in the fixed steps or input handlers), every frame call, then routines waiting
-/// for the next frame, for game or real time, for an operation or a nested routine, then animators (which set sprites).</item>
+/// <item>Completions of web requests that finished in the background, then start calls again (objects created in the fixed steps or input handlers), every frame call, then routines waiting
+/// for the next frame, for game or real time, for an operation or a nested routine, then tweens, then animators (which set sprites), then particle systems.</item>
 /// <item>After-every-frame calls (character controllers move here, the camera follows).</item>
 /// <item>Drawing by the backend: the world through the camera, the canvas, then the UI drawing pass calls.</item>
 /// <item>End of frame: routines waiting for the end of the frame, then deferred destroys, then scene loads.</item>
@@ -51,6 +51,9 @@ public sealed class EngineHost : IDisposable
         InputState = new InputState();
         Audio = new AudioRegistry();
         Animators = new AnimatorRegistry();
+        Particles = new ParticleRegistry();
+        WebCompletions = new Networking.MainThreadCompletions();
+        Tweens = new Tweening.TweenRunner();
     }
 
     /// <summary>Creates a host without a window, on the fixed 1/60 s clock.</summary>
@@ -72,6 +75,13 @@ public sealed class EngineHost : IDisposable
     public AudioRegistry Audio { get; }
 
     internal AnimatorRegistry Animators { get; }
+
+    internal Networking.MainThreadCompletions WebCompletions { get; }
+
+    internal Tweening.TweenRunner Tweens { get; }
+
+    /// <summary>Particle systems whose particles the backend draws (simulated in step 4, after the animators).</summary>
+    public ParticleRegistry Particles { get; }
 
     /// <summary>The control buttons and pointer.</summary>
     public InputState InputState { get; }
@@ -174,11 +184,14 @@ public sealed class EngineHost : IDisposable
         InputState.Commit();
         Input.RaiseChanges(InputState);
 
-        // 4. Frame calls and routines.
+        // 4. Completed web requests, frame calls and routines.
+        WebCompletions.Drain();
         World.RunStarts();
         World.Updaters.ForEach(static b => b.Update());
         World.Routines.RunFrame(Time.FrameCount, Time.CurrentTime, Time.RealtimeSinceStartup);
+        Tweens.StepAll();
         Animators.StepAll();
+        Particles.StepAll();
 
         // 5. After-frame calls.
         World.LateUpdaters.ForEach(static b => b.LateUpdate());

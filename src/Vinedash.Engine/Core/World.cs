@@ -58,14 +58,22 @@ internal sealed class World
         if (go.IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{go.Name}'");
         c.Attach(go);
         go._components.Add(c);
-        if (!go.Building && go.ActiveInHierarchy) Activate(c);
+        if (!IsHeldBack(go) && go.ActiveInHierarchy) Activate(c);
         return c;
+    }
+
+    /// <summary>True while the object or one of its ancestors is being built by a template recipe: its calls wait.</summary>
+    private static bool IsHeldBack(GameObject go)
+    {
+        for (var t = go.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.Building) return true;
+        return false;
     }
 
     /// <summary>Recomputes active-in-hierarchy for the subtree of <paramref name="go"/> and runs the calls the change implies.</summary>
     public void RefreshActive(GameObject go)
     {
-        if (go.Building) return;
+        if (IsHeldBack(go)) return;
         var parent = go.Transform.Parent;
         bool parentActive = parent is null || parent.GameObject.ActiveInHierarchy;
         ApplyActive(go, parentActive && go.ActiveSelf);
@@ -124,7 +132,7 @@ internal sealed class World
     /// <summary>Brings a behaviour's enabled-and-active state in line with its flags, firing enable/disable.</summary>
     public void RefreshBehaviour(Behaviour b)
     {
-        if (b.IsDestroyed || b.GameObject is null || b.GameObject.Building) return;
+        if (b.IsDestroyed || b.GameObject is null || IsHeldBack(b.GameObject)) return;
         if (!b.Awoken)
         {
             if (b.GameObject.ActiveInHierarchy) Activate(b);

@@ -81,6 +81,9 @@ public class AudioSourceTests
         AudioListener.Mute = false;
         s.Mute = true;
         Assert.Equal(0f, s.EffectiveVolume);
+        s.PlayOneShot(clip);
+        Assert.Empty(host.Audio.OneShots);
+        s.Mute = false;
 
         s.GameObject.SetActive(false);
         Assert.False(s.IsPlaying);

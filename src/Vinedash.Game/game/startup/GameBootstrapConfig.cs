@@ -45,11 +45,10 @@ public class GameBootstrapConfig : BootstrapConfig
     public SequenceGroupJob CreateLaterInitJobGroup()
     {
         var group = new SequenceGroupJob();
-        // PENDING: the level bundle update job goes here.
+        group.Add(new UpdateBundleLevelJob());
         return group;
     }
 
     /// <summary>The job that loads the saved data.</summary>
-    // PENDING: returns a new LoadGameDataJob once it exists; until then the essential-data group starts with the event bus.
-    public Job CreateLoadGameDataJob() => null;
+    public Job CreateLoadGameDataJob() => new LoadGameDataJob();
 }

@@ -1,5 +1,6 @@
 using Lodestar;
 using Vinedash.Engine;
+using Vinedash.Engine.UI;
 
 namespace Game;
 
@@ -18,10 +19,12 @@ public static class GameStartup
     {
         host.RegisterScene(BOOT_SCENE, 0, BuildBootScene);
         host.RegisterScene(HOME_SCENE, 1, BuildHomeScene);
-        host.RegisterScene(GAME_SCENE, 2, BuildGameScene);
+        host.RegisterScene(GAME_SCENE, 2, Vinedash.Game.Levels.GameScene.Build);
+        if (UiFonts.Default == null) UiFonts.UseDefault(Sprites.Library.DefaultFont);
         Runner.InitRunner();
         GameDataStatus.Register();
         RegisterBootStatus();
+        Vinedash.Game.Levels.LevelLaunch.Install();
         host.LoadFirstScene();
     }
 
@@ -44,9 +47,4 @@ public static class GameStartup
     }
 
     private static void BuildHomeScene(Scene scene) => HomePlaceholder.Build(scene);
-
-    private static void BuildGameScene(Scene scene)
-    {
-        new GameObject("Level");
-    }
 }

@@ -139,7 +139,7 @@ public class CharacterController2D : Behaviour
     /// <summary>Jumps straight up with the jump magnitude (the horizontal velocity is zeroed). Callers check <see cref="CanJump"/>.</summary>
     public void Jump()
     {
-        ActorSounds.PlayCharacterJump();
+        AudioManager.Instance?.PlayCharacterJump();
         velocity = new Vector2(0, Parameters.JumpMagnitude);
         jumpIn = Parameters.JumpFrequency;
         jumpCount++;

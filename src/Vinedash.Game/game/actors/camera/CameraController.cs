@@ -1,0 +1,71 @@
+using Vinedash.Engine;
+
+namespace Vinedash.Game.Actors;
+
+/// <summary>
+/// The level's camera: follows the player to the right only, smoothly, never scrolling back and never changing height.
+/// Measures the view once on creation (<see cref="CameraBounds"/>: the view's width, 25 units high) for the player's
+/// bounds and the respawn placement. Needs a box collider on its object (resized here).
+/// </summary>
+public class CameraController : Behaviour
+{
+    public const float BoundsHeight = 25f;
+
+    public static CameraController Instance { get; private set; }
+
+    /// <summary>Smoothing time of the follow, in seconds.</summary>
+    public float CameraSpeed = 0.3f;
+
+    private Transform _target;
+    private float _offsetZ;
+    private Vector3 _currentVelocity;
+
+    public bool FollowsPlayer { get; set; } = true;
+    public Bounds CameraBounds { get; private set; }
+
+    protected override void Awake()
+    {
+        GameManager._camera = this;
+        var camera = GetComponent<Camera>() ?? Camera.Main;
+        float aspect = camera?.Aspect ?? 16f / 9f, size = camera?.OrthographicSize ?? 7f;
+        var box = GetComponent<BoxCollider2D>() ?? GameObject.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(2 * aspect * size, BoundsHeight);
+        CameraBounds = box.Bounds;
+        // Only the measurement is needed: the box takes no part in contacts.
+        box.Enabled = false;
+        Instance = this;
+    }
+
+    protected override void Start()
+    {
+        _target = GameObject.FindWithTag("Player")?.Transform;
+        if (_target is not null) _offsetZ = Transform.Position.Z - _target.Position.Z;
+        FollowsPlayer = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+        if (ReferenceEquals(GameManager._camera, this)) GameManager._camera = null;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!FollowsPlayer || _target is null || _target.IsDestroyed) return;
+        var position = Transform.Position;
+        var goal = _target.Position + new Vector3(0, 0, _offsetZ);
+        if (goal.X < position.X) return;
+        float dt = Time.DeltaTime;
+        if (dt <= 0) return;
+        float x = Mathf.SmoothDamp(position.X, goal.X, ref _currentVelocity.X, CameraSpeed, float.PositiveInfinity, dt);
+        float z = Mathf.SmoothDamp(position.Z, goal.Z, ref _currentVelocity.Z, CameraSpeed, float.PositiveInfinity, dt);
+        Transform.Position = new Vector3(x, position.Y, z);
+    }
+
+    /// <summary>Places the camera at once, without smoothing.</summary>
+    public void JumpCamera(Vector3 _tartgetPos)
+    {
+        Transform.Position = _tartgetPos;
+        _currentVelocity = Vector3.Zero;
+    }
+}

@@ -1,0 +1,81 @@
+using System.Collections;
+using Vinedash.Engine;
+
+namespace Vinedash.Game.Actors;
+
+/// <summary>Hit points of an enemy or a boss, taken by the player's bullets and stomps.</summary>
+public class Health : Behaviour, CanTakeDamage
+{
+    public int InitialHealth = 1;
+    /// <summary>Killing this enemy clears the level.</summary>
+    public bool isBoss;
+
+    private Color _initialColor = Color.White;
+    private Animator _animator;
+
+    public int CurrentHealth { get; set; }
+
+    protected override void Start()
+    {
+        CurrentHealth = InitialHealth;
+        var renderer = GetComponent<SpriteRenderer>();
+        if (renderer is not null) _initialColor = Actors.Flicker.MaterialOf(renderer).Color;
+        _animator = GetComponent<Animator>();
+    }
+
+    protected override void OnEnable() => CurrentHealth = InitialHealth;
+
+    public virtual void TakeDamage(int damage, GameObject instigator)
+    {
+        CurrentHealth -= damage;
+        if (CurrentHealth <= 0) DestroyObject();
+        else if (GameObject.ActiveInHierarchy) StartCoroutine(Flicker(_initialColor, Actors.Flicker.HitColor, 0.02f));
+    }
+
+    public virtual IEnumerator Flicker(Color initialColor, Color flickerColor, float flickerSpeed)
+    {
+        var renderer = GetComponent<SpriteRenderer>();
+        if (renderer is null)
+        {
+            foreach (var r in GetComponentsInChildren<SpriteRenderer>())
+                StartCoroutine(Actors.Flicker.Routine(r, flickerColor, 0.1f, 0.5f));
+            Actors.Flicker.IgnorePlayerEnemyContacts(false);
+            yield break;
+        }
+        var material = Actors.Flicker.MaterialOf(renderer);
+        for (int i = 0; i < 10; i++)
+        {
+            material.Color = initialColor;
+            yield return new WaitForSeconds(flickerSpeed);
+            material.Color = flickerColor;
+            yield return new WaitForSeconds(flickerSpeed);
+        }
+        material.Color = initialColor;
+        Actors.Flicker.IgnorePlayerEnemyContacts(false);
+    }
+
+    public virtual void DestroyObject()
+    {
+        foreach (var b in GetComponents<Behaviour>())
+        {
+            if (b.GetType().Assembly == typeof(Behaviour).Assembly) continue; // engine parts (renderer, animator, colliders) stay
+            if (b.GetType().Name == "FallDown") continue;
+            b.Enabled = false;
+        }
+        if (Transform.Find("Net") is not null && Transform.ChildCount > 0) Transform.GetChild(0).GameObject.SetActive(false);
+        var collider = GetComponent<Collider2D>();
+        if (collider is not null) Destroy(collider);
+        if (_animator is not null && _animator.Controller is not null && _animator.HasParameter("Die", AnimatorControllerParameterType.Bool))
+            _animator.SetBool("Die", true);
+        var fall = GetComponent<IFallDown>();
+        if (fall is not null) fall.StartFall();
+        else if (GameObject.ActiveInHierarchy) StartCoroutine(DeactivateLater(2f));
+        if (isBoss) GameManager._UIManager?.LevelClear();
+    }
+
+    private IEnumerator DeactivateLater(float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        GameObject.SetActive(false);
+    }
+}

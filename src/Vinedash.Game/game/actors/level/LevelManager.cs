@@ -1,0 +1,110 @@
+using System.Collections;
+using Lodestar;
+using Lodestar.Event;
+using Vinedash.Engine;
+
+namespace Vinedash.Game.Actors;
+
+/// <summary>
+/// Runs a level's course: holds the checkpoint, makes the player immortal until the level starts, runs the
+/// two-second death sequence and respawns the player. One per level scene, reachable through <see cref="Instance"/>.
+/// </summary>
+public class LevelManager : Behaviour, Vinedash.Game.Levels.ILevelStart
+{
+    public const float DeathSequenceSeconds = 2f;
+    /// <summary>A respawned player stands this far right of the view's left edge.</summary>
+    public const float RespawnViewOffset = 2.4f;
+
+    public static LevelManager Instance { get; private set; }
+
+    public Player _player;
+    /// <summary>Where the player respawns.</summary>
+    public Vector3 currentCheckPoint;
+
+    protected override void Awake() => OnCreated();
+
+    /// <summary>Finds the player, makes it immortal and registers the manager.</summary>
+    protected virtual void OnCreated()
+    {
+        var playerObject = GameObject.FindWithTag("Player");
+        _player = playerObject?.GetComponent<Player>();
+        if (_player is not null) _player.IsImmortal = true;
+        else Debug.LogError("LevelManager: the level has no object tagged \"Player\" with a Player");
+        Instance = this;
+        Application.TargetFrameRate = 60;
+        Time.TimeScale = 1;
+    }
+
+    protected override void Start() => TrackLevel(GameEvent.Game.LevelStart);
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    /// <summary>Ends the player's start-up immortality: play begins.</summary>
+    public void StartGame()
+    {
+        if (_player is not null) _player.IsImmortal = false;
+    }
+
+    /// <summary>Starts the player's death; called when hit points run out or the player leaves the level at a kill edge.</summary>
+    public void KillPlayer()
+    {
+        StartCoroutine(KillPlayerCo());
+        TrackLevel(GameEvent.Game.LevelFailed);
+        TrackLevel(GameEvent.Game.PlayerDie);
+    }
+
+    /// <summary>The death sequence: costs a heart (and a life while the record has one), waits two seconds, then
+    /// respawns or, without hearts, starts the game over.</summary>
+    protected virtual IEnumerator KillPlayerCo()
+    {
+        if (GameManager._heart >= 1)
+        {
+            GameManager._heart -= 1;
+            GameManager._UIManager?.SetHeart(GameManager._heart);
+            _player?.Kill();
+            var camera = GameManager._camera ?? CameraController.Instance;
+            if (camera is not null) camera.FollowsPlayer = false;
+            var record = PlayerRecord.Current;
+            if (record.life >= 1) record.life -= 1;
+        }
+
+        yield return new WaitForSeconds(DeathSequenceSeconds);
+
+        if (GameManager._heart >= 1) SpawnPlayer();
+        else GameOver();
+    }
+
+    private void GameOver()
+    {
+        var ui = GameManager._UIManager;
+        if (ui is not null) ui.GameOver();
+        else SceneManager.LoadScene(GameManager.HOME_SCENE);
+    }
+
+    /// <summary>Respawns the player at <see cref="currentCheckPoint"/>, small, with the view's left edge 2.4 units left of it.</summary>
+    public void SpawnPlayer()
+    {
+        var camera = GameManager._camera ?? CameraController.Instance;
+        if (camera is not null)
+        {
+            camera.FollowsPlayer = true;
+            var p = camera.Transform.Position;
+            float x = currentCheckPoint.X + camera.CameraBounds.Size.X / 2 - RespawnViewOffset;
+            camera.JumpCamera(new Vector3(x, p.Y, p.Z));
+        }
+        var audio = AudioManager.Instance;
+        if (audio != null && audio.mainMusic != null) audio.mainMusic.Mute = false;
+        if (_player is not null)
+        {
+            _player.RespawnAt(currentCheckPoint);
+            _player.RevertToNormal();
+        }
+        TrackLevel(GameEvent.Game.LevelStart);
+    }
+
+    private static void TrackLevel(int eventId)
+        => Locator<IGameEventManager>.Instance?.Track(eventId, PlayerRecord.Current.currentLevel);
+}

@@ -1,0 +1,171 @@
+using System.Globalization;
+using Vinedash.Engine;
+using Vinedash.Engine.UI;
+using Vinedash.Game.Levels;
+using Vinedash.Game.UI;
+
+namespace Vinedash.Game.Actors;
+
+/// <summary>
+/// The level flow's objects of the level scene: the player, the camera, the in-level interface with the on-screen
+/// controls, the level manager and the game hub. The level scene's recipe calls <see cref="Create"/> before the
+/// level loader is created, so that the loader finds the interface and the start marker finds the player.
+/// </summary>
+public static class LevelSceneObjects
+{
+    public const string PLAYER_OBJECT = "Player";
+    public const string CAMERA_OBJECT = "Main Camera";
+    /// <summary>Player collider: a little narrower than a tile so that one-tile gaps can be fallen into.</summary>
+    public static readonly Vector2 PlayerColliderSize = new(0.8f, 0.95f);
+    /// <summary>The view shows from 1.5 below the ground line to the map's top rows; tile centres sit on whole coordinates.</summary>
+    public const float CameraHeight = 5.5f;
+    public const float OrthographicSize = 7f;
+
+    private static bool _statusRegistered;
+    private static bool _templatesExtended;
+
+    /// <summary>Builds the level flow's objects in the scene being built.</summary>
+    public static void Create(Scene scene)
+    {
+        GameManager.ResetHubs();
+        RegisterStatus();
+        ExtendTemplates();
+        var library = Sprites.Library;
+
+        CreatePlayer(library, new Vector3(2, 1 - 0.5f + PlayerColliderSize.Y / 2, 0));
+        CreateCamera();
+        CreateInterface(library);
+        new GameObject("LevelManager").AddComponent<LevelManager>();
+        new GameObject("GameManager").AddComponent<GameManager>();
+    }
+
+    /// <summary>The player object: collider, controller, player, bounds, controls, and a child drawing the character.</summary>
+    public static Player CreatePlayer(SpriteLibrary library, Vector3 position)
+    {
+        var controllers = CharacterAnimations.BuildAll(library);
+        var go = new Template(PLAYER_OBJECT, g =>
+        {
+            g.Tag = "Player";
+            g.Layer = LayerMask.NameToLayer("Player");
+            g.AddComponent<BoxCollider2D>().Size = PlayerColliderSize;
+            var controller = g.AddComponent<CharacterController2D>();
+            controller.PlatformMask = LayerMask.GetMask("Platforms");
+
+            var look = new GameObject("Look");
+            look.Transform.SetParent(g.Transform, false);
+            look.Transform.LocalPosition = new Vector3(0, -PlayerColliderSize.Y / 2, 0);
+            var renderer = look.AddComponent<SpriteRenderer>();
+            renderer.SortingOrder = 20;
+            var animator = look.AddComponent<Animator>();
+
+            var player = g.AddComponent<Player>();
+            player.Animator = animator;
+            player.lstCharacter = controllers;
+            var bounds = g.AddComponent<PlayerBounds>();
+            bounds.Below = PlayerBounds.BoundsBehavior.Kill;
+            bounds.Left = PlayerBounds.BoundsBehavior.Constrain;
+            g.AddComponent<PlayerControls>();
+        }).Instantiate(position);
+        return go.GetComponent<Player>();
+    }
+
+    public static CameraController CreateCamera()
+    {
+        var go = new Template(CAMERA_OBJECT, g =>
+        {
+            g.Tag = "MainCamera";
+            g.Layer = LayerMask.NameToLayer("Ignore Raycast");
+            var camera = g.AddComponent<Camera>();
+            camera.OrthographicSize = OrthographicSize;
+            g.Transform.Position = new Vector3(camera.Aspect * OrthographicSize - 0.5f, CameraHeight, -10);
+            g.AddComponent<BoxCollider2D>();
+            g.AddComponent<CameraController>();
+        }).Instantiate();
+        return go.GetComponent<CameraController>();
+    }
+
+    /// <summary>The in-level interface: counters, on-screen controls and the loading, ready and error panels.</summary>
+    public static UIManager CreateInterface(SpriteLibrary library)
+    {
+        var canvas = UiBuilder.Canvas("LevelCanvas", sortingOrder: 10);
+        var font = library?.DefaultFont is { } bitmap ? BitmapUiFont.For(bitmap) : null;
+
+        var hud = UiBuilder.Rect(canvas, "Hud");
+        var heart = UiBuilder.Label(hud, "Hearts", "x0", 24, TextAnchor.MiddleLeft, null, font).Place(UiAnchor.TopLeft, 24, -16, 160, 32);
+        var coins = UiBuilder.Label(hud, "Coins", "0", 24, TextAnchor.MiddleLeft, null, font).Place(UiAnchor.TopLeft, 200, -16, 200, 32);
+        var timer = UiBuilder.Label(hud, "Timer", "", 24, TextAnchor.MiddleCenter, null, font).Place(UiAnchor.Top, 0, -16, 160, 32);
+        foreach (var label in new[] { heart, coins, timer }) label.ShadowColor = new Color(0, 0, 0, 0.6f);
+
+        var controls = OnScreenControls.Create(canvas, library is null ? null : OnScreenControlsStyle.FromLibrary(library));
+
+        var loading = UiBuilder.Panel(canvas, "LoadingPanel", new Color(0.1f, 0.11f, 0.17f, 1f));
+        UiBuilder.Label(loading, "Text", "Loading...", 32, TextAnchor.MiddleCenter, null, font);
+        var ready = UiBuilder.Rect(canvas, "ReadyPanel");
+        UiBuilder.Label(ready, "Text", "Ready!", 48, TextAnchor.MiddleCenter, null, font).ShadowColor = new Color(0, 0, 0, 0.6f);
+        var error = UiBuilder.Panel(canvas, "ErrorPanel", new Color(0.1f, 0.11f, 0.17f, 0.92f));
+        UiBuilder.Label(error, "Text", "This level could not be loaded.", 28, TextAnchor.MiddleCenter, null, font).Place(UiAnchor.Center, 0, 40, 800, 48);
+        UiBuilder.Button(error, "Back", library?.Get("ui_button_normal"), 200, 56, BackToMenu, "Back", 24).Place(UiAnchor.Center, 0, -40);
+        ready.GameObject.SetActive(false);
+        error.GameObject.SetActive(false);
+
+        var ui = new Template("UIManager", g =>
+        {
+            var m = g.AddComponent<UIManager>();
+            m.loadingPanel = loading.GameObject;
+            m.readyPanel = ready.GameObject;
+            m.errorPanel = error.GameObject;
+            m.lifeText = heart;
+            m.coinValueText = coins;
+            m.timerText = timer;
+            m.fireButton = controls.FireImage;
+        }).Instantiate();
+        return ui.GetComponent<UIManager>();
+    }
+
+    /// <summary>Gives the level map's start marker its behaviour (the marker's look comes with the tile set).</summary>
+    public static void ExtendTemplates()
+    {
+        if (_templatesExtended) return;
+        _templatesExtended = true;
+        TemplateCatalog.Extend(LevelTemplates.START_PLAYER, (go, _) => go.AddComponent<StartPlayer>());
+    }
+
+    private static void BackToMenu()
+    {
+        var manager = SceneObject.FindObjectOfType<GameManager>();
+        if (manager is not null) manager.BackToMenu();
+        else SceneManager.LoadScene(GameManager.HOME_SCENE);
+    }
+
+    /// <summary>Status keys "player", "hearts" and "gotCoin" (left out while no level scene runs).</summary>
+    public static void RegisterStatus()
+    {
+        if (_statusRegistered) return;
+        _statusRegistered = true;
+        StatusLine.Register("player", () =>
+        {
+            var player = FindPlayer();
+            if (player is null) return null;
+            var p = player.Transform.Position;
+            return new Dictionary<string, object>
+            {
+                ["x"] = Round(p.X),
+                ["y"] = Round(p.Y),
+                ["state"] = player.currentState.ToString(),
+                ["dead"] = player.IsDead,
+            };
+        });
+        StatusLine.Register("hearts", () => FindPlayer() is null ? null : GameManager._heart);
+        StatusLine.Register("gotCoin", () => FindPlayer() is null ? null : GameManager._gotCoin);
+    }
+
+    private static Player FindPlayer()
+    {
+        if (EngineHost.Current is null) return null;
+        var manager = LevelManager.Instance;
+        if (manager is not null && manager._player != null) return manager._player;
+        return null;
+    }
+
+    private static double Round(float v) => Math.Round(v, 3, MidpointRounding.AwayFromZero);
+}

@@ -1,0 +1,15 @@
+using Vinedash.Engine;
+
+namespace Vinedash.Game.Actors;
+
+/// <summary>The level's start marker: puts the player here and makes this point the first checkpoint.</summary>
+public class StartPlayer : Behaviour
+{
+    protected override void Start()
+    {
+        var position = Transform.Position;
+        var player = GameObject.FindWithTag("Player");
+        if (player is not null) player.Transform.Position = position;
+        if (LevelManager.Instance is not null) LevelManager.Instance.currentCheckPoint = position;
+    }
+}

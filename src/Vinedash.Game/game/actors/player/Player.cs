@@ -1,0 +1,334 @@
+using System.Collections;
+using Vinedash.Engine;
+
+namespace Vinedash.Game.Actors;
+
+/// <summary>
+/// The player character: turns the controls into a horizontal speed with ground and air acceleration, jumps through
+/// its <see cref="CharacterController2D"/>, drives the character's animator, and holds the form (normal, mushroom,
+/// flower), the star shield, the hit points and the dead and immortal flags. Enemies, power-ups, the level flow and
+/// the finish act on it through its public operations. One per level scene, on the object tagged "Player".
+/// </summary>
+public class Player : Behaviour, ITakeDamage
+{
+    /// <summary>The player's form.</summary>
+    public enum STATE
+    {
+        NORMAL = 0,
+        MUSHROOM = 1,
+        FLOWER = 2,
+    }
+
+    public const float TransitionSeconds = 1f;
+    public const float ShieldSeconds = 20f;
+    public const float GracePeriodSeconds = 0.5f;
+    public const float DeathHopSpeed = 12f;
+
+    public float MaxSpeed = 8f;
+    public float SpeedAccelerationOnGround = 10f;
+    public float SpeedAccelerationInAir = 5f;
+    public int MaxHealth = 100;
+    /// <summary>Spawned where the player is hit.</summary>
+    public Template DamageEffect;
+    /// <summary>Dust spawned at the feet on every landing and every jump.</summary>
+    public Template TouchTheGroundEffect;
+    public AudioClip PlayerHitSound;
+    public Animator Animator;
+    /// <summary>One animator controller per playable character, named by the character's id.</summary>
+    public List<AnimatorController> lstCharacter = new();
+
+    /// <summary>A character to use for the next level only (set by the home screen's try-out).</summary>
+    public static string TEMP_CHARACTER = "";
+
+    public STATE currentState = STATE.NORMAL;
+    /// <summary>True during the one-second form change: enemies do not hurt the player meanwhile.</summary>
+    public bool hidenState;
+    /// <summary>True while the star shield lasts: enemies touching the player die.</summary>
+    public bool hasShield;
+
+    private bool isFacingRight = true;
+    private CharacterController2D controller;
+    private IPlayerGun characterShoot;
+    private AudioSource audioSource;
+    private BoxCollider2D boxCollider;
+    private float currentSpeed;
+    private float normalizedHorizontalSpeed;
+    private int _formChange;
+
+    public bool IsDead { get; private set; }
+    public int Health { get; set; }
+    /// <summary>While true nothing hurts or kills the player and the level bounds are not applied.</summary>
+    public bool IsImmortal { get; set; }
+    public bool IsFacingRight => isFacingRight;
+    /// <summary>The direction the controls ask for: -1, 0 or +1.</summary>
+    public float CurrentSpeed => currentSpeed;
+    public CharacterController2D Controller => controller;
+
+    protected override void Awake()
+    {
+        controller = GetComponent<CharacterController2D>();
+        boxCollider = GetComponent<BoxCollider2D>();
+        currentSpeed = 0;
+        isFacingRight = Transform.LocalScale.X > 0;
+        Health = MaxHealth;
+        audioSource = GetComponent<AudioSource>();
+        if (audioSource is null)
+        {
+            audioSource = GameObject.AddComponent<AudioSource>();
+            audioSource.PlayOnAwake = false;
+        }
+        characterShoot = GetComponent<IPlayerGun>();
+        Animator ??= GetComponentInChildren<Animator>();
+
+        string character;
+        if (string.IsNullOrEmpty(TEMP_CHARACTER)) character = PlayerRecord.Current.currentCharacter;
+        else
+        {
+            character = TEMP_CHARACTER;
+            TEMP_CHARACTER = "";
+        }
+        StartCoroutine(LoadCharacter(character));
+    }
+
+    /// <summary>Switches the character's animations now.</summary>
+    public void ChangeCharacter(string character) => StartCoroutine(LoadCharacter(character));
+
+    private IEnumerator LoadCharacter(string character)
+    {
+        AnimatorController found = null;
+        foreach (var c in lstCharacter)
+            if (c is not null && c.Name == character) { found = c; break; }
+        if (found is null)
+        {
+            Debug.LogError("Character Not Found");
+            yield break;
+        }
+        if (Animator is not null)
+        {
+            Animator.Controller = found;
+            ApplyFormLook(currentState);
+        }
+        yield return null;
+    }
+
+    protected override void Update()
+    {
+        if (controller is null) return;
+        if (!IsDead) normalizedHorizontalSpeed = currentSpeed;
+
+        float vx;
+        if (IsDead) vx = 0;
+        else
+        {
+            float a = controller.State.IsGrounded ? SpeedAccelerationOnGround : SpeedAccelerationInAir;
+            vx = Mathf.Lerp(controller.Velocity.X, normalizedHorizontalSpeed * MaxSpeed, a * Time.DeltaTime);
+        }
+        controller.SetHorizontalForce(vx);
+
+        UpdateAnimator();
+
+        var state = controller.State;
+        if (state.IsGrounded)
+        {
+            if (!state.JustGotGrounded)
+            {
+                state.JustGotGrounded = true;
+                SpawnDust();
+            }
+        }
+        else state.JustGotGrounded = false;
+    }
+
+    /// <summary>Writes the animator's "Grounded", "Diving" and "Speed" parameters.</summary>
+    public virtual void UpdateAnimator()
+    {
+        if (Animator is null || Animator.Controller is null) return;
+        Animator.SetBool("Grounded", controller.State.IsGrounded);
+        Animator.SetBool("Diving", IsDead);
+        Animator.SetFloat("Speed", MathF.Abs(controller.Velocity.X) / MaxSpeed);
+    }
+
+    protected override void OnApplicationPause(bool paused) => currentSpeed = 0;
+
+    // ---- controls ----
+
+    public void MoveRight()
+    {
+        currentSpeed = 1;
+        if (!isFacingRight) Flip();
+    }
+
+    public void MoveLeft()
+    {
+        currentSpeed = -1;
+        if (isFacingRight) Flip();
+    }
+
+    public void Stop() => currentSpeed = 0;
+    public void StopMove() => currentSpeed = 0;
+
+    public void StartJump()
+    {
+        if (controller is null || !controller.CanJump) return;
+        controller.Jump();
+        SpawnDust();
+    }
+
+    public void StartShoot()
+    {
+        if (currentState != STATE.FLOWER || characterShoot is null) return;
+        characterShoot.isShooting = true;
+    }
+
+    public void StopShoot()
+    {
+        if (characterShoot is not null) characterShoot.isShooting = false;
+    }
+
+    private void Flip()
+    {
+        var s = Transform.LocalScale;
+        Transform.LocalScale = new Vector3(-s.X, s.Y, s.Z);
+        isFacingRight = Transform.LocalScale.X > 0;
+    }
+
+    private void SpawnDust()
+    {
+        if (TouchTheGroundEffect is null || controller is null) return;
+        Instantiate(TouchTheGroundEffect, controller.BottomPosition, Transform.EulerAngles);
+    }
+
+    // ---- forms ----
+
+    public void GetMushRoom()
+    {
+        if (currentState == STATE.FLOWER)
+        {
+            PlayerRecord.Current.Life += 1;
+            return;
+        }
+        currentState = STATE.MUSHROOM;
+        StartTransition(STATE.MUSHROOM);
+    }
+
+    public void GetFlower()
+    {
+        currentState = STATE.FLOWER;
+        StartTransition(STATE.FLOWER);
+        GameManager._UIManager?.BlinkFireButton();
+    }
+
+    public void RevertToNormal()
+    {
+        currentState = STATE.NORMAL;
+        StartTransition(STATE.NORMAL);
+        GameManager._UIManager?.NormalFireBtn();
+    }
+
+    private void StartTransition(STATE form)
+    {
+        if (!GameObject.ActiveInHierarchy) return;
+        StartCoroutine(Transition(form, ++_formChange));
+    }
+
+    private IEnumerator Transition(STATE form, int change)
+    {
+        hidenState = true;
+        FlickerAll(Flicker.TransitionColor, 0.1f, TransitionSeconds);
+        yield return new WaitForSeconds(TransitionSeconds);
+        hidenState = false;
+        // Weights follow the change started last, whichever ends first.
+        if (change == _formChange) ApplyFormLook(form);
+    }
+
+    private void ApplyFormLook(STATE form)
+    {
+        if (Animator is null) return;
+        Animator.SetLayerWeight(1, form == STATE.MUSHROOM ? 1 : 0);
+        Animator.SetLayerWeight(2, form == STATE.FLOWER ? 1 : 0);
+    }
+
+    public void GetShield()
+    {
+        if (!GameObject.ActiveInHierarchy) return;
+        hasShield = true;
+        FlickerAll(Flicker.HitColor, 0.1f, ShieldSeconds);
+        StartCoroutine(ShieldTimer());
+    }
+
+    private IEnumerator ShieldTimer()
+    {
+        yield return new WaitForSeconds(ShieldSeconds);
+        hasShield = false;
+    }
+
+    private void FlickerAll(Color color, float interval, float duration)
+    {
+        foreach (var r in GetComponentsInChildren<SpriteRenderer>())
+            StartCoroutine(Flicker.Routine(r, color, interval, duration));
+    }
+
+    // ---- damage, death, respawn, finish ----
+
+    public virtual void TakeDamage(int damage, GameObject originator)
+    {
+        if (IsImmortal) return;
+        if (PlayerHitSound is not null) audioSource?.PlayOneShot(PlayerHitSound);
+        if (DamageEffect is not null) Instantiate(DamageEffect, Transform.Position, Transform.EulerAngles);
+
+        Flicker.IgnorePlayerEnemyContacts(true);
+        if (GameObject.ActiveInHierarchy)
+        {
+            StartCoroutine(EndGracePeriod());
+            var renderer = GetComponentInChildren<SpriteRenderer>();
+            if (renderer is not null) StartCoroutine(Flicker.Routine(renderer, Flicker.HitColor, 0.05f, GracePeriodSeconds));
+        }
+
+        Health -= damage;
+        if (Health <= 0) LevelManager.Instance?.KillPlayer();
+    }
+
+    private IEnumerator EndGracePeriod()
+    {
+        yield return new WaitForSeconds(GracePeriodSeconds);
+        ResetLayerCollision();
+    }
+
+    /// <summary>Ends the grace period: enemies touch the player again.</summary>
+    public virtual void ResetLayerCollision() => Flicker.IgnorePlayerEnemyContacts(false);
+
+    /// <summary>The player's death: the body hops up and falls through the level.</summary>
+    public void Kill()
+    {
+        if (IsImmortal) return;
+        AudioManager.Instance?.PlayOutOfTime();
+        if (controller is not null) controller.HandleCollisions = false;
+        if (boxCollider is not null) boxCollider.Enabled = false;
+        IsDead = true;
+        Health = 0;
+        controller?.SetForce(new Vector2(0, DeathHopSpeed));
+        if (Animator is not null && Animator.Controller is not null) Animator.SetBool("Die", true);
+    }
+
+    /// <summary>Brings the player back at <paramref name="spawnpoint"/>, facing right, with full health.</summary>
+    public void RespawnAt(Vector3 spawnpoint)
+    {
+        Transform.EulerAngles = Vector3.Zero;
+        if (!isFacingRight) Flip();
+        if (controller is not null) controller.HandleCollisions = true;
+        if (boxCollider is not null) boxCollider.Enabled = true;
+        IsDead = false;
+        Health = MaxHealth;
+        Transform.Position = spawnpoint;
+        if (Animator is not null && Animator.Controller is not null) Animator.SetBool("Die", false);
+    }
+
+    /// <summary>Takes the player out of play at the castle gate.</summary>
+    public void FinishLevel()
+    {
+        Enabled = false;
+        if (controller is not null) controller.Enabled = false;
+        if (boxCollider is not null) boxCollider.Enabled = false;
+        GameObject.SetActive(false);
+    }
+}

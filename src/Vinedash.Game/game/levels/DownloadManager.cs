@@ -1,0 +1,199 @@
+using Lodestar;
+using Vinedash.Engine;
+using Vinedash.Engine.Networking;
+
+namespace Vinedash.Scripts.Manager;
+
+/// <summary>
+/// Gateway to the level storage server: the manifest, level bundles and single level maps. Builds the addresses,
+/// requests them through the cached HTTP client and stores what arrives under "Level" in the data folder.
+/// All operations run on the main thread; callbacks come later, on the main thread.
+/// </summary>
+public static class DownloadManager
+{
+    /// <summary>Setting holding the server's base address (scheme and host); "--server URL" overrides it.</summary>
+    public const string SERVER_SETTING = "levelServer";
+    public const string DEFAULT_SERVER = "http://127.0.0.1:5080";
+
+    public const string MANIFEST_PATH = "/{VERSION}/{PLATFORM}/manifest.json";
+    public const string MANIFEST_PLATFORM = "android";
+    public const string LEVEL_PATH = "/level/";
+    public const string LEVEL_FILE_FORMAT = "{0}Level{1}.tmx";
+    public const string LEVEL_BUNDLE_FILE_FORMAT = "{0}LevelBundle{1}.zip";
+    public const string LEVEL_FOLDER = "Level";
+    public const string HTTP_CACHE_FOLDER = "http-cache";
+
+    private static CachedHttpClient _client;
+    private static string _clientCacheDir;
+    private static readonly object _clientLock = new();
+
+    /// <summary>The server's base address from the settings, without a trailing slash.</summary>
+    public static string ServerBase => Settings.GetString(SERVER_SETTING, DEFAULT_SERVER).TrimEnd('/');
+
+    /// <summary>The manifest's address template: base + "/{VERSION}/{PLATFORM}/manifest.json".</summary>
+    public static string MANIFEST_ROOT => ServerBase + MANIFEST_PATH;
+
+    /// <summary>Prefix of the level files: base + "/level/".</summary>
+    public static string LEVEL_URL_ROOT => ServerBase + LEVEL_PATH;
+
+    /// <summary>The manifest address for this version of the game.</summary>
+    public static string ManifestUrl => MANIFEST_ROOT.Replace("{VERSION}", Application.Version).Replace("{PLATFORM}", MANIFEST_PLATFORM);
+
+    public static string LevelUrl(int level) => string.Format(LEVEL_FILE_FORMAT, LEVEL_URL_ROOT, level);
+    public static string LevelBundleUrl(int levelBundle) => string.Format(LEVEL_BUNDLE_FILE_FORMAT, LEVEL_URL_ROOT, levelBundle);
+
+    /// <summary>P/"Level".</summary>
+    public static string LevelFolder => Path.Combine(Application.PersistentDataPath, LEVEL_FOLDER);
+
+    public static string LevelFileName(int level) => string.Format(LEVEL_FILE_FORMAT, "", level);
+    public static string LevelBundleFileName(int levelBundle) => string.Format(LEVEL_BUNDLE_FILE_FORMAT, "", levelBundle);
+
+    /// <summary>The bundle holding level L: (L − 1) / 20 + 1.</summary>
+    public static int BundleOfLevel(int level) => (level - 1) / 20 + 1;
+
+    /// <summary>The HTTP client, caching in the data folder's "http-cache" (made again when the data folder changes).</summary>
+    public static CachedHttpClient Client
+    {
+        get
+        {
+            string dir = Path.Combine(Application.PersistentDataPath, HTTP_CACHE_FOLDER);
+            lock (_clientLock)
+            {
+                if (_client == null || _clientCacheDir != dir)
+                {
+                    _client?.Dispose();
+                    _client = new CachedHttpClient(dir);
+                    _clientCacheDir = dir;
+                }
+                return _client;
+            }
+        }
+    }
+
+    /// <summary>Drops the client (tests switching data folders or servers).</summary>
+    public static void ResetClient()
+    {
+        lock (_clientLock)
+        {
+            _client?.Dispose();
+            _client = null;
+            _clientCacheDir = null;
+        }
+    }
+
+    /// <summary>Requests the manifest. The returned task completes when the response is in (before the callbacks
+    /// run on the main thread), so a waiting caller can give the request wall time.</summary>
+    public static Task DownloadManifest(Action<string> onDownloaded, Action onFailed)
+    {
+        string url = ManifestUrl;
+        return Request(url, response =>
+        {
+            Debug.LogError(url);
+            if (response != null && response.IsSuccess) onDownloaded?.Invoke(response.Text);
+            else onFailed?.Invoke();
+        });
+    }
+
+    public static void DownloadLevel(int level, Action<string> onLevelLoaded, Action onFailed)
+    {
+        Request(LevelUrl(level), response =>
+        {
+            if (response == null || !response.IsSuccess) { onFailed?.Invoke(); return; }
+            string fileName = LevelFileName(level);
+            string text = response.Text;
+            if (!(response.FromCache && File.Exists(Path.Combine(LevelFolder, fileName))))
+            {
+                if (!TrySave(() => SaveLevelFile(text, fileName), fileName)) { onFailed?.Invoke(); return; }
+            }
+            onLevelLoaded?.Invoke(text);
+        });
+    }
+
+    public static void DownloadLevelBundle(int levelBundle, Action<byte[]> onLevelLoaded, Action onFailed)
+    {
+        Request(LevelBundleUrl(levelBundle), response =>
+        {
+            if (response == null || !response.IsSuccess) { onFailed?.Invoke(); return; }
+            string fileName = LevelBundleFileName(levelBundle);
+            byte[] data = response.Data ?? Array.Empty<byte>();
+            if (!(response.FromCache && File.Exists(Path.Combine(LevelFolder, fileName))))
+            {
+                if (!TrySave(() => SaveLevelBundleFile(data, fileName), fileName)) { onFailed?.Invoke(); return; }
+            }
+            onLevelLoaded?.Invoke(data);
+        });
+    }
+
+    public static void DownloadCurrentLevelBundle(int bundle) => DownloadLevelBundle(bundle, _ => { }, () => { });
+
+    /// <summary>Requests every level map from <paramref name="from"/> to <paramref name="to"/>; <paramref name="onSuccess"/> is not called.</summary>
+    public static void DownloadAndSaveLevel(int from, int to, Action onSuccess)
+    {
+        for (int level = from; level <= to; level++) DownloadLevel(level, null, null);
+    }
+
+    public static bool IsLevelDownloaded(int level) => File.Exists(Path.Combine(LevelFolder, LevelFileName(level)));
+    public static bool IsLevelBundleDownloaded(int levelBundle) => File.Exists(Path.Combine(LevelFolder, LevelBundleFileName(levelBundle)));
+
+    /// <summary>Writes a map's text (UTF-8) to P/"Level"/<paramref name="fileName"/>, replacing the file.</summary>
+    public static void SaveLevelFile(string data, string fileName)
+    {
+        Directory.CreateDirectory(LevelFolder);
+        AtomicFile.WriteAllText(Path.Combine(LevelFolder, SafeFileName(fileName)), data ?? "");
+    }
+
+    /// <summary>Writes a bundle's bytes to P/"Level"/<paramref name="fileName"/>, replacing the file.</summary>
+    public static void SaveLevelBundleFile(byte[] data, string fileName)
+    {
+        Directory.CreateDirectory(LevelFolder);
+        AtomicFile.WriteAllBytes(Path.Combine(LevelFolder, SafeFileName(fileName)), data ?? Array.Empty<byte>());
+    }
+
+    /// <summary>The stored map of <paramref name="level"/>, or the empty text.</summary>
+    public static string LoadLevelFromLocal(int level)
+    {
+        string path = Path.Combine(LevelFolder, LevelFileName(level));
+        return File.Exists(path) ? File.ReadAllText(path) : "";
+    }
+
+    /// <summary>The stored bundle holding <paramref name="level"/> in memory, or null when none is stored. Read failures reach the caller.</summary>
+    public static Stream LoadLevelBundleFromLocal(int level)
+    {
+        string path = Path.Combine(LevelFolder, LevelBundleFileName(BundleOfLevel(level)));
+        if (!File.Exists(path)) return null;
+        return new MemoryStream(File.ReadAllBytes(path), writable: false);
+    }
+
+    /// <summary>Requests <paramref name="url"/>; <paramref name="onMainThread"/> gets the response, or null when there was none.</summary>
+    private static Task Request(string url, Action<HttpResponse> onMainThread)
+    {
+        return Client.GetAsync(url).ContinueWith(t =>
+        {
+            // The client reports failures as responses; a faulted task (never expected) counts as no response.
+            var response = t.IsCompletedSuccessfully ? t.Result : null;
+            Runner.CallOnMainThread(() => onMainThread(response));
+        }, TaskScheduler.Default);
+    }
+
+    private static bool TrySave(Action save, string fileName)
+    {
+        try
+        {
+            save();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"Can not save {fileName} in {LevelFolder}: {e.Message}");
+            return false;
+        }
+    }
+
+    // Names come from our own formats, but a caller's name must never leave the level folder.
+    private static string SafeFileName(string fileName)
+    {
+        string name = Path.GetFileName(fileName ?? "");
+        if (name.Length == 0 || name != fileName) throw new ArgumentException($"Not a plain file name: '{fileName}'", nameof(fileName));
+        return name;
+    }
+}

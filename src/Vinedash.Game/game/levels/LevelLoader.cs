@@ -1,0 +1,286 @@
+using System.Collections;
+using System.Globalization;
+using System.IO.Compression;
+using System.Text;
+using System.Xml;
+using Vinedash.Engine;
+using Vinedash.Scripts.Manager;
+
+namespace Vinedash.Game.Levels;
+
+/// <summary>
+/// Builds the level of the level scene from its tiled map: reads "CurrentLevel", picks the world's tile set, reads
+/// the map entry "Level{n}.tmx" from the bundle "LevelBundle{b}.zip" among the read-only assets and places one copy
+/// of the selected template per non-empty tile under its own object. One second after the map is built it tells
+/// the interface and the level flow that play can begin.
+/// </summary>
+public partial class LevelLoader : Behaviour
+{
+    public const string CURRENT_LEVEL_KEY = "CurrentLevel";
+    public const string LEVEL_BUNDLE_FORMAT = "LevelBundle{0}.zip";
+    public const string LEVEL_ENTRY_FORMAT = "Level{0}.tmx";
+    public const int MAX_LEVEL = 99;
+    public const int LEVELS_PER_BUNDLE = 20;
+    public const int COIN_TILE = 22;
+    public const int FLY_ADS_EVERY = 30;
+
+    public Template emptyTile;
+    public Template flyAds;
+    public Template magnet;
+    public List<Template> tilesList = new();
+    public List<WorldTiles> lstWorldTiles = new();
+    public int _height, _width;
+    public bool loadLevelDone;
+    public static LevelLoader _instance;
+    public int currentLevel;
+    public ILevelLoadView _uiManager;
+    public int flyAdsCount;
+    public int randomMagnet = 5;
+
+    /// <summary>The level number whose map is being built (<see cref="currentLevel"/> capped at 99).</summary>
+    public int BuildingLevel { get; private set; }
+
+    /// <summary>Copies placed by the last <see cref="LoadLevel"/>.</summary>
+    public int TilesPlaced { get; private set; }
+
+    /// <summary>True once the interface and the level flow were told that the level is ready.</summary>
+    public bool LevelReady { get; private set; }
+
+    /// <summary>True when the level could not be built (the error panel is shown).</summary>
+    public bool LoadFailed { get; private set; }
+
+    // Catalogue names of tilesList's entries, to name templates that are declared but not made yet.
+    private List<string> _tileNames = new();
+    private readonly HashSet<string> _missingWarned = new(StringComparer.Ordinal);
+
+    /// <summary>The bundle (and world) number of level L: (L − 1) / 20 + 1, truncating toward zero.</summary>
+    public static int BundleOf(int level) => (level - 1) / LEVELS_PER_BUNDLE + 1;
+
+    protected override void Awake()
+    {
+        _instance = this;
+        loadLevelDone = false;
+        _uiManager ??= FindObjectOfType<ILevelLoadView>();
+        _uiManager?.GameLoad();
+        StartCoroutine(LoadWorldLevel());
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_instance == this) _instance = null;
+    }
+
+    /// <summary>The level build.</summary>
+    public IEnumerator LoadWorldLevel()
+    {
+        currentLevel = PlayerPrefs.GetInt(CURRENT_LEVEL_KEY, 0);
+        int level = Math.Min(currentLevel, MAX_LEVEL);
+        BuildingLevel = level;
+        string worldTileName = string.Format(WorldTiles.NAME_FORMAT, BundleOf(level));
+        yield return LoadTileWorld(worldTileName);
+        if (tilesList.Count == 0)
+        {
+            Fail($"Can not build level {level}: no tile set named {worldTileName}");
+            yield break;
+        }
+        yield return LoadLevelFromStreaming(level);
+    }
+
+    /// <summary>Makes <see cref="tilesList"/> the tiles of the first set named <paramref name="worldTileName"/>; then waits one frame.</summary>
+    public IEnumerator LoadTileWorld(string worldTileName)
+    {
+        tilesList = new List<Template>();
+        _tileNames = new List<string>();
+        foreach (var set in lstWorldTiles)
+        {
+            if (set == null || !string.Equals(set.name, worldTileName, StringComparison.Ordinal)) continue;
+            tilesList = new List<Template>(set.tiles);
+            _tileNames = new List<string>(set.tileNames);
+            break;
+        }
+        yield return null;
+    }
+
+    /// <summary>Reads the level's bundle from the read-only assets and builds the level from it.</summary>
+    public IEnumerator LoadLevelFromStreaming(int level)
+    {
+        var request = WebRequest.Get(GetFilePath(string.Format(LEVEL_BUNDLE_FORMAT, BundleOf(level))));
+        yield return request;
+        if (request.isError)
+        {
+            ShowError();
+            yield break;
+        }
+        string text = GetLevelFromBundle(level, new MemoryStream(request.data ?? Array.Empty<byte>(), writable: false));
+        yield return LoadLevel(text);
+    }
+
+    /// <summary>The map text of <paramref name="level"/> in the zip archive <paramref name="data"/>, or the empty text.
+    /// The first entry whose path ends with "Level{n}.tmx" (any case) wins; <paramref name="data"/> is closed.</summary>
+    public string GetLevelFromBundle(int level, Stream data)
+    {
+        string entryName = string.Format(LEVEL_ENTRY_FORMAT, level);
+        try
+        {
+            using var archive = new ZipArchive(data, ZipArchiveMode.Read, leaveOpen: false);
+            foreach (var entry in archive.Entries)
+            {
+                if (!entry.FullName.EndsWith(entryName, StringComparison.OrdinalIgnoreCase)) continue;
+                using var stream = entry.Open();
+                using var reader = new StreamReader(stream, new UTF8Encoding(false));
+                return reader.ReadToEnd();
+            }
+            return "";
+        }
+        catch (InvalidDataException)
+        {
+            // Not a zip archive: the level has no map, which the build reports.
+            return "";
+        }
+        finally
+        {
+            data?.Dispose();
+        }
+    }
+
+    /// <summary>Builds the level from the map text: every object element and every CSV layer cell, in document order.</summary>
+    public IEnumerator LoadLevel(string levelData)
+    {
+        flyAdsCount = 0;
+        randomMagnet = GameRandom.Range(1, 10);
+        TilesPlaced = 0;
+        _missingWarned.Clear();
+        if (string.IsNullOrWhiteSpace(levelData))
+        {
+            Fail($"Can not build level {BuildingLevel}: its map is empty or missing from {string.Format(LEVEL_BUNDLE_FORMAT, BundleOf(BuildingLevel))}");
+            yield break;
+        }
+        string failure = null;
+        try
+        {
+            ReadMap(levelData);
+        }
+        catch (Exception e) when (e is XmlException or FormatException or OverflowException)
+        {
+            failure = $"Can not build level {BuildingLevel}: its map is not a valid tiled map ({e.Message})";
+        }
+        if (failure != null)
+        {
+            Fail(failure);
+            yield break;
+        }
+        loadLevelDone = true;
+        yield return new WaitForSeconds(1f);
+        _uiManager?.GameReady();
+        FindObjectOfType<ILevelStart>()?.StartGame();
+        LevelReady = true;
+    }
+
+    private void ReadMap(string levelData)
+    {
+        using var reader = XmlReader.Create(new StringReader(levelData));
+        while (reader.Read())
+        {
+            if (reader.IsStartElement("map"))
+            {
+                _width = RequiredInt(reader, "map", "width");
+                _height = RequiredInt(reader, "map", "height");
+            }
+            if (reader.IsStartElement("object"))
+            {
+                // A missing name attribute gives null, not the empty text: objects are named after their tile either way.
+                CreateTile(RequiredInt(reader, "object", "x"), RequiredInt(reader, "object", "y"), RequiredInt(reader, "object", "gid"),
+                    reader.GetAttribute("name"));
+            }
+            if (reader.IsStartElement("layer"))
+            {
+                PlaceLayer(reader.ReadInnerXml());
+            }
+        }
+    }
+
+    private void PlaceLayer(string layerText)
+    {
+        string[] pieces = layerText.Split('\n');
+        for (int i = 1; i <= pieces.Length - 2; i++)
+        {
+            string[] fields = pieces[i].Split(',');
+            for (int j = 0; j < fields.Length; j++)
+            {
+                if (int.TryParse(fields[j], NumberStyles.Integer, CultureInfo.InvariantCulture, out int tile))
+                    CreateTile(j, _height - i, tile, "");
+            }
+        }
+    }
+
+    private static int RequiredInt(XmlReader reader, string element, string attribute)
+    {
+        string value = reader.GetAttribute(attribute);
+        if (value == null) throw new FormatException($"<{element}> has no \"{attribute}\"");
+        if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int result))
+            throw new FormatException($"<{element}> \"{attribute}\" is not an integer: '{value}'");
+        return result;
+    }
+
+    /// <summary>Places one tile: a copy of the template the tile number selects, at (x, y, 0), under the loader.
+    /// A <paramref name="name"/> other than the empty text (null included) names the copy "Tile" + the number.</summary>
+    public void CreateTile(int x, int y, int tile, string name)
+    {
+        if (tile == 0) return;
+        if (tile < 0 || tile >= tilesList.Count) return;
+        Template template;
+        string templateName;
+        if (tile == COIN_TILE)
+        {
+            flyAdsCount++;
+            if (flyAdsCount % FLY_ADS_EVERY == 0) { template = flyAds; templateName = LevelTemplates.FLY_ADS; }
+            else if (flyAdsCount == randomMagnet) { template = magnet; templateName = LevelTemplates.MAGNET; }
+            else { template = tilesList[COIN_TILE - 1]; templateName = NameOf(COIN_TILE - 1); }
+            if (template == null && templateName != NameOf(COIN_TILE - 1))
+            {
+                // A reward not made yet leaves its coin in place rather than a gap in the coin trail.
+                WarnMissing(templateName, COIN_TILE);
+                template = tilesList[COIN_TILE - 1];
+                templateName = NameOf(COIN_TILE - 1);
+            }
+        }
+        else
+        {
+            template = tilesList[tile - 1];
+            templateName = NameOf(tile - 1);
+        }
+        if (template == null)
+        {
+            WarnMissing(templateName, tile);
+            return;
+        }
+        var copy = template.Instantiate();
+        if (name != "") copy.Name = "Tile" + tile;
+        copy.Transform.Position = new Vector3(x, y, 0);
+        copy.Transform.SetParent(Transform, worldPositionStays: true);
+        TilesPlaced++;
+    }
+
+    private string NameOf(int index) => index >= 0 && index < _tileNames.Count ? _tileNames[index] : $"tile {index + 1}";
+
+    private void WarnMissing(string templateName, int tile)
+    {
+        if (!_missingWarned.Add(templateName ?? "")) return;
+        Debug.LogWarning($"Level {BuildingLevel}: template {templateName} (tile {tile}) is not made yet; its tiles are skipped");
+    }
+
+    /// <summary>The address of a file among the read-only assets.</summary>
+    public string GetFilePath(string filename) => StreamingAssets.GetFilePath(filename);
+
+    private void Fail(string message)
+    {
+        Debug.LogError(message);
+        ShowError();
+    }
+
+    private void ShowError()
+    {
+        LoadFailed = true;
+        _uiManager?.ShowErrorPanel();
+    }
+}

@@ -1,0 +1,90 @@
+using System.Text.Json;
+using Vinedash.Engine;
+
+namespace Vinedash.Game.Levels;
+
+/// <summary>
+/// How one world dresses the shared tile templates: which sprite each template name uses in that world
+/// (assets/tiles/world{n}.json: "name" "WorldTile{n}", "world", "background", "sprites": { template: sprite }).
+/// Sprites are resolved through the resolver given at load time (the game's sprite library).
+/// </summary>
+public sealed class WorldLook
+{
+    private readonly Dictionary<string, string> _spriteNames;
+    private readonly Func<string, Sprite> _resolve;
+    private readonly Dictionary<string, Sprite> _resolved = new(StringComparer.Ordinal);
+
+    public WorldLook(string name, int world, string background, IDictionary<string, string> spriteNames, Func<string, Sprite> resolve)
+    {
+        Name = name ?? throw new ArgumentNullException(nameof(name));
+        World = world;
+        BackgroundName = background;
+        _spriteNames = new Dictionary<string, string>(spriteNames ?? new Dictionary<string, string>(), StringComparer.Ordinal);
+        _resolve = resolve ?? (_ => null);
+    }
+
+    /// <summary>The tile set's asset name, "WorldTile{n}".</summary>
+    public string Name { get; }
+
+    public int World { get; }
+
+    public string BackgroundName { get; }
+
+    /// <summary>The background sprite, or null.</summary>
+    public Sprite Background => SpriteNamed(BackgroundName);
+
+    /// <summary>The sprite name the look gives a template, or null.</summary>
+    public string SpriteNameOf(string templateName)
+        => templateName != null && _spriteNames.TryGetValue(templateName, out var s) ? s : null;
+
+    /// <summary>The sprite of a template in this world, or null when the look gives it none.</summary>
+    public Sprite SpriteOf(string templateName) => SpriteNamed(SpriteNameOf(templateName));
+
+    /// <summary>A sprite by its library name (resolved once), or null.</summary>
+    public Sprite SpriteNamed(string spriteName)
+    {
+        if (string.IsNullOrEmpty(spriteName)) return null;
+        if (_resolved.TryGetValue(spriteName, out var sprite)) return sprite;
+        sprite = _resolve(spriteName);
+        _resolved[spriteName] = sprite;
+        return sprite;
+    }
+
+    /// <summary>Reads every assets/tiles/world{n}.json, ordered by world number.</summary>
+    public static List<WorldLook> LoadAll(Func<string, Sprite> resolve) => LoadFolder(Path.Combine(Application.AssetsPath, TileCatalogue.TILES_FOLDER), resolve);
+
+    public static List<WorldLook> LoadFolder(string folder, Func<string, Sprite> resolve)
+    {
+        var looks = new List<WorldLook>();
+        if (!Directory.Exists(folder)) return looks;
+        foreach (var file in Directory.GetFiles(folder, "world*.json"))
+        {
+            try { looks.Add(Parse(File.ReadAllText(file), resolve)); }
+            catch (Exception e) when (e is JsonException or FormatException or IOException)
+            {
+                Debug.LogError($"Can not load world look {Path.GetFileName(file)}: {e.Message}");
+            }
+        }
+        looks.Sort((a, b) => a.World.CompareTo(b.World));
+        return looks;
+    }
+
+    /// <summary>Parses one world look file.</summary>
+    public static WorldLook Parse(string json, Func<string, Sprite> resolve)
+    {
+        using var doc = JsonDocument.Parse(json);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new FormatException("a world look must be a JSON object");
+        string name = root.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString() : null;
+        if (string.IsNullOrEmpty(name)) throw new FormatException("a world look needs a \"name\" such as \"WorldTile1\"");
+        int world = root.TryGetProperty("world", out var w) && w.ValueKind == JsonValueKind.Number ? w.GetInt32() : 0;
+        string background = root.TryGetProperty("background", out var b) && b.ValueKind == JsonValueKind.String ? b.GetString() : null;
+        var sprites = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (root.TryGetProperty("sprites", out var s) && s.ValueKind == JsonValueKind.Object)
+        {
+            foreach (var p in s.EnumerateObject())
+                if (p.Value.ValueKind == JsonValueKind.String) sprites[p.Name] = p.Value.GetString();
+        }
+        return new WorldLook(name, world, background, sprites, resolve);
+    }
+}

@@ -1,0 +1,101 @@
+using System.Collections;
+using Lodestar;
+using Lodestar.Job;
+using Vinedash.Engine;
+using Vinedash.Game.Levels;
+using Vinedash.Scripts.Manager;
+
+namespace Game;
+
+/// <summary>
+/// First start-up job: creates and publishes the data store, loads the global data from the server's manifest,
+/// "Global.dat" or the assets' own copy, and loads the "default" profile.
+/// Online, the server's manifest wins and replaces "Global.dat"; when the server fails or stays silent for more
+/// than 10 seconds the assets' copy is used; offline, "Global.dat" is used, and the assets' copy when it is
+/// missing or unreadable.
+/// </summary>
+public class LoadGameDataJob : CoroutineJob
+{
+    public const string MANIFEST_FILE_NAME = "manifest.json";
+    public const float SERVER_TIMEOUT_SECONDS = 10f;
+
+    /// <summary>Wall time, in milliseconds, that each waiting frame gives the manifest request to come in. Frames of
+    /// a headless run take a fraction of a millisecond: without it, ten seconds of the fixed clock would pass before
+    /// even a refused connection is reported. A window's frame is far longer, so it changes nothing there.</summary>
+    public const int REQUEST_PACE_MS = 2;
+
+    public override string Description => "Loading game data...";
+
+    /// <summary>The address of a file among the read-only assets.</summary>
+    public string GetFilePath(string filename) => StreamingAssets.GetFilePath(filename);
+
+    protected override IEnumerator ExecuteCoroutine()
+    {
+        var gameData = new GameData(new SimpleCrypto(SaveCipherKey.Read()));
+        gameData.SetMinimumFramePerSave(1, 1);
+        GameData.instance = gameData;
+        Locator<GameData>.Set(gameData);
+
+        yield return LoadGlobalData(gameData);
+        gameData.LoadDefaultProfileData();
+        yield return null;
+    }
+
+    private IEnumerator LoadGlobalData(GameData gameData)
+    {
+        if (Application.InternetReachability != NetworkReachability.NotReachable)
+        {
+            string received = "";
+            bool done = false;
+            bool timedOut = false;
+            Task pending = DownloadManager.DownloadManifest(text =>
+            {
+                if (timedOut) return; // a reply after the limit is ignored
+                received = text ?? "";
+                done = true;
+            }, () => done = true);
+            float requestedAt = Time.RealtimeSinceStartup;
+            while (!done && Time.RealtimeSinceStartup - requestedAt <= SERVER_TIMEOUT_SECONDS)
+            {
+                if (!pending.IsCompleted) pending.Wait(REQUEST_PACE_MS);
+                yield return null;
+            }
+            timedOut = !done;
+
+            if (string.IsNullOrEmpty(received))
+            {
+                Debug.LogError("Can not load Manifest from server");
+                yield return LoadGlobalDataFromAssets(gameData);
+            }
+            else
+            {
+                gameData.LoadGlobalData(received, false);
+                gameData.SaveGlobalData(false);
+            }
+            yield break;
+        }
+
+        if (!gameData.LoadGlobalDataFromLocal())
+        {
+            yield return LoadGlobalDataFromAssets(gameData);
+        }
+        else if (!gameData.IsGlobalDataLoaded)
+        {
+            Debug.LogError($"Can not load global data from \"{GameData.GLOBAL_DATA_FILE_NAME}\"; using the game's own manifest");
+            yield return LoadGlobalDataFromAssets(gameData);
+        }
+    }
+
+    private IEnumerator LoadGlobalDataFromAssets(GameData gameData)
+    {
+        var request = WebRequest.Get(GetFilePath(MANIFEST_FILE_NAME));
+        yield return request;
+        string text = request.isError ? "" : request.text;
+        if (string.IsNullOrEmpty(text))
+        {
+            Debug.LogError("Manifest file not found");
+            yield break;
+        }
+        gameData.LoadGlobalData(text, false);
+    }
+}

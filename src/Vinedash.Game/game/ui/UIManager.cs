@@ -1,0 +1,152 @@
+using System.Collections;
+using Vinedash.Engine;
+using Vinedash.Engine.UI;
+using Vinedash.Game.Actors;
+
+namespace Vinedash.Game.UI;
+
+/// <summary>
+/// The level scene's interface: the level timer, the coin and heart counters, the fire button's colour and the
+/// loading, ready and error panels of the level build. Registers itself as <see cref="GameManager._UIManager"/>.
+/// </summary>
+public class UIManager : Behaviour, Vinedash.Game.Levels.ILevelLoadView
+{
+    public const string HOME_SCENE = "Home";
+
+    public GameObject loadingPanel;
+    public GameObject readyPanel;
+    public GameObject errorPanel;
+    public Text timerText;
+    public Text coinValueText;
+    public Text lifeText;
+    public Image fireButton;
+    public Color normalColor = Color.White;
+    public Color highColor = new(1f, 0.8f, 0.2f, 1f);
+    public Color redColor = new(1f, 0.25f, 0.2f, 1f);
+
+    /// <summary>Seconds allowed for the level.</summary>
+    public float timeMax = 300f;
+    /// <summary>Seconds left; counts down to 0.</summary>
+    public float currentTimer;
+
+    private Coroutine _blink;
+
+    /// <summary>What the labels show (also without a canvas, as in headless runs).</summary>
+    public string TimerLabel { get; private set; } = "";
+    public string CoinLabel { get; private set; } = "";
+    public string HeartLabel { get; private set; } = "";
+    public Color FireButtonColor { get; private set; } = Color.White;
+
+    protected override void Awake() => GameManager._UIManager = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(GameManager._UIManager, this)) GameManager._UIManager = null;
+    }
+
+    protected override void Start()
+    {
+        currentTimer = PlayerPrefs.GetInt("MoreTime", 0) != 0 ? timeMax + 100 : timeMax;
+        ShowCoins();
+        SetFireColor(normalColor);
+        var audio = AudioManager.Instance;
+        if (audio != null && audio.mainMusic != null) audio.mainMusic.Mute = false;
+    }
+
+    protected override void Update()
+    {
+        if (MathF.Ceiling(currentTimer) >= 1)
+        {
+            currentTimer -= Time.DeltaTime;
+            if (currentTimer < 0) currentTimer = 0;
+            SetLabel(timerText, MathF.Ceiling(currentTimer).ToString(System.Globalization.CultureInfo.InvariantCulture), v => TimerLabel = v);
+        }
+        ShowCoins();
+    }
+
+    private void ShowCoins()
+        => SetLabel(coinValueText, (PlayerRecord.Current.coin + GameManager._gotCoin).ToString(System.Globalization.CultureInfo.InvariantCulture), v => CoinLabel = v);
+
+    private static void SetLabel(Text label, string value, Action<string> keep)
+    {
+        keep(value);
+        if (label != null && label.Value != value) label.Value = value;
+    }
+
+    /// <summary>Shows the hearts left, as "x3".</summary>
+    public void SetHeart(int heart) => SetLabel(lifeText, "x" + heart.ToString(System.Globalization.CultureInfo.InvariantCulture), v => HeartLabel = v);
+
+    public void NormalFireBtn()
+    {
+        StopBlink();
+        SetFireColor(normalColor);
+    }
+
+    public void HighFireBtn() => SetFireColor(highColor);
+
+    /// <summary>Highlights the fire button, then alternates it with red every 0.1 s for 3 s, ending highlighted.</summary>
+    public void BlinkFireButton()
+    {
+        StopBlink();
+        HighFireBtn();
+        if (GameObject.ActiveInHierarchy) _blink = StartCoroutine(Blink(0.1f, 3f));
+    }
+
+    private IEnumerator Blink(float interval, float duration)
+    {
+        float end = Time.CurrentTime + duration;
+        while (true)
+        {
+            SetFireColor(highColor);
+            if (Time.CurrentTime >= end) break;
+            yield return new WaitForSeconds(interval);
+            SetFireColor(redColor);
+            yield return new WaitForSeconds(interval);
+        }
+        _blink = null;
+    }
+
+    private void StopBlink()
+    {
+        if (_blink != null) StopCoroutine(_blink);
+        _blink = null;
+    }
+
+    private void SetFireColor(Color color)
+    {
+        FireButtonColor = color;
+        if (fireButton != null) fireButton.Color = color;
+    }
+
+    public void GameLoad()
+    {
+        SetPanel(loadingPanel, true);
+        SetPanel(readyPanel, false);
+    }
+
+    public void GameReady()
+    {
+        SetPanel(loadingPanel, false);
+        SetPanel(readyPanel, true);
+        if (readyPanel != null && GameObject.ActiveInHierarchy) StartCoroutine(HideReady());
+    }
+
+    private IEnumerator HideReady()
+    {
+        yield return new WaitForSeconds(1.5f);
+        SetPanel(readyPanel, false);
+    }
+
+    public void ShowErrorPanel() => SetPanel(errorPanel, true);
+
+    private static void SetPanel(GameObject panel, bool active)
+    {
+        if (panel != null) panel.SetActive(active);
+    }
+
+    /// <summary>After the last heart: leaves the level for the home screen (the revive offers come with the full interface).</summary>
+    public void GameOver() => SceneManager.LoadScene(HOME_SCENE);
+
+    /// <summary>The level is cleared: leaves for the home screen (the result panel comes with the full interface).</summary>
+    public void LevelClear() => SceneManager.LoadScene(HOME_SCENE);
+}

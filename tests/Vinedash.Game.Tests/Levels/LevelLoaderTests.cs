@@ -1,0 +1,194 @@
+using Vinedash.Engine;
+using Vinedash.Game.Levels;
+using static Vinedash.Game.Tests.Levels.LevelTestWorld;
+
+namespace Vinedash.Game.Tests.Levels;
+
+public class LevelLoaderTests
+{
+    private static WorldTiles[] FiveWorlds() => Enumerable.Range(1, 5).Select(w => TileSet($"WorldTile{w}", $"w{w}")).ToArray();
+
+    [Theory]
+    [InlineData(150, 99, 5, "w5")]
+    [InlineData(20, 20, 1, "w1")]
+    [InlineData(21, 21, 2, "w2")]
+    [InlineData(1, 1, 1, "w1")]
+    [InlineData(0, 0, 1, "w1")]
+    public void Level_number_picks_bundle_tile_set_and_map(int current, int built, int bundle, string set)
+    {
+        using var world = new LevelTestWorld();
+        // Each bundle holds the built level's map with one tile 3 at column = bundle, plus decoys.
+        world.WriteBundle(bundle,
+            ($"Level{built + 100}.tmx", Row(9, 9, 9)),
+            ($"Level{built}.tmx", Row(Enumerable.Range(0, bundle + 1).Select(i => i == bundle ? 3L : 0L).ToArray())));
+        var loader = world.StartLoader(current, FiveWorlds());
+        world.RunLoader(loader);
+
+        Assert.True(loader.LevelReady);
+        Assert.Equal(current, loader.currentLevel);
+        Assert.Equal(built, loader.BuildingLevel);
+        var tile = Assert.Single(Placed(loader));
+        Assert.Equal($"{set}-3", tile.Name);
+        Assert.Equal(new Vector3(bundle, 0, 0), tile.Transform.Position);
+    }
+
+    [Fact]
+    public void Rows_land_from_height_minus_two_down_to_minus_one_and_ready_comes_a_second_later()
+    {
+        using var world = new LevelTestWorld();
+        int[][] rows = { new[] { 1, 0, 0, 2 }, new[] { 0, 0, 0, 0 }, new[] { 0, 4, 0, 0 } };
+        world.WriteBundle(1, ("Level1.tmx", Map(4, 3, rows)));
+        var loader = world.StartLoader(1, new[] { TileSet("WorldTile1", "t") });
+        world.StepUntil(() => loader.loadLevelDone);
+        Assert.Equal(new[] { "GameLoad" }, world.View.Calls);
+        Assert.Equal((4, 3), (loader._width, loader._height));
+
+        var byName = Placed(loader).ToDictionary(g => g.Name, g => g.Transform.Position);
+        Assert.Equal(new Vector3(0, 1, 0), byName["t-1"]);   // top row: height - 2
+        Assert.Equal(new Vector3(3, 1, 0), byName["t-2"]);
+        Assert.Equal(new Vector3(1, -1, 0), byName["t-4"]);  // bottom row: -1
+        Assert.All(Placed(loader), g => Assert.Same(loader.Transform, g.Transform.Parent));
+
+        float builtAt = Time.CurrentTime;
+        world.StepUntil(() => loader.LevelReady, 120);
+        Assert.InRange(Time.CurrentTime - builtAt, 0.99f, 1.05f);
+        Assert.Equal(new[] { "GameLoad", "GameReady", "StartGame" }, world.View.Calls);
+    }
+
+    [Fact]
+    public void Out_of_range_and_flip_flagged_numbers_place_nothing()
+    {
+        using var world = new LevelTestWorld();
+        // 75 = list length, 76 beyond, -3 negative, 2147483649 (flip flag, beyond int), 3221225473, "x" and blank fields.
+        string map = "<map width=\"9\" height=\"2\">\n<layer>\n<data encoding=\"csv\">\n1,75,76,-3,2147483649,3221225473,x, ,74\n</data>\n</layer>\n</map>";
+        world.WriteBundle(1, ("Level1.tmx", map));
+        var loader = world.StartLoader(1, new[] { TileSet("WorldTile1", "t") });
+        world.RunLoader(loader);
+
+        Assert.Equal(new[] { "t-1", "t-74" }, Placed(loader).Select(g => g.Name));
+        Assert.Equal(2, loader.TilesPlaced);
+        Assert.Empty(world.Lines(LogLevel.Error));
+    }
+
+    [Fact]
+    public void Sixty_five_coins_give_two_flying_rewards_one_magnet_and_coins()
+    {
+        using var world = new LevelTestWorld(seed: 3);
+        world.WriteBundle(1, ("Level1.tmx", Row(Enumerable.Repeat(22L, 65).ToArray())));
+        var loader = world.StartLoader(1, new[] { TileSet("WorldTile1", "t") });
+        world.RunLoader(loader);
+
+        var names = Placed(loader).Select(g => g.Name).ToList();
+        Assert.Equal(65, names.Count);
+        Assert.Equal(65, loader.flyAdsCount);
+        Assert.InRange(loader.randomMagnet, 1, 9);
+        for (int i = 1; i <= 65; i++)
+        {
+            string expected = i % 30 == 0 ? "FlyAdsCopy" : i == loader.randomMagnet ? "MagnetCopy" : "t-22";
+            Assert.Equal(expected, names[i - 1]);
+        }
+    }
+
+    [Fact]
+    public void Fewer_coins_than_the_drawn_number_leave_no_magnet()
+    {
+        using var world = new LevelTestWorld(seed: 3);
+        world.WriteBundle(1, ("Level1.tmx", Row(Enumerable.Repeat(22L, 65).ToArray())));
+        var probe = world.StartLoader(1, new[] { TileSet("WorldTile1", "t") });
+        world.RunLoader(probe);
+        int drawn = probe.randomMagnet;
+        Assert.True(drawn > 1, "seed 3 must draw more than one for this case");
+
+        // The same seed draws the same number: a map with fewer coins than that has no magnet.
+        using var again = new LevelTestWorld(seed: 3);
+        again.WriteBundle(1, ("Level1.tmx", Row(Enumerable.Repeat(22L, drawn - 1).ToArray())));
+        var loader = again.StartLoader(1, new[] { TileSet("WorldTile1", "t") });
+        again.RunLoader(loader);
+        Assert.Equal(drawn, loader.randomMagnet);
+        Assert.All(Placed(loader), g => Assert.Equal("t-22", g.Name));
+    }
+
+    [Fact]
+    public void Objects_are_named_after_their_tile_with_or_without_a_name()
+    {
+        using var world = new LevelTestWorld();
+        string objects = "  <object id=\"1\" x=\"4\" y=\"5\" gid=\"3\"/>\n  <object id=\"2\" name=\"spawn\" x=\"6\" y=\"2\" gid=\"7\"/>\n";
+        world.WriteBundle(1, ("Level1.tmx", Map(2, 2, new[] { new[] { 5, 0 } }, objects)));
+        var loader = world.StartLoader(1, new[] { TileSet("WorldTile1", "t") });
+        world.RunLoader(loader);
+
+        var placed = Placed(loader).ToDictionary(g => g.Name, g => g.Transform.Position);
+        Assert.Equal(new Vector3(4, 5, 0), placed["Tile3"]);
+        Assert.Equal(new Vector3(6, 2, 0), placed["Tile7"]);
+        Assert.Equal(new Vector3(0, 0, 0), placed["t-5"]);   // layer tiles keep the template's name
+    }
+
+    [Fact]
+    public void Entry_names_match_by_ending_without_regard_to_case()
+    {
+        using var world = new LevelTestWorld();
+        var loader = world.StartLoader(1, new[] { TileSet("WorldTile1", "t") });
+        byte[] zip = Zip(("Level17.tmx", "seventeen"), ("levels/LEVEL7.TMX", "seven"), ("Level7.tmx", "later"));
+        Assert.Equal("seven", loader.GetLevelFromBundle(7, new MemoryStream(zip)));
+        Assert.Equal("seventeen", loader.GetLevelFromBundle(17, new MemoryStream(zip)));
+        Assert.Equal("", loader.GetLevelFromBundle(3, new MemoryStream(zip)));
+        Assert.Equal("", loader.GetLevelFromBundle(3, new MemoryStream(new byte[] { 1, 2, 3 })));
+    }
+
+    [Theory]
+    [InlineData("missing-entry")]
+    [InlineData("empty")]
+    [InlineData("ill-formed")]
+    [InlineData("bad-attribute")]
+    [InlineData("no-tile-set")]
+    public void A_map_that_cannot_be_built_shows_the_error_panel_and_names_the_level(string fault)
+    {
+        using var world = new LevelTestWorld();
+        string map = fault switch
+        {
+            "empty" => "",
+            "ill-formed" => "<map width=\"2\" height=\"2\"><layer>",
+            "bad-attribute" => "<map width=\"two\" height=\"2\"></map>",
+            _ => Row(1, 1),
+        };
+        world.WriteBundle(1, (fault == "missing-entry" ? "Level9.tmx" : "Level4.tmx", map));
+        var sets = fault == "no-tile-set" ? new[] { TileSet("WorldTile2", "t") } : new[] { TileSet("WorldTile1", "t") };
+        var loader = world.StartLoader(4, sets);
+        world.RunLoader(loader);
+        world.Step(90);
+
+        Assert.True(loader.LoadFailed);
+        Assert.False(loader.LevelReady);
+        Assert.Equal(new[] { "GameLoad", "ShowErrorPanel" }, world.View.Calls);
+        var error = Assert.Single(world.Lines(LogLevel.Error));
+        Assert.Contains("level 4", error);
+    }
+
+    [Fact]
+    public void A_bundle_missing_from_the_assets_shows_the_error_panel_without_a_log_line()
+    {
+        using var world = new LevelTestWorld();
+        var loader = world.StartLoader(30, new[] { TileSet("WorldTile2", "t") });
+        world.RunLoader(loader);
+        Assert.True(loader.LoadFailed);
+        Assert.Equal(new[] { "GameLoad", "ShowErrorPanel" }, world.View.Calls);
+        Assert.Empty(world.Lines(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_template_not_made_yet_is_skipped_with_one_warning_per_name()
+    {
+        using var world = new LevelTestWorld();
+        var set = TileSet("WorldTile1", "t");
+        set.tiles[39] = null;            // tile 40 declared, not registered
+        set.tileNames[39] = "CheckPoint";
+        world.WriteBundle(1, ("Level1.tmx", Row(40, 1, 40, 40)));
+        var loader = world.StartLoader(1, new[] { set }, magnet: null);
+        world.RunLoader(loader);
+
+        Assert.True(loader.LevelReady);
+        Assert.Equal(new[] { "t-1" }, Placed(loader).Select(g => g.Name));
+        var warning = Assert.Single(world.Lines(LogLevel.Warning));
+        Assert.Contains("CheckPoint", warning);
+    }
+}
