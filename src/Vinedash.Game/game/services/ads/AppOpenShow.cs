@@ -32,6 +32,9 @@ public class AppOpenShow : Behaviour
         }
     }
 
+    /// <summary>Forgets the registered instance (a new game in the same process).</summary>
+    public static void ResetInstance() => instance = null;
+
     /// <summary>The app-open ad network in use.</summary>
     protected virtual IAppOpenAdService Service => AdServices.AppOpen;
 

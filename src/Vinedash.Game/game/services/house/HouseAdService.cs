@@ -23,6 +23,7 @@ public enum HouseAdKind
 public sealed class HouseAdService : IAdMediationService, IAppOpenAdService, IDisposable
 {
     private HouseAdView _view;
+    private EngineHost _viewHost;
     private DateTime? _appOpenLoadedAt;
     private int _contentIndex;
     private bool _initialized;
@@ -173,10 +174,12 @@ public sealed class HouseAdService : IAdMediationService, IAppOpenAdService, IDi
     public void Dispose()
     {
         var view = _view;
+        bool sameHost = ReferenceEquals(_viewHost, EngineHost.Current);
         _view = null;
+        _viewHost = null;
         CurrentAd = null;
         _pending.Clear();
-        if (view != null && !view.IsDestroyed) SceneObject.Destroy(view.GameObject);
+        if (view != null && sameHost && !view.IsDestroyed) SceneObject.Destroy(view.GameObject);
     }
 
     private void Open(HouseAdKind kind, float seconds)
@@ -217,9 +220,12 @@ public sealed class HouseAdService : IAdMediationService, IAppOpenAdService, IDi
 
     private HouseAdView View()
     {
-        if (_view != null && !_view.IsDestroyed) return _view;
-        if (EngineHost.Current == null) return null;
+        var host = EngineHost.Current;
+        if (_view != null && !_view.IsDestroyed && ReferenceEquals(_viewHost, host)) return _view;
+        _view = null;
+        if (host == null) return null;
         _view = HouseAdView.Create(this);
+        _viewHost = host;
         return _view;
     }
 
