@@ -29,7 +29,7 @@ public class RemoteConfigManager : Behaviour
         {
             var status = task.IsCompletedSuccessfully ? task.Result : DependencyStatus.UnavailableOther;
             Runner.CallOnMainThread(() => OnDependencyChecked(service, status));
-        }, TaskScheduler.Default);
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     private void OnDependencyChecked(RemoteConfigService service, DependencyStatus status)
@@ -47,7 +47,8 @@ public class RemoteConfigManager : Behaviour
     {
         AppAnalyticsService.SetAnalyticsCollectionEnabled(true);
         service.SetDefaultsAsync(new Dictionary<string, object> { [KEY_SHOW_FLY_ADS_IMMEDIATELY] = true });
-        service.FetchAsync(TimeSpan.Zero).ContinueWith(_ => Runner.CallOnMainThread(() => OnFetched(service)), TaskScheduler.Default);
+        service.FetchAsync(TimeSpan.Zero).ContinueWith(_ => Runner.CallOnMainThread(() => OnFetched(service)),
+            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     private static void OnFetched(RemoteConfigService service)
