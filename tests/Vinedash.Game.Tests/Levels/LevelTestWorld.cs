@@ -49,9 +49,14 @@ internal sealed class LevelTestWorld : IDisposable
         for (int i = 0; i < frames; i++) Host.Step();
     }
 
-    public void StepUntil(Func<bool> condition, int maxFrames = 600)
+    /// <summary>Steps until <paramref name="condition"/> holds; <paramref name="sleepMs"/> gives network replies wall time.</summary>
+    public void StepUntil(Func<bool> condition, int maxFrames = 600, int sleepMs = 0)
     {
-        for (int i = 0; i < maxFrames && !condition(); i++) Host.Step();
+        for (int i = 0; i < maxFrames && !condition(); i++)
+        {
+            Host.Step();
+            if (sleepMs > 0) Thread.Sleep(sleepMs);
+        }
         Assert.True(condition(), $"condition not met within {maxFrames} frames");
     }
 

@@ -26,6 +26,17 @@ public static class DownloadManager
     private static CachedHttpClient _client;
     private static string _clientCacheDir;
     private static readonly object _clientLock = new();
+    private static readonly object _saveLock = new();
+    private static readonly List<Task> _pending = new();
+
+    /// <summary>How long quitting waits for downloads in flight.</summary>
+    public static readonly TimeSpan QuitWait = TimeSpan.FromSeconds(2);
+
+    static DownloadManager()
+    {
+        Application.Quitting += () => WaitForPendingDownloads(QuitWait);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => WaitForPendingDownloads(QuitWait);
+    }
 
     /// <summary>The server's base address from the settings, without a trailing slash.</summary>
     public static string ServerBase => Settings.GetString(SERVER_SETTING, DEFAULT_SERVER).TrimEnd('/');
@@ -96,32 +107,28 @@ public static class DownloadManager
 
     public static void DownloadLevel(int level, Action<string> onLevelLoaded, Action onFailed)
     {
-        Request(LevelUrl(level), response =>
-        {
-            if (response == null || !response.IsSuccess) { onFailed?.Invoke(); return; }
-            string fileName = LevelFileName(level);
-            string text = response.Text;
-            if (!(response.FromCache && File.Exists(Path.Combine(LevelFolder, fileName))))
+        string fileName = LevelFileName(level);
+        bool saved = false;
+        Request(LevelUrl(level),
+            response => saved = IsSuccess(response) && SaveUnlessCached(response, fileName, () => SaveLevelFile(response.Text, fileName)),
+            response =>
             {
-                if (!TrySave(() => SaveLevelFile(text, fileName), fileName)) { onFailed?.Invoke(); return; }
-            }
-            onLevelLoaded?.Invoke(text);
-        });
+                if (saved) onLevelLoaded?.Invoke(response.Text);
+                else onFailed?.Invoke();
+            });
     }
 
     public static void DownloadLevelBundle(int levelBundle, Action<byte[]> onLevelLoaded, Action onFailed)
     {
-        Request(LevelBundleUrl(levelBundle), response =>
-        {
-            if (response == null || !response.IsSuccess) { onFailed?.Invoke(); return; }
-            string fileName = LevelBundleFileName(levelBundle);
-            byte[] data = response.Data ?? Array.Empty<byte>();
-            if (!(response.FromCache && File.Exists(Path.Combine(LevelFolder, fileName))))
+        string fileName = LevelBundleFileName(levelBundle);
+        bool saved = false;
+        Request(LevelBundleUrl(levelBundle),
+            response => saved = IsSuccess(response) && SaveUnlessCached(response, fileName, () => SaveLevelBundleFile(response.Data, fileName)),
+            response =>
             {
-                if (!TrySave(() => SaveLevelBundleFile(data, fileName), fileName)) { onFailed?.Invoke(); return; }
-            }
-            onLevelLoaded?.Invoke(data);
-        });
+                if (saved) onLevelLoaded?.Invoke(response.Data ?? Array.Empty<byte>());
+                else onFailed?.Invoke();
+            });
     }
 
     public static void DownloadCurrentLevelBundle(int bundle) => DownloadLevelBundle(bundle, _ => { }, () => { });
@@ -164,15 +171,47 @@ public static class DownloadManager
         return new MemoryStream(File.ReadAllBytes(path), writable: false);
     }
 
-    /// <summary>Requests <paramref name="url"/>; <paramref name="onMainThread"/> gets the response, or null when there was none.</summary>
-    private static Task Request(string url, Action<HttpResponse> onMainThread)
+    /// <summary>Requests <paramref name="url"/>. <paramref name="onWorker"/> runs on the worker thread as soon as the
+    /// response is in (file writes happen there, so they are done even when the game quits right after);
+    /// <paramref name="onMainThread"/> then runs on the main thread. Both get the response, or null when there was none.</summary>
+    private static Task Request(string url, Action<HttpResponse> onWorker, Action<HttpResponse> onMainThread)
     {
-        return Client.GetAsync(url).ContinueWith(t =>
+        Task task = Client.GetAsync(url).ContinueWith(t =>
         {
             // The client reports failures as responses; a faulted task (never expected) counts as no response.
             var response = t.IsCompletedSuccessfully ? t.Result : null;
+            try { onWorker?.Invoke(response); }
+            catch (Exception e) { Debug.LogException(e); }
             Runner.CallOnMainThread(() => onMainThread(response));
         }, TaskScheduler.Default);
+        lock (_pending) _pending.Add(task);
+        task.ContinueWith(done => { lock (_pending) _pending.Remove(done); }, TaskScheduler.Default);
+        return task;
+    }
+
+    private static Task Request(string url, Action<HttpResponse> onMainThread) => Request(url, null, onMainThread);
+
+    private static bool IsSuccess(HttpResponse response) => response != null && response.IsSuccess;
+
+    // A fresh answer is always written; one served from the client's cache only when the local copy is missing.
+    private static bool SaveUnlessCached(HttpResponse response, string fileName, Action save)
+    {
+        lock (_saveLock)
+        {
+            if (response.FromCache && File.Exists(Path.Combine(LevelFolder, fileName))) return true;
+            return TrySave(save, fileName);
+        }
+    }
+
+    /// <summary>Waits, at most <paramref name="limit"/>, for the requests in flight to store what they received
+    /// (called when the game quits, so a download that was already arriving is not lost).</summary>
+    public static bool WaitForPendingDownloads(TimeSpan limit)
+    {
+        Task[] tasks;
+        lock (_pending) tasks = _pending.ToArray();
+        if (tasks.Length == 0) return true;
+        try { return Task.WaitAll(tasks, limit); }
+        catch (AggregateException) { return true; }
     }
 
     private static bool TrySave(Action save, string fileName)

@@ -158,7 +158,7 @@ public partial class LevelLoader : Behaviour
         string failure = null;
         try
         {
-            ReadMap(levelData);
+            BuildMap(levelData);
         }
         catch (Exception e) when (e is XmlException or FormatException or OverflowException)
         {
@@ -176,7 +176,8 @@ public partial class LevelLoader : Behaviour
         LevelReady = true;
     }
 
-    private void ReadMap(string levelData)
+    /// <summary>Reads the map text and places every tile at once (the whole map within one frame).</summary>
+    internal void BuildMap(string levelData)
     {
         using var reader = XmlReader.Create(new StringReader(levelData));
         while (reader.Read())

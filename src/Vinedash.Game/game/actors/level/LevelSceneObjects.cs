@@ -77,6 +77,9 @@ public static class LevelSceneObjects
             g.Layer = LayerMask.NameToLayer("Ignore Raycast");
             var camera = g.AddComponent<Camera>();
             camera.OrthographicSize = OrthographicSize;
+            // The window tells the world's shape from the first frame on: measure the view with it.
+            var viewport = Screen.WorldViewport;
+            if (viewport.Width > 0 && viewport.Height > 0) camera.Aspect = viewport.Width / viewport.Height;
             g.Transform.Position = new Vector3(camera.Aspect * OrthographicSize - 0.5f, CameraHeight, -10);
             g.AddComponent<BoxCollider2D>();
             g.AddComponent<CameraController>();
