@@ -57,7 +57,7 @@ public sealed class HouseAdView : Behaviour
         var content = _service.CurrentContent;
         _title.Value = content?.Title ?? string.Empty;
         _body.Value = content?.Body ?? string.Empty;
-        _badge.Value = kind == HouseAdKind.AppOpen ? "WELCOME BACK - AD" : "AD";
+        _badge.Value = "AD";
         int seconds = (int)MathF.Ceiling(_service.RemainingSeconds);
         string secondsText = seconds.ToString(CultureInfo.InvariantCulture);
         _countdown.Value = kind == HouseAdKind.Rewarded ? "REWARD IN " + secondsText : "CLOSES IN " + secondsText;
