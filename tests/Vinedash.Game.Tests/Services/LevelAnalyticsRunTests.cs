@@ -1,8 +1,4 @@
 using System.Text.Json;
-using _Game.Scripts.Data.ProfileData;
-using Lodestar;
-using Vinedash.App;
-using Vinedash.Engine;
 using Vinedash.Game.Services;
 using Vinedash.Game.Services.Backends;
 
@@ -14,28 +10,11 @@ public class LevelAnalyticsRunTests
     [Fact]
     public void PlayingLevelThreeFromTheCommandLineLeavesItsStartInBothAnalyticsFiles()
     {
+        // A fresh profile has reached level 1 only: the events still name the level being played.
         var dataDir = Path.Combine(Path.GetTempPath(), "vinedash-analytics-run-" + Guid.NewGuid().ToString("N"));
-        var previous = Console.Out;
         try
         {
-            // A player who has played up to level 3 in order: the level flow reports the record's level.
-            Directory.CreateDirectory(dataDir);
-            Application.PersistentDataPath = dataDir;
-            Settings.Reload();
-            var store = new GameData(new SimpleCrypto(SaveCipherKey.Read()));
-            GameData.instance = store;
-            store.LoadDefaultProfileData();
-            var record = store.GetProfileData<PlayerData>();
-            record.currentLevel = 3;
-            record.Save();
-            GameData.instance = null;
-
-            Console.SetOut(new StringWriter());
-            int code = Program.Run(CommandLine.Parse(new[]
-            {
-                "--headless", "--level", "3", "--frames", "400", "--data-dir", dataDir, "--server", "http://127.0.0.1:9",
-            }));
-            Assert.Equal(0, code);
+            GameRun.HeadlessIn(400, dataDir, "--level", "3");
 
             var app = File.ReadAllLines(Path.Combine(dataDir, AppAnalyticsService.FileName)).Select(l => JsonDocument.Parse(l).RootElement).ToList();
             Assert.Contains(app, e => e.GetProperty("name").GetString() == "LevelStart"
@@ -45,14 +24,7 @@ public class LevelAnalyticsRunTests
         }
         finally
         {
-            Console.SetOut(previous);
-            global::Game.GameLaunch.Reset();
             ServiceState.ResetAll();
-            Locator<GameData>.Set(null);
-            GameData.instance = null;
-            Locator<Lodestar.Event.IGameEventManager>.Set(null);
-            Application.PersistentDataPath = null;
-            Settings.Reload();
             try { Directory.Delete(dataDir, true); } catch (IOException) { }
         }
     }
