@@ -8,6 +8,10 @@ namespace Vinedash.Engine.RaylibBackend;
 /// </summary>
 public static class DisplayCheck
 {
+    private static readonly object Lock = new();
+    private static IntPtr _probe;
+    private static IntPtr _close;
+
     /// <summary>True when a window can be opened; otherwise <paramref name="reason"/> says why not.</summary>
     public static bool CanOpenWindow(out string reason)
     {
@@ -44,15 +48,32 @@ public static class DisplayCheck
         unsafe
         {
             var xOpen = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)open;
-            var xClose = (delegate* unmanaged[Cdecl]<IntPtr, int>)close;
-            IntPtr connection = xOpen(IntPtr.Zero);
-            if (connection == IntPtr.Zero)
+            lock (Lock)
             {
-                reason = $"cannot connect to the X display '{display}'";
-                return false;
+                if (_probe != IntPtr.Zero) return true;
+                IntPtr connection = xOpen(IntPtr.Zero);
+                if (connection == IntPtr.Zero)
+                {
+                    reason = $"cannot connect to the X display '{display}'";
+                    return false;
+                }
+                // The probe stays connected until the window is open: a server whose last client leaves resets
+                // itself (Xvfb does), and a window opened during the reset cannot connect and ends the process.
+                _probe = connection;
+                _close = close;
             }
-            xClose(connection);
         }
         return true;
+    }
+
+    /// <summary>Closes the probe connection (once the window holds its own).</summary>
+    public static void ReleaseProbe()
+    {
+        lock (Lock)
+        {
+            if (_probe == IntPtr.Zero) return;
+            unsafe { ((delegate* unmanaged[Cdecl]<IntPtr, int>)_close)(_probe); }
+            _probe = IntPtr.Zero;
+        }
     }
 }

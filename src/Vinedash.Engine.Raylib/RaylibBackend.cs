@@ -53,6 +53,9 @@ public sealed class RaylibBackend : IEngineBackend
     public int AudioVoices => _audio.VoiceCount;
     public int OneShotsPlayed => _audio.OneShotsPlayed;
 
+    /// <summary>Particles drawn in the last frame.</summary>
+    public int ParticlesDrawn => _world.ParticlesLastFrame;
+
     /// <summary>User-interface quads drawn in the last frame.</summary>
     public int UiQuadsDrawn => _ui.DrawnLastFrame;
 
@@ -70,6 +73,7 @@ public sealed class RaylibBackend : IEngineBackend
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(_options.Width, _options.Height, _options.Title);
+        DisplayCheck.ReleaseProbe();
         if (!RL.IsWindowReady())
         {
             reason = "the window could not be created (no OpenGL 3.3 context?)";
@@ -245,6 +249,8 @@ public sealed class RaylibBackend : IEngineBackend
         _textures.Dispose();
         // Raylib keeps its window flags across windows of one process: leave it windowed for the next one.
         if (_fullscreen) RL.ToggleBorderlessWindowed();
+        // Hold the display while the window goes, so a following window in this process cannot meet a server reset.
+        DisplayCheck.CanOpenWindow(out _);
         RL.CloseWindow();
         _open = false;
     }

@@ -17,6 +17,7 @@ internal sealed class WorldRenderer
     private struct SortItem
     {
         public SpriteRenderer Renderer;
+        public ParticleSystem Particles;
         public int Order;
         public float Z;
         public int Id;
@@ -34,6 +35,9 @@ internal sealed class WorldRenderer
 
     /// <summary>Sprites drawn in the last frame.</summary>
     public int DrawnLastFrame { get; private set; }
+
+    /// <summary>Particles drawn in the last frame.</summary>
+    public int ParticlesLastFrame { get; private set; }
 
     /// <summary>Maps world points to window pixels for one frame (camera snapped to whole pixels).</summary>
     public readonly struct WorldToScreen
@@ -64,15 +68,57 @@ internal sealed class WorldRenderer
             if (!r.IsActiveAndEnabled) continue;
             _sorted.Add(new SortItem { Renderer = r, Order = r.SortingOrder, Z = r.Transform.Position.Z, Id = r.InstanceId });
         }
+        foreach (var ps in host.Particles.Systems)
+        {
+            if (ps.ParticleCount == 0 || !ps.IsActiveAndEnabled) continue;
+            _sorted.Add(new SortItem { Particles = ps, Order = ps.SortingOrder, Z = ps.Transform.Position.Z, Id = ps.InstanceId });
+        }
         _sorted.Sort(Compare);
 
-        int drawn = 0;
+        int drawn = 0, particles = 0;
         foreach (var item in _sorted)
         {
-            if (DrawSprite(item.Renderer, map)) drawn++;
+            if (item.Particles != null) particles += DrawParticles(item.Particles, map, view);
+            else if (DrawSprite(item.Renderer, map)) drawn++;
         }
         DrawnLastFrame = drawn;
+        ParticlesLastFrame = particles;
         afterSprites?.Invoke(map);
+    }
+
+    /// <summary>Draws the live particles in view: the system's sprite with its larger side <see cref="Particle.Size"/>
+    /// units long (a plain square without a sprite), turned by the particle's rotation, in its colour.</summary>
+    private int DrawParticles(ParticleSystem ps, in WorldToScreen map, Rect view)
+    {
+        var sprite = ps.Sprite;
+        var device = sprite?.Texture != null ? _textures.Get(sprite.Texture) : default;
+        float aspect = sprite != null && sprite.Rect.Height > 0 ? sprite.Rect.Width / sprite.Rect.Height : 1f;
+        int n = 0;
+        foreach (ref readonly var p in ps.Particles)
+        {
+            if (p.Color.A <= 0f || p.Size <= 0f) continue;
+            float w = aspect >= 1 ? p.Size : p.Size * aspect, h = aspect >= 1 ? p.Size / aspect : p.Size;
+            float r = MathF.Max(w, h);
+            if (p.Position.X + r < view.X || p.Position.X - r > view.XMax || p.Position.Y + r < view.Y || p.Position.Y - r > view.YMax) continue;
+            var c = map.Map(p.Position.X, p.Position.Y);
+            float hw = w * 0.5f * map.PixelsPerUnit, hh = h * 0.5f * map.PixelsPerUnit;
+            float rad = p.Rotation * MathF.PI / 180f, cos = MathF.Cos(rad), sin = MathF.Sin(rad);
+            // World rotation is anticlockwise; the window's y points down.
+            SVector2 Corner(float x, float y) => new(c.X + x * cos + y * sin, c.Y - x * sin + y * cos);
+            var tl = Corner(-hw, -hh);
+            var bl = Corner(-hw, hh);
+            var br = Corner(hw, hh);
+            var tr = Corner(hw, -hh);
+            var tint = QuadBatch.ToBytes(p.Color);
+            if (sprite?.Texture != null) QuadBatch.Textured(device, sprite.Rect, tl, bl, br, tr, tint);
+            else
+            {
+                Raylib_cs.Raylib.DrawTriangle(tl, bl, br, tint);
+                Raylib_cs.Raylib.DrawTriangle(tl, br, tr, tint);
+            }
+            n++;
+        }
+        return n;
     }
 
     private bool DrawSprite(SpriteRenderer r, in WorldToScreen map)

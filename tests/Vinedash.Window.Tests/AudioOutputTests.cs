@@ -32,7 +32,7 @@ public sealed class AudioOutputTests
         }
     }
 
-    [WindowFact]
+    [SoundWindowFact]
     public void Sources_and_one_shots_reach_the_device_and_stop_when_their_source_goes()
     {
         TestDisplay.Ensure();

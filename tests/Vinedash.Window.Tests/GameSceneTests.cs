@@ -28,7 +28,7 @@ public sealed class GameSceneTests
         Assert.Empty(library.Errors);
         Sprites.Library = library;
         var previousFont = UiFonts.Default;
-        UiFonts.Default = TestFont.For(library.DefaultFont);
+        UiFonts.UseDefault(library.DefaultFont);
         try
         {
             Run(library);
@@ -139,22 +139,4 @@ public sealed class GameSceneTests
 
     private static uint Rgb(Color c) =>
         ((uint)MathF.Round(c.R * 255) << 24) | ((uint)MathF.Round(c.G * 255) << 16) | ((uint)MathF.Round(c.B * 255) << 8) | 0xff;
-}
-
-/// <summary>The bundled bitmap font as a label font, for tests.</summary>
-internal sealed class TestFont : IUiFont
-{
-    private readonly BitmapFont _font;
-    private readonly List<GlyphQuad> _quads = new();
-    private TestFont(BitmapFont font) => _font = font;
-    public static TestFont For(BitmapFont font) => new(font);
-    public int Height => _font.Height;
-    public int LineHeight => _font.LineHeight;
-    public Vector2 Measure(string text, float scale) => _font.MeasureText(text, scale);
-    public void Layout(string text, float scale, List<UiGlyph> output)
-    {
-        _font.LayoutText(text, scale, _quads);
-        output.Clear();
-        foreach (var q in _quads) output.Add(new UiGlyph { Sprite = q.Sprite, Rect = new Rect(q.X, q.Y, q.Width, q.Height) });
-    }
 }

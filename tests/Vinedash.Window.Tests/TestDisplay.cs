@@ -63,46 +63,49 @@ public static class TestDisplay
         {
             Display = existing;
             SetNativeEnv("DISPLAY", existing);
-            return DisplayCheck.CanOpenWindow(out string why) ? null : why;
+            return DisplayCheck.CanOpenWindow(out string reason) ? null : reason;
         }
 
         string xvfb = FindOnPath("Xvfb");
         if (xvfb == null) return "DISPLAY is not set and Xvfb is not installed (apt-get install xvfb xauth)";
 
-        for (int n = 90 + Environment.ProcessId % 50; n < 250; n++)
+        // Xvfb picks a free display number itself and writes it once it accepts clients, so test runs of
+        // several checkouts on one machine never share (and never stop) each other's display. The shell stops
+        // Xvfb when its input closes, which also happens when this process is killed, so no server outlives us.
+        var psi = new ProcessStartInfo("/bin/sh")
         {
-            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
-            var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x800x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-            var p = Process.Start(psi);
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < deadline && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(20);
-            if (p.HasExited) continue;
-            _xvfb = p;
-            Display = $":{n}";
-            SetNativeEnv("DISPLAY", Display);
-            AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
-            // The socket appears a moment before the server accepts clients.
-            for (int i = 0; i < 100; i++)
-            {
-                if (DisplayCheck.CanOpenWindow(out _)) return null;
-                Thread.Sleep(50);
-            }
-            return DisplayCheck.CanOpenWindow(out string why) ? null : why;
+            UseShellExecute = false,
+            RedirectStandardInput = true,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        psi.ArgumentList.Add("-c");
+        psi.ArgumentList.Add("\"$0\" -displayfd 1 -screen 0 1280x800x24 -nolisten tcp -noreset & x=$!; read _; kill $x; wait $x");
+        psi.ArgumentList.Add(xvfb);
+        var p = Process.Start(psi);
+        p.BeginErrorReadLine();
+        var line = p.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(15)) || !int.TryParse(line.Result?.Trim(), out int n))
+        {
+            p.StandardInput.Close();
+            return "Xvfb did not report a display within 15 s";
         }
-        return "could not start Xvfb on any display number";
+        _xvfb = p;
+        Display = $":{n}";
+        SetNativeEnv("DISPLAY", Display);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
+        return DisplayCheck.CanOpenWindow(out string why) ? null : why;
     }
 
     private static void Stop()
     {
         try
         {
-            if (_xvfb != null && !_xvfb.HasExited) _xvfb.Kill();
+            _xvfb?.StandardInput.Close();
             _xvfb?.WaitForExit(2000);
         }
         catch (InvalidOperationException) { }
+        catch (IOException) { }
     }
 
     private static string FindOnPath(string name)
@@ -133,5 +136,17 @@ public sealed class WindowFactAttribute : FactAttribute
     {
         string why = TestDisplay.Unavailable;
         if (why != null) Skip = "needs a display: " + why;
+    }
+}
+
+/// <summary>A window test that also needs the ALSA library for its (null) sound device; skipped with the reason otherwise.</summary>
+public sealed class SoundWindowFactAttribute : FactAttribute
+{
+    public SoundWindowFactAttribute()
+    {
+        string why = TestDisplay.Unavailable;
+        if (why != null) Skip = "needs a display: " + why;
+        else if (OperatingSystem.IsLinux() && !NativeLibrary.TryLoad("libasound.so.2", out _))
+            Skip = "needs the ALSA library (apt-get install libasound2) for the null sound device";
     }
 }

@@ -59,6 +59,18 @@ public sealed class WorldDrawingTests
             AddSprite("below", tile, new Vector3(4.5f, 0, 0), order: 1);
             AddSprite("ghost", white, new Vector3(-4, -2, 0)).Color = new Color(1, 1, 1, 0.5f);
             AddSprite("far away", tile, new Vector3(100, 0, 0));
+
+            // A still particle in a known colour (white sprite tinted green, drawn one unit big).
+            var sparks = new GameObject("Sparks");
+            sparks.Transform.Position = new Vector3(-2, -2, 0);
+            var ps = sparks.AddComponent<ParticleSystem>();
+            ps.Sprite = white;
+            ps.PlayOnAwake = false;
+            ps.MinSpeed = ps.MaxSpeed = 0;
+            ps.MinLifetime = ps.MaxLifetime = 10;
+            ps.StartColor = ps.EndColor = new Color(0.22f, 0.72f, 0.39f);
+            ps.StartSize = ps.EndSize = 1;
+            ps.Emit(1);
         });
         host.LoadFirstScene();
         for (int i = 0; i < 3; i++) host.Step();
@@ -108,6 +120,12 @@ public sealed class WorldDrawingTests
 
         // Only what is in view is drawn: the tile at x = 100 is left out.
         Assert.Equal(8, backend.SpritesDrawn);
+
+        // The particle at (-2, -2): a 32 px square centred on (416, 334).
+        Assert.Equal(1, backend.ParticlesDrawn);
+        Assert.Equal(Rgb(0.22f, 0.72f, 0.39f), frame.GetPixel(416, 334));
+        Assert.Equal(Rgb(0.22f, 0.72f, 0.39f), frame.GetPixel(401, 319));
+        Assert.Equal(sky, frame.GetPixel(398, 334));
     }
 
     private static uint Rgb(float r, float g, float b) =>

@@ -30,7 +30,6 @@ public sealed class Animator : Behaviour
     private HashSet<string> _warned;
     private int _paramCount = -1;
     private SpriteRenderer _renderer;
-    internal int RegistryIndex = -1;
 
     private struct LayerState
     {
@@ -322,26 +321,12 @@ public sealed class Animator : Behaviour
 /// <summary>The enabled animators of a host, stepped once per frame.</summary>
 internal sealed class AnimatorRegistry
 {
-    private readonly List<Animator> _items = new(64);
+    private readonly ComponentSet<Animator> _items = new(64);
 
     public int Count => _items.Count;
 
-    public void Add(Animator a)
-    {
-        if (a.RegistryIndex >= 0) return;
-        a.RegistryIndex = _items.Count;
-        _items.Add(a);
-    }
-
-    public void Remove(Animator a)
-    {
-        int i = a.RegistryIndex;
-        if (i < 0) return;
-        int last = _items.Count - 1;
-        if (i != last) { _items[i] = _items[last]; _items[i].RegistryIndex = i; }
-        _items.RemoveAt(last);
-        a.RegistryIndex = -1;
-    }
+    public void Add(Animator a) => _items.Add(a);
+    public void Remove(Animator a) => _items.Remove(a);
 
     public void StepAll()
     {

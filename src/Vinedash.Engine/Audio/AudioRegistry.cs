@@ -39,11 +39,11 @@ public readonly struct OneShotRequest
 /// </summary>
 public sealed class AudioRegistry
 {
-    private readonly List<AudioSource> _sources = new(32);
+    private readonly ComponentSet<AudioSource> _sources = new(32, keepOrder: true);
     private readonly List<OneShotRequest> _oneShots = new(16);
 
     /// <summary>Enabled sources on active objects (playing or not).</summary>
-    public IReadOnlyList<AudioSource> Sources => _sources;
+    public IReadOnlyList<AudioSource> Sources => _sources.Items;
 
     /// <summary>One-shots queued during the current frame.</summary>
     public IReadOnlyList<OneShotRequest> OneShots => _oneShots;
@@ -57,26 +57,14 @@ public sealed class AudioRegistry
         get
         {
             int n = 0;
-            foreach (var s in _sources) if (s.IsPlaying) n++;
+            for (int i = 0; i < _sources.Count; i++) if (_sources[i].IsPlaying) n++;
             return n;
         }
     }
 
-    internal void Add(AudioSource s)
-    {
-        if (s.RegistryIndex >= 0) return;
-        s.RegistryIndex = _sources.Count;
-        _sources.Add(s);
-    }
+    internal void Add(AudioSource s) => _sources.Add(s);
 
-    internal void Remove(AudioSource s)
-    {
-        int i = s.RegistryIndex;
-        if (i < 0) return;
-        _sources.RemoveAt(i);
-        for (int k = i; k < _sources.Count; k++) _sources[k].RegistryIndex = k;
-        s.RegistryIndex = -1;
-    }
+    internal void Remove(AudioSource s) => _sources.Remove(s);
 
     internal void QueueOneShot(AudioClip clip, float volume, AudioSource source)
     {

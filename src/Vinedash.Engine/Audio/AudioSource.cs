@@ -12,7 +12,6 @@ public sealed class AudioSource : Behaviour
     private float _volume = 1f;
     private float _pitch = 1f;
     private float _time;
-    internal int RegistryIndex = -1;
 
     /// <summary>The clip <see cref="Play"/> plays. Changing it stops the current sound.</summary>
     public AudioClip Clip

@@ -23,6 +23,7 @@ public abstract class Behaviour : Component
     internal bool Started;
     internal bool IsEnabledAndActive;
     internal List<Coroutine> _routines;
+    internal int RegistryIndex = -1;
 
     protected Behaviour() => Callbacks = BehaviourCallbacks.For(GetType());
 

@@ -12,16 +12,7 @@ public sealed class BoxCollider2D : Collider2D
         set { _size = value; Invalidate(); }
     }
 
-    protected override Rect ComputeWorldRect(Transform t)
-    {
-        var m = t.WorldMatrix;
-        var c = m.TransformPoint(Offset);
-        var ax = m.TransformVector(new Vector2(_size.X * 0.5f, 0));
-        var ay = m.TransformVector(new Vector2(0, _size.Y * 0.5f));
-        float hx = MathF.Abs(ax.X) + MathF.Abs(ay.X);
-        float hy = MathF.Abs(ax.Y) + MathF.Abs(ay.Y);
-        return new Rect(c.X - hx, c.Y - hy, hx * 2, hy * 2);
-    }
+    protected override Rect ComputeWorldRect(Transform t) => WorldRectOfSize(t, _size);
 
     internal override bool IntersectRay(Vector2 o, Vector2 d, float maxDistance, out float distance, out Vector2 normal)
         => RayMath.RayBox(WorldRect, o, d, maxDistance, out distance, out normal);

@@ -57,6 +57,18 @@ public abstract class Collider2D : Behaviour
     /// <summary>Rectangle of the shape in world space from the transform's current placement.</summary>
     protected abstract Rect ComputeWorldRect(Transform t);
 
+    /// <summary>World rectangle of a local box of <paramref name="size"/> centred on <see cref="Offset"/>, through the transform's scale, flips and rotation.</summary>
+    protected Rect WorldRectOfSize(Transform t, Vector2 size)
+    {
+        var m = t.WorldMatrix;
+        var c = m.TransformPoint(Offset);
+        var ax = m.TransformVector(new Vector2(size.X * 0.5f, 0));
+        var ay = m.TransformVector(new Vector2(0, size.Y * 0.5f));
+        float hx = MathF.Abs(ax.X) + MathF.Abs(ay.X);
+        float hy = MathF.Abs(ax.Y) + MathF.Abs(ay.Y);
+        return new Rect(c.X - hx, c.Y - hy, hx * 2, hy * 2);
+    }
+
     /// <summary>Intersects a ray with the shape: distance along the unit direction and the surface normal.</summary>
     internal abstract bool IntersectRay(Vector2 origin, Vector2 dir, float maxDistance, out float distance, out Vector2 normal);
 

@@ -45,7 +45,6 @@ public sealed class ParticleSystem : Behaviour
     private float _emitDebt;
     private bool _freshCycle;
     private bool _stopping;
-    internal int RegistryIndex = -1;
 
     public Sprite Sprite { get; set; }
     public int SortingOrder { get; set; }
@@ -226,26 +225,12 @@ public sealed class ParticleSystem : Behaviour
 /// <summary>The enabled particle systems of a host: the backend draws their particles.</summary>
 public sealed class ParticleRegistry
 {
-    private readonly List<ParticleSystem> _items = new(16);
+    private readonly ComponentSet<ParticleSystem> _items = new(16);
 
-    public IReadOnlyList<ParticleSystem> Systems => _items;
+    public IReadOnlyList<ParticleSystem> Systems => _items.Items;
 
-    internal void Add(ParticleSystem s)
-    {
-        if (s.RegistryIndex >= 0) return;
-        s.RegistryIndex = _items.Count;
-        _items.Add(s);
-    }
-
-    internal void Remove(ParticleSystem s)
-    {
-        int i = s.RegistryIndex;
-        if (i < 0) return;
-        int last = _items.Count - 1;
-        if (i != last) { _items[i] = _items[last]; _items[i].RegistryIndex = i; }
-        _items.RemoveAt(last);
-        s.RegistryIndex = -1;
-    }
+    internal void Add(ParticleSystem s) => _items.Add(s);
+    internal void Remove(ParticleSystem s) => _items.Remove(s);
 
     internal void StepAll()
     {

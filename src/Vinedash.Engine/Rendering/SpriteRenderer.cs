@@ -11,8 +11,6 @@ public sealed class Material
 /// <summary>Draws a sprite at its object's transform: colour tint, sorting order, flips, visible-to-camera test.</summary>
 public sealed class SpriteRenderer : Behaviour
 {
-    internal int RenderId = -1;
-
     public Sprite Sprite { get; set; }
     public Color Color { get; set; } = Color.White;
     public Material Material { get; set; }
@@ -67,35 +65,21 @@ public sealed class SpriteRenderer : Behaviour
 /// <summary>The sprite renderers a host draws.</summary>
 public sealed class RendererRegistry
 {
-    private readonly List<SpriteRenderer> _items = new(1024);
+    private readonly ComponentSet<SpriteRenderer> _items = new(1024);
 
-    public IReadOnlyList<SpriteRenderer> All => _items;
+    public IReadOnlyList<SpriteRenderer> All => _items.Items;
 
-    internal void Add(SpriteRenderer r)
-    {
-        if (r.RenderId >= 0) return;
-        r.RenderId = _items.Count;
-        _items.Add(r);
-    }
-
-    internal void Remove(SpriteRenderer r)
-    {
-        int i = r.RenderId;
-        if (i < 0) return;
-        int last = _items.Count - 1;
-        if (i != last)
-        {
-            _items[i] = _items[last];
-            _items[i].RenderId = i;
-        }
-        _items.RemoveAt(last);
-        r.RenderId = -1;
-    }
+    internal void Add(SpriteRenderer r) => _items.Add(r);
+    internal void Remove(SpriteRenderer r) => _items.Remove(r);
 
     /// <summary>Adds the enabled renderers overlapping <paramref name="view"/> to <paramref name="output"/>.</summary>
     public void Collect(Rect view, List<SpriteRenderer> output)
     {
-        foreach (var r in _items)
+        var items = _items.Items;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var r = items[i];
             if (r.Sprite is not null && view.Overlaps(r.WorldRect)) output.Add(r);
+        }
     }
 }

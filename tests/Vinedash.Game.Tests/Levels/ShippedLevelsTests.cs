@@ -9,15 +9,7 @@ namespace Vinedash.Game.Tests.Levels;
 /// <summary>The content that ships: catalogue, world looks, tilesets, the bundled maps, and a headless run of level 1.</summary>
 public class ShippedLevelsTests
 {
-    private static string RepoAssets()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "assets", "tiles", TileCatalogue.FILE_NAME);
-            if (File.Exists(candidate) && Directory.Exists(Path.Combine(dir.FullName, "src"))) return Path.Combine(dir.FullName, "assets");
-        }
-        throw new DirectoryNotFoundException("repository assets not found");
-    }
+    private static string RepoAssets() => GameRun.RepoAssets();
 
     [Fact]
     public void The_catalogue_numbers_all_75_tiles_with_22_the_coin_and_every_look_names_real_sprites()
@@ -73,40 +65,11 @@ public class ShippedLevelsTests
     [Fact]
     public void Headless_level_one_is_built_and_ready_within_200_frames()
     {
-        string data = Path.Combine(Path.GetTempPath(), "vinedash-run-" + Guid.NewGuid().ToString("N"));
-        var stdout = Console.Out;
-        var captured = new StringWriter();
-        bool console = Debug.ConsoleEnabled;
-        string oldData = Application.PersistentDataPath, oldAssets = Application.AssetsPath;
-        try
-        {
-            Debug.ConsoleEnabled = false;
-            Application.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
-            Console.SetOut(captured);
-            // Nothing listens on port 9 of the loopback: the server is refused and the bundled copies serve.
-            var options = CommandLine.Parse(new[] { "--headless", "--level", "1", "--frames", "200", "--data-dir", data,
-                "--assets", RepoAssets(), "--server", "http://127.0.0.1:9" });
-            Assert.Equal(0, Program.Run(options));
-        }
-        finally
-        {
-            Console.SetOut(stdout);
-            Debug.ConsoleEnabled = console;
-            Application.ReachabilityOverride = null;
-            Application.PersistentDataPath = oldData;
-            Application.AssetsPath = oldAssets;
-            Sprites.Reset();
-            GameLaunch.Reset();
-            Settings.Reload();
-            PlayerPrefs.Reload();
-            try { Directory.Delete(data, true); } catch (IOException) { }
-        }
-        string status = captured.ToString().Trim().Split('\n').Last();
-        using var json = System.Text.Json.JsonDocument.Parse(status);
-        var root = json.RootElement;
+        Application.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
+        var root = GameRun.Headless(200, "--level", "1");
         Assert.Equal("Game", root.GetProperty("scene").GetString());
         Assert.Equal(1, root.GetProperty("level").GetInt32());
-        Assert.True(root.GetProperty("tiles").GetInt32() > 100, status);
-        Assert.True(root.GetProperty("levelReady").GetBoolean(), status);
+        Assert.True(root.GetProperty("tiles").GetInt32() > 100, root.ToString());
+        Assert.True(root.GetProperty("levelReady").GetBoolean(), root.ToString());
     }
 }

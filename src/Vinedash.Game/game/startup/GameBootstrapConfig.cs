@@ -4,15 +4,21 @@ using Lodestar.Job;
 namespace Game;
 
 /// <summary>
-/// The game's start-up tree: essential data (saved data, then the service managers), the system group, the home
-/// scene on top of the start-up scene, then the later initialisation. Every tree built from one configuration holds
-/// the same scene-loading job.
+/// The game's start-up tree: essential data (saved data, then the event bus, ads, remote configuration and analytics
+/// managers), the system group, the home scene on top of the start-up scene, the later initialisation (level bundle
+/// updates) and finally the local notifications. Every tree built from one configuration holds the same scene-loading
+/// and notification jobs.
 /// </summary>
 public class GameBootstrapConfig : BootstrapConfig
 {
     private readonly LoadBootstrapSceneJob _loadSplashSceneJob;
+    private readonly InitLocalPushJob _initLocalPush;
 
-    public GameBootstrapConfig(LoadBootstrapSceneJob loadSplashSceneJob) => _loadSplashSceneJob = loadSplashSceneJob;
+    public GameBootstrapConfig(LoadBootstrapSceneJob loadSplashSceneJob, InitLocalPushJob initLocalPush)
+    {
+        _loadSplashSceneJob = loadSplashSceneJob;
+        _initLocalPush = initLocalPush;
+    }
 
     public override Job CreateLoadingJob()
     {
@@ -25,7 +31,7 @@ public class GameBootstrapConfig : BootstrapConfig
         loading.Add(system);
         loading.Add(startScene);
         loading.Add(laterInit);
-        // PENDING: the local notification set-up job goes here, last, once local notifications exist.
+        loading.Add(_initLocalPush);
         return loading;
     }
 
@@ -36,7 +42,9 @@ public class GameBootstrapConfig : BootstrapConfig
         var group = new SequenceGroupJob();
         group.Add(CreateLoadGameDataJob());
         group.Add(new GameEventInitJob());
-        // PENDING, in this order after the event bus: the ads, remote configuration and analytics set-up jobs.
+        group.Add(new AdInitJob());
+        group.Add(new RemoteConfigInitJob());
+        group.Add(new AnalyticInitJob());
         return group;
     }
 

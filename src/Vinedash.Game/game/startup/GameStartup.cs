@@ -21,6 +21,7 @@ public static class GameStartup
         host.RegisterScene(HOME_SCENE, 1, BuildHomeScene);
         host.RegisterScene(GAME_SCENE, 2, Vinedash.Game.Levels.GameScene.Build);
         if (UiFonts.Default == null) UiFonts.UseDefault(Sprites.Library.DefaultFont);
+        Vinedash.Game.Services.ServiceState.ResetAll();
         Runner.InitRunner();
         GameDataStatus.Register();
         RegisterBootStatus();
@@ -30,7 +31,8 @@ public static class GameStartup
 
     /// <summary>The start-up configuration: the tree of <see cref="GameBootstrapConfig"/>, showing "Home" on top of the start-up scene.</summary>
     public static GameBootstrapConfig CreateBootstrapConfig()
-        => new(new LoadBootstrapSceneJob { sceneName = HOME_SCENE, enable = true, loadAsync = true });
+        => new(new LoadBootstrapSceneJob { sceneName = HOME_SCENE, enable = true, loadAsync = true },
+            new InitLocalPushJob { localPushConfig = _Game.Scripts.Notification.LocalPushConfig.CreateDefault() });
 
     /// <summary>Status keys "booting" and "bootProgress".</summary>
     public static void RegisterBootStatus()
@@ -44,6 +46,7 @@ public static class GameStartup
         var bootstrap = new GameObject("Bootstrap").AddComponent<Bootstrap>();
         bootstrap.config = CreateBootstrapConfig();
         LoadingScreen.Build(bootstrap);
+        new GameObject("AppOpenShow").AddComponent<Vinedash.Game.Services.Ads.AppOpenShow>();
     }
 
     private static void BuildHomeScene(Scene scene) => HomePlaceholder.Build(scene);

@@ -105,6 +105,14 @@ public class LevelManager : Behaviour, Vinedash.Game.Levels.ILevelStart
         TrackLevel(GameEvent.Game.LevelStart);
     }
 
+    /// <summary>Reports the level being played: the loader's level (chosen by the level select or the command line),
+    /// which the player record's reached level only matches when levels are played in order.</summary>
     private static void TrackLevel(int eventId)
-        => Locator<IGameEventManager>.Instance?.Track(eventId, PlayerRecord.Current.currentLevel);
+        => Locator<IGameEventManager>.Instance?.Track(eventId, PlayedLevel());
+
+    private static int PlayedLevel()
+    {
+        var loader = Vinedash.Game.Levels.LevelLoader._instance;
+        return loader != null && loader.currentLevel > 0 ? loader.currentLevel : PlayerRecord.Current.currentLevel;
+    }
 }
