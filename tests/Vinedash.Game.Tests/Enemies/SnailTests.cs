@@ -154,6 +154,23 @@ public class SnailTests
     }
 
     [Fact]
+    public void A_snail_from_its_template_does_not_wait_for_the_player_so_its_shell_stays_still()
+    {
+        using var world = new PlayWorld();
+        world.Ground(-20, -1, 60);
+        new GameObject("Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+        world.AddPlayer(3, 0);
+        var snail = EnemyTemplates.SnailTemplate().Instantiate(new Vector3(8, 0.5f, 0)).GetComponent<Snail>();
+        world.Step(5);
+        snail.Sleep();
+        float x = snail.Transform.Position.X;
+
+        world.Step(60);
+
+        Assert.Equal(x, snail.Transform.Position.X, 3);
+    }
+
+    [Fact]
     public void Bullets_wear_the_snail_down_and_the_last_one_kills_it()
     {
         var (world, snail) = SnailOnFloor();

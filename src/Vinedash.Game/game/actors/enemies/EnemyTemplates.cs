@@ -84,6 +84,8 @@ public static class EnemyTemplates
         return new Template(SNAIL, go =>
         {
             Body(go, TemplateArt.Sprite("snail_walk_0"), controller, SnailSpeed);
+            // The waiting rule sets the walker's speed every frame, which would move a shell and slow a kicked one.
+            go.GetComponent<SimpleWalk>().waitingPlayer = false;
             var snail = go.AddComponent<Snail>();
             snail.PlayerMask = LayerMask.GetMask("Player");
             snail.normalSpeed = SnailSpeed;
