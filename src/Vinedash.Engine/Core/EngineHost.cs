@@ -190,7 +190,7 @@ public sealed class EngineHost : IDisposable
         Input.RaiseChanges(InputState);
 
         // 4. Completed web requests, frame calls and routines.
-        WebCompletions.Drain();
+        WebCompletions.Drain(waitForInFlight: IsDeterministic);
         World.RunStarts();
         World.Updaters.ForEach(static b => b.Update());
         World.Routines.RunFrame(Time.FrameCount, Time.CurrentTime, Time.RealtimeSinceStartup);

@@ -56,10 +56,12 @@ public sealed class WebRequest : AsyncOperation
         if (url.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || url.StartsWith("https://", StringComparison.OrdinalIgnoreCase))
         {
             var client = SharedClient();
+            queue.BeginBackground();
             client.GetAsync(url).ContinueWith(t =>
             {
                 var resp = t.IsCompletedSuccessfully ? t.Result : HttpResponse.Failure(url, t.Exception?.GetBaseException().Message ?? "Request failed");
                 queue.Post(request, r => r.FinishHttp(resp));
+                queue.EndBackground();
             }, TaskScheduler.Default);
             return request;
         }
@@ -79,22 +81,21 @@ public sealed class WebRequest : AsyncOperation
             return request;
         }
         else path = url;
-        Task.Run(() =>
+        // Files are read at once, so that a build from shipped files repeats frame for frame; the result is still
+        // delivered at the next drain like every other request.
+        try
         {
-            try
-            {
-                var bytes = File.ReadAllBytes(path);
-                queue.Post(request, r => r.Succeed(bytes, 200, false));
-            }
-            catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-            {
-                queue.Post(request, r => r.Fail(0, $"File not found: {path}"));
-            }
-            catch (Exception e)
-            {
-                queue.Post(request, r => r.Fail(0, $"Cannot read {path}: {e.Message}"));
-            }
-        });
+            var bytes = File.ReadAllBytes(path);
+            queue.Post(request, r => r.Succeed(bytes, 200, false));
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            queue.Post(request, r => r.Fail(0, $"File not found: {path}"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            queue.Post(request, r => r.Fail(0, $"Cannot read {path}: {e.Message}"));
+        }
         return request;
     }
 
@@ -161,17 +162,44 @@ public sealed class WebRequest : AsyncOperation
     public override string ToString() => $"GET {Url}";
 }
 
-/// <summary>Completions of background work handed to the main thread; drained at the start of step 4 of every frame.</summary>
+/// <summary>
+/// Completions of background work handed to the main thread; drained at the start of step 4 of every frame.
+/// On a deterministic host (the fixed clock) the drain first waits for the requests still in flight (each is bounded by
+/// its own time-out), so that a request always completes at the drain after it started, on any machine.
+/// </summary>
 internal sealed class MainThreadCompletions
 {
     private readonly ConcurrentQueue<Action> _queue = new();
+    private readonly object _flightLock = new();
+    private int _inFlight;
 
     public int Pending => _queue.Count;
 
     public void Post<T>(T target, Action<T> complete) => _queue.Enqueue(() => complete(target));
 
-    public void Drain()
+    internal void BeginBackground()
     {
+        lock (_flightLock) _inFlight++;
+    }
+
+    internal void EndBackground()
+    {
+        lock (_flightLock)
+        {
+            _inFlight--;
+            Monitor.PulseAll(_flightLock);
+        }
+    }
+
+    public void Drain(bool waitForInFlight = false)
+    {
+        if (waitForInFlight)
+        {
+            lock (_flightLock)
+            {
+                while (_inFlight > 0) Monitor.Wait(_flightLock);
+            }
+        }
         // Only what was queued before the drain started: completions queued meanwhile wait for the next frame.
         int n = _queue.Count;
         for (int i = 0; i < n && _queue.TryDequeue(out var action); i++)

@@ -104,14 +104,14 @@ public partial class LevelLoader : Behaviour
     /// <summary>Reads the level's bundle from the read-only assets and builds the level from it.</summary>
     public IEnumerator LoadLevelFromStreaming(int level)
     {
-        var request = WebRequest.Get(GetFilePath(string.Format(LEVEL_BUNDLE_FORMAT, BundleOf(level))));
+        var request = Vinedash.Engine.Networking.WebRequest.Get(GetFilePath(string.Format(LEVEL_BUNDLE_FORMAT, BundleOf(level))));
         yield return request;
-        if (request.isError)
+        if (!request.IsSuccess)
         {
             ShowError();
             yield break;
         }
-        string text = GetLevelFromBundle(level, new MemoryStream(request.data ?? Array.Empty<byte>(), writable: false));
+        string text = GetLevelFromBundle(level, new MemoryStream(request.Data, writable: false));
         yield return LoadLevel(text);
     }
 

@@ -2,7 +2,7 @@ using Vinedash.Engine;
 
 namespace Vinedash.Game.Levels;
 
-/// <summary>Addresses of files among the game's read-only assets, for <see cref="WebRequest"/>.</summary>
+/// <summary>Addresses of files among the game's read-only assets, for <see cref="Vinedash.Engine.Networking.WebRequest"/>.</summary>
 public static class StreamingAssets
 {
     /// <summary>

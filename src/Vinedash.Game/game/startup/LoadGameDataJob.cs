@@ -84,9 +84,9 @@ public class LoadGameDataJob : CoroutineJob
 
     private IEnumerator LoadGlobalDataFromAssets(GameData gameData)
     {
-        var request = WebRequest.Get(GetFilePath(MANIFEST_FILE_NAME));
+        var request = Vinedash.Engine.Networking.WebRequest.Get(GetFilePath(MANIFEST_FILE_NAME));
         yield return request;
-        string text = request.isError ? "" : request.text;
+        string text = request.IsSuccess ? request.Text : "";
         if (string.IsNullOrEmpty(text))
         {
             Debug.LogError("Manifest file not found");
