@@ -88,6 +88,11 @@ public sealed class EngineHost : IDisposable
 
     public IEngineBackend Backend { get; }
 
+    /// <summary>True when frames run on the fixed-step clock (headless runs and tests). Work that waits for the outside
+    /// world (a web request) then waits for it within the frame instead of across frames, so that a run repeats frame
+    /// for frame on any machine.</summary>
+    public bool IsDeterministic => _clock is FixedStepClock;
+
     /// <summary>Seeded random source for game code (reproducible runs).</summary>
     public System.Random Random { get; }
 

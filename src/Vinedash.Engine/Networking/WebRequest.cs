@@ -117,6 +117,17 @@ public sealed class WebRequest : AsyncOperation
         }
     }
 
+    /// <summary>Disposes the shared client; the next request makes a new one.</summary>
+    public static void ResetSharedClient()
+    {
+        lock (_clientLock)
+        {
+            _client?.Dispose();
+            _client = null;
+            _clientFolder = null;
+        }
+    }
+
     private void FinishHttp(HttpResponse resp)
     {
         ResponseCode = resp.StatusCode;

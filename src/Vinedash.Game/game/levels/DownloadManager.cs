@@ -21,11 +21,7 @@ public static class DownloadManager
     public const string LEVEL_FILE_FORMAT = "{0}Level{1}.tmx";
     public const string LEVEL_BUNDLE_FILE_FORMAT = "{0}LevelBundle{1}.zip";
     public const string LEVEL_FOLDER = "Level";
-    public const string HTTP_CACHE_FOLDER = "http-cache";
 
-    private static CachedHttpClient _client;
-    private static string _clientCacheDir;
-    private static readonly object _clientLock = new();
     private static readonly object _saveLock = new();
     private static readonly List<Task> _pending = new();
 
@@ -62,35 +58,12 @@ public static class DownloadManager
     /// <summary>The bundle holding level L: (L − 1) / 20 + 1.</summary>
     public static int BundleOfLevel(int level) => (level - 1) / 20 + 1;
 
-    /// <summary>The HTTP client, caching in the data folder's "http-cache" (made again when the data folder changes).</summary>
-    public static CachedHttpClient Client
-    {
-        get
-        {
-            string dir = Path.Combine(Application.PersistentDataPath, HTTP_CACHE_FOLDER);
-            lock (_clientLock)
-            {
-                if (_client == null || _clientCacheDir != dir)
-                {
-                    _client?.Dispose();
-                    _client = new CachedHttpClient(dir);
-                    _clientCacheDir = dir;
-                }
-                return _client;
-            }
-        }
-    }
+    /// <summary>The HTTP client: the engine's shared one, caching in the data folder (made again when the data folder
+    /// or the time-out setting changes).</summary>
+    public static CachedHttpClient Client => Vinedash.Engine.Networking.WebRequest.SharedClient();
 
     /// <summary>Drops the client (tests switching data folders or servers).</summary>
-    public static void ResetClient()
-    {
-        lock (_clientLock)
-        {
-            _client?.Dispose();
-            _client = null;
-            _clientCacheDir = null;
-        }
-    }
+    public static void ResetClient() => Vinedash.Engine.Networking.WebRequest.ResetSharedClient();
 
     /// <summary>Requests the manifest. The returned task completes when the response is in (before the callbacks
     /// run on the main thread), so a waiting caller can give the request wall time.</summary>

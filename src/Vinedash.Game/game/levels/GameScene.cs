@@ -16,6 +16,8 @@ public static class GameScene
     public static void Build(Scene scene)
     {
         LevelTemplates.EnsureRegistered();
+        Vinedash.Game.Actors.Enemies.EnemyCatalog.EnsureRegistered();
+        Vinedash.Game.Objects.ObjectCatalog.EnsureRegistered();
         LevelStatus.Register();
 
         // Level flow objects go here, before the loader, so the loader finds the interface when it is created.

@@ -19,11 +19,6 @@ public class LoadGameDataJob : CoroutineJob
     public const string MANIFEST_FILE_NAME = "manifest.json";
     public const float SERVER_TIMEOUT_SECONDS = 10f;
 
-    /// <summary>Wall time, in milliseconds, that each waiting frame gives the manifest request to come in. Frames of
-    /// a headless run take a fraction of a millisecond: without it, ten seconds of the fixed clock would pass before
-    /// even a refused connection is reported. A window's frame is far longer, so it changes nothing there.</summary>
-    public const int REQUEST_PACE_MS = 2;
-
     public override string Description => "Loading game data...";
 
     /// <summary>The address of a file among the read-only assets.</summary>
@@ -55,11 +50,12 @@ public class LoadGameDataJob : CoroutineJob
                 done = true;
             }, () => done = true);
             float requestedAt = Time.RealtimeSinceStartup;
+            // On the fixed clock (headless runs, tests) the request is waited for within this frame, up to the
+            // limit, so that start-up takes the same frames on every machine; the window's real clock just polls.
+            if (EngineHost.Current is { IsDeterministic: true } && !pending.IsCompleted)
+                pending.Wait(TimeSpan.FromSeconds(SERVER_TIMEOUT_SECONDS));
             while (!done && Time.RealtimeSinceStartup - requestedAt <= SERVER_TIMEOUT_SECONDS)
-            {
-                if (!pending.IsCompleted) pending.Wait(REQUEST_PACE_MS);
                 yield return null;
-            }
             timedOut = !done;
 
             if (string.IsNullOrEmpty(received))

@@ -112,7 +112,7 @@ public class LevelManager : Behaviour, Vinedash.Game.Levels.ILevelStart
 
     private static int PlayedLevel()
     {
-        var loader = Vinedash.Game.Levels.LevelLoader._instance;
+        var loader = FindObjectOfType<Vinedash.Game.Levels.LevelLoader>();
         return loader != null && loader.currentLevel > 0 ? loader.currentLevel : PlayerRecord.Current.currentLevel;
     }
 }

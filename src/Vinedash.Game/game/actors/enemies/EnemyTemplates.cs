@@ -1,0 +1,121 @@
+using Vinedash.Engine;
+
+namespace Vinedash.Game.Actors.Enemies;
+
+/// <summary>
+/// Object templates of the walking enemies: the walker (dies to one stomp), the snail (shell, kick, slide) and the
+/// beetle (two stomps). Each stands with its feet on its object's position: the template is placed at the middle
+/// of a map cell and drops onto the ground below on its first frame.
+/// </summary>
+public static class EnemyTemplates
+{
+    public const string WALKER = "EnemyWalker";
+    public const string SNAIL = "EnemySnail";
+    public const string BEETLE = "EnemyBeetle";
+
+    public const int ENEMIES_LAYER = 12;
+    public const string DIE_PARAMETER = "Die";
+
+    public const float WalkerSpeed = 1.5f;
+    public const float SnailSpeed = 1.5f;
+    public const float ShellSpeed = 9f;
+    public const float BeetleSpeed = 1.2f;
+
+    private static readonly Vector2 BodySize = new(0.8f, 0.8f);
+
+    /// <summary>A walker that hurts on contact and is squashed by one stomp.</summary>
+    public static Template Walker()
+    {
+        var controller = new AnimatorController("walker");
+        var walk = TemplateArt.AddClipState(controller.BaseLayer, "walk", "walker_walk");
+        var dead = TemplateArt.AddClipState(controller.BaseLayer, "dead", "walker_squashed");
+        controller.AddParameter(DIE_PARAMETER, AnimatorControllerParameterType.Bool);
+        controller.AddParameter(SimpleWalk.SPEED_PARAMETER, AnimatorControllerParameterType.Float);
+        controller.BaseLayer.AddAnyStateTransition(dead).When(DIE_PARAMETER, AnimatorConditionMode.If);
+        controller.BaseLayer.DefaultState = walk;
+        return new Template(WALKER, go =>
+        {
+            Body(go, TemplateArt.Sprite("walker_walk_0"), controller, WalkerSpeed);
+            var health = go.AddComponent<Health>();
+            health.InitialHealth = 1;
+            var beetle = go.AddComponent<Beetle>();
+            beetle.PlayerMask = LayerMask.GetMask("Player");
+            beetle.DamagePerStomp = 1;
+            go.AddComponent<GiveDamageToPlayer>().DamageToGive = 10;
+        });
+    }
+
+    /// <summary>A beetle: two stomps to beat.</summary>
+    public static Template BeetleTemplate()
+    {
+        var controller = new AnimatorController("beetle");
+        var walk = TemplateArt.AddClipState(controller.BaseLayer, "walk", "beetle_walk");
+        var dead = TemplateArt.AddClipState(controller.BaseLayer, "dead", "beetle_dead");
+        controller.AddParameter(DIE_PARAMETER, AnimatorControllerParameterType.Bool);
+        controller.AddParameter(SimpleWalk.SPEED_PARAMETER, AnimatorControllerParameterType.Float);
+        controller.BaseLayer.AddAnyStateTransition(dead).When(DIE_PARAMETER, AnimatorConditionMode.If);
+        controller.BaseLayer.DefaultState = walk;
+        return new Template(BEETLE, go =>
+        {
+            Body(go, TemplateArt.Sprite("beetle_walk_0"), controller, BeetleSpeed);
+            var health = go.AddComponent<Health>();
+            health.InitialHealth = 2;
+            var beetle = go.AddComponent<Beetle>();
+            beetle.PlayerMask = LayerMask.GetMask("Player");
+            beetle.DamagePerStomp = 1;
+            go.AddComponent<GiveDamageToPlayer>().DamageToGive = 10;
+        });
+    }
+
+    /// <summary>A snail: walks, hides in its shell when stomped, slides when kicked. It hurts through its own contact rules.</summary>
+    public static Template SnailTemplate()
+    {
+        var controller = new AnimatorController("snail");
+        var layer = controller.BaseLayer;
+        var walk = TemplateArt.AddClipState(layer, "walk", "snail_walk");
+        var shell = TemplateArt.AddClipState(layer, "shell", "snail_shell");
+        var spin = TemplateArt.AddClipState(layer, "spin", "snail_spin");
+        controller.AddParameter(Snail.IDLE_PARAMETER, AnimatorControllerParameterType.Bool);
+        controller.AddParameter(SimpleWalk.SPEED_PARAMETER, AnimatorControllerParameterType.Float);
+        layer.AddAnyStateTransition(walk).When(Snail.IDLE_PARAMETER, AnimatorConditionMode.IfNot);
+        layer.AddAnyStateTransition(spin).When(Snail.IDLE_PARAMETER, AnimatorConditionMode.If).When(SimpleWalk.SPEED_PARAMETER, AnimatorConditionMode.Greater, 0.5f);
+        layer.AddAnyStateTransition(shell).When(Snail.IDLE_PARAMETER, AnimatorConditionMode.If).When(SimpleWalk.SPEED_PARAMETER, AnimatorConditionMode.Less, 0.5f);
+        layer.DefaultState = walk;
+        return new Template(SNAIL, go =>
+        {
+            Body(go, TemplateArt.Sprite("snail_walk_0"), controller, SnailSpeed);
+            // The waiting rule sets the walker's speed every frame, which would move a shell and slow a kicked one.
+            go.GetComponent<SimpleWalk>().waitingPlayer = false;
+            var snail = go.AddComponent<Snail>();
+            snail.PlayerMask = LayerMask.GetMask("Player");
+            snail.normalSpeed = SnailSpeed;
+            snail.dashSpeed = ShellSpeed;
+            snail.InitialHealth = 1;
+            snail.DamageToGive = 10;
+        });
+    }
+
+    // Layer, look, trigger body, controller and walker shared by every walking enemy. Enemies start walking left,
+    // towards the player coming from the start of the level; the art faces right, so it is mirrored.
+    private static void Body(GameObject go, Sprite sprite, AnimatorController animator, float speed)
+    {
+        go.Layer = ENEMIES_LAYER;
+        go.Tag = "Enemy";
+        TemplateArt.Dress(go, sprite, TemplateArt.ACTOR_ORDER, animator, flipX: true);
+        var box = go.AddComponent<BoxCollider2D>();
+        box.Size = BodySize;
+        box.Offset = new Vector2(0f, BodySize.Y / 2f);
+        box.IsTrigger = true;
+        var controller = go.AddComponent<CharacterController2D>();
+        controller.PlatformMask = LayerMask.GetMask("Platforms");
+        var walk = go.AddComponent<SimpleWalk>();
+        walk.Speed = speed;
+        walk.GoesRightInitially = false;
+        walk.AvoidFalling = false;
+        // Enemies wait until the player comes within a view width, so they meet the player where the level puts them.
+        walk.waitingPlayer = true;
+        // The ledge probe starts just ahead of the body, a little under its feet.
+        walk.HoleDetectionOffset = new Vector3(0.05f, 0.45f, 0f);
+        walk.HoleDetectionRaycastLength = 1f;
+    }
+}

@@ -1,0 +1,83 @@
+using Vinedash.Engine;
+using Vinedash.Game.Actors;
+
+namespace Vinedash.Game.Objects;
+
+/// <summary>
+/// The walking mushroom: it walks through its character controller, turning at walls (and at ledges with
+/// <see cref="AvoidFalling"/>), and gives the player who touches it the big form (or a life in the fire form).
+/// </summary>
+public class Mushroom : Behaviour
+{
+    public const string SPEED_PARAMETER = "Speed";
+
+    public float Speed;
+    public bool GoesRightInitially = true;
+    public bool AvoidFalling;
+    public Vector3 HoleDetectionOffset;
+    public float HoleDetectionRaycastLength = 1f;
+
+    public Vector2 _direction;
+
+    protected CharacterController2D _controller;
+    protected Animator _animator;
+    private BoxCollider2D _boxCollider;
+
+    private static int _platformsMask = -1;
+    private static int PlatformsMask => _platformsMask >= 0 ? _platformsMask : _platformsMask = LayerMask.GetMask("Platforms");
+
+    protected override void Awake()
+    {
+        _controller = GetComponent<CharacterController2D>();
+        _boxCollider = GetComponent<BoxCollider2D>();
+        _direction = GoesRightInitially ? new Vector2(1, 0) : new Vector2(-1, 0);
+        _animator = GetComponent<Animator>();
+    }
+
+    protected override void Update()
+    {
+        if (_controller == null) return;
+        _controller.SetHorizontalForce(Speed * _direction.X);
+        CheckForWalls();
+        if (AvoidFalling) CheckForHoles();
+        if (_animator != null) UpdateAnimator();
+    }
+
+    protected virtual void UpdateAnimator()
+    {
+        if (_animator.HasParameter(SPEED_PARAMETER, AnimatorControllerParameterType.Float))
+            _animator.SetFloat(SPEED_PARAMETER, MathF.Abs(_controller.Velocity.X));
+    }
+
+    protected virtual void CheckForWalls()
+    {
+        var state = _controller.State;
+        if ((_direction.X < 0 && state.IsCollidingLeft) || (_direction.X > 0 && state.IsCollidingRight)) ChangeDirection();
+    }
+
+    protected virtual void CheckForHoles()
+    {
+        var p = Transform.Position;
+        float halfWidth = _boxCollider != null ? MathF.Abs(_boxCollider.WorldRect.Width) / 2f : 0f;
+        var origin = new Vector2(
+            p.X + _direction.X * (HoleDetectionOffset.X + halfWidth),
+            p.Y + HoleDetectionOffset.Y - Transform.LocalScale.Y / 2f);
+        if (!Physics2D.Raycast(origin, Vector2.Down, HoleDetectionRaycastLength, PlatformsMask)) ChangeDirection();
+    }
+
+    protected virtual void ChangeDirection()
+    {
+        _direction = -_direction;
+        var s = Transform.LocalScale;
+        Transform.LocalScale = new Vector3(-s.X, s.Y, s.Z);
+    }
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        var player = other.GetComponent<Player>();
+        if (player == null) return;
+        player.GetMushRoom();
+        AudioManager.Instance?.PlayHitMushRoom();
+        GameObject.SetActive(false);
+    }
+}

@@ -1,0 +1,76 @@
+using _Game.Scripts.Data.ProfileData;
+using Lodestar;
+using Vinedash.Engine;
+using Vinedash.Game.Actors;
+using Vinedash.Game.Levels;
+
+namespace Vinedash.Game.Tests.Enemies;
+
+/// <summary>
+/// A headless host playing one of the game's own levels from the shipped bundles: the level scene's flow objects,
+/// the loader with every world's tile set and the game's templates, a fresh data folder and a fixed seed.
+/// </summary>
+internal sealed class LevelRun : IDisposable
+{
+    private readonly string _oldData = Application.PersistentDataPath;
+    private readonly string _oldAssets = Application.AssetsPath;
+    private readonly bool _console = Debug.ConsoleEnabled;
+
+    public LevelRun(int level, int seed = 11)
+    {
+        DataDir = Path.Combine(Path.GetTempPath(), "vinedash-level-run-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDir);
+        Debug.ConsoleEnabled = false;
+        Application.PersistentDataPath = DataDir;
+        Application.AssetsPath = FindAssets();
+        Sprites.Reset();
+        PlayerPrefs.Reload();
+        PlayerPrefs.SetInt(LevelLoader.CURRENT_LEVEL_KEY, level);
+        PlayerRecord.UseRecord(new PlayerData { currentLevel = level });
+        Host = EngineHost.CreateHeadless(seed);
+        Runner.InitRunner();
+        Host.RegisterScene("Game", 0, GameScene.Build);
+        Host.LoadFirstScene();
+    }
+
+    public EngineHost Host { get; }
+    public string DataDir { get; }
+    public LevelLoader Loader => LevelLoader._instance;
+    public Player Player => GameObject.FindWithTag("Player")?.GetComponent<Player>();
+
+    /// <summary>Steps until the level is built and play has begun.</summary>
+    public void WaitUntilPlaying(int maxFrames = 600)
+    {
+        for (int i = 0; i < maxFrames && !(Loader != null && Loader.LevelReady); i++) Host.Step();
+        Assert.True(Loader != null && Loader.LevelReady, "the level did not become ready");
+        Assert.False(Loader.LoadFailed);
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) Host.Step();
+    }
+
+    /// <summary>The repository's assets folder (holding the shipped level bundles).</summary>
+    public static string FindAssets()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "assets");
+            if (File.Exists(Path.Combine(candidate, "LevelBundle1.zip")) && Directory.Exists(Path.Combine(candidate, "sprites"))) return candidate;
+        }
+        throw new DirectoryNotFoundException("no assets folder with LevelBundle1.zip above " + AppContext.BaseDirectory);
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        PlayerRecord.UseRecord(null);
+        Application.PersistentDataPath = _oldData;
+        Application.AssetsPath = _oldAssets;
+        Sprites.Reset();
+        PlayerPrefs.Reload();
+        Debug.ConsoleEnabled = _console;
+        try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}

@@ -1,0 +1,126 @@
+using Vinedash.Engine;
+using Vinedash.Game.Actors;
+using Vinedash.Game.Actors.Enemies;
+
+namespace Vinedash.Game.Tests.Enemies;
+
+public class WalkerTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_walker_turns_at_a_ledge_only_when_it_avoids_falling(bool avoidFalling)
+    {
+        using var world = new PlayWorld();
+        world.Ground(0, -1, 6);
+        world.AddPlayer(-30, 0);
+        world.Ground(-40, -2, 20);
+        var walker = world.Place(EnemyTemplates.Walker(), 3, 0);
+        walker.GetComponent<SimpleWalk>().AvoidFalling = avoidFalling;
+
+        world.Seconds(4f);
+
+        float y = walker.Transform.Position.Y;
+        if (avoidFalling)
+        {
+            Assert.Equal(0f, y, 2);
+            Assert.InRange(walker.Transform.Position.X, 0f, 6f);
+            Assert.True(walker.GetComponent<SimpleWalk>()._direction.X > 0, "turned round at the left edge");
+        }
+        else Assert.True(y < -1f, $"walked off the ledge (y {y})");
+    }
+
+    [Fact]
+    public void A_walker_turns_at_walls_and_faces_the_way_it_goes()
+    {
+        using var world = new PlayWorld();
+        world.Ground(-10, -1, 30);
+        world.Ground(1, 0, 1, 2);
+        world.AddPlayer(18, 0);
+        var walker = world.Place(EnemyTemplates.Walker(), 4, 0);
+        var walk = walker.GetComponent<SimpleWalk>();
+        float scale = walker.Transform.LocalScale.X;
+
+        world.StepUntil(() => walk._direction.X > 0, 240);
+
+        Assert.Equal(-scale, walker.Transform.LocalScale.X);
+        Assert.True(walker.Transform.Position.X > 2.3f);
+    }
+
+    [Fact]
+    public void A_waiting_walker_stands_still_until_the_player_is_within_a_view_width()
+    {
+        using var world = new PlayWorld();
+        world.Ground(-10, -1, 80);
+        var camera = new GameObject("Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+        float viewWidth = 2f * camera.Aspect * camera.OrthographicSize;
+        world.AddPlayer(0, 0);
+        var walker = world.Place(EnemyTemplates.Walker(), 0, 0);
+        walker.Transform.Position = new Vector3(viewWidth + 3f, 0.5f, 0);
+        var walk = walker.GetComponent<SimpleWalk>();
+        walk.waitingPlayer = true;
+        world.Step(30);
+        float x = walker.Transform.Position.X;
+        Assert.Equal(0f, walk.currentSpeed);
+
+        world.PlacePlayer(5f, 0);
+        world.Step(30);
+
+        Assert.Equal(walk.Speed, walk.currentSpeed);
+        Assert.True(walker.Transform.Position.X < x - 0.3f);
+    }
+
+    [Fact]
+    public void One_stomp_squashes_a_walker_and_a_beetle_takes_two()
+    {
+        using var world = new PlayWorld();
+        world.Ground(-20, -1, 60);
+        world.AddPlayer(-15, 0);
+        var walker = world.Place(EnemyTemplates.Walker(), 5, 0);
+        var beetle = world.Place(EnemyTemplates.BeetleTemplate(), 12, 0);
+        world.Step(10);
+
+        void StompOn(GameObject enemy)
+        {
+            float top = enemy.GetComponent<BoxCollider2D>().WorldRect.YMax;
+            world.PlacePlayer(enemy.Transform.Position.X, top + 0.2f, new Vector2(0, -5));
+            world.Step();
+        }
+
+        StompOn(walker);
+        Assert.True(PlayWorld.IsDead(walker));
+        Assert.True(world.PlayerController.Velocity.Y > 0);
+
+        StompOn(beetle);
+        Assert.False(PlayWorld.IsDead(beetle));
+        Assert.Equal(1, beetle.GetComponent<Health>().CurrentHealth);
+        world.Seconds(0.5f);
+        StompOn(beetle);
+        Assert.True(PlayWorld.IsDead(beetle));
+        world.Seconds(2.1f);
+        Assert.False(beetle.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_boss_beetle_also_throws_the_stomper_back_sideways()
+    {
+        using var world = new PlayWorld();
+        world.Ground(-20, -1, 60);
+        world.AddPlayer(-15, 0);
+        var beetle = world.Place(EnemyTemplates.BeetleTemplate(), 5, 0);
+        var health = beetle.GetComponent<Health>();
+        health.isBoss = true;
+        health.InitialHealth = 5;
+        world.Step(10);
+        float scaleX = beetle.Transform.LocalScale.X;
+
+        float top = beetle.GetComponent<BoxCollider2D>().WorldRect.YMax;
+        world.PlacePlayer(beetle.Transform.Position.X, top + 0.2f, new Vector2(0, -5));
+        world.Step();
+
+        // The push is kept through the move (the player's own control eases it off only in later frames).
+        var v = world.PlayerController.Velocity;
+        Assert.True(MathF.Sign(v.X) == -MathF.Sign(scaleX) && MathF.Abs(v.X) > 10f, $"velocity {v}");
+        Assert.True(v.Y > 0);
+    }
+}
