@@ -59,22 +59,41 @@ public class UIManager : Behaviour, Vinedash.Game.Levels.ILevelLoadView
         {
             currentTimer -= Time.DeltaTime;
             if (currentTimer < 0) currentTimer = 0;
-            SetLabel(timerText, MathF.Ceiling(currentTimer).ToString(System.Globalization.CultureInfo.InvariantCulture), v => TimerLabel = v);
+            int seconds = (int)MathF.Ceiling(currentTimer);
+            if (seconds != _shownSeconds)
+            {
+                _shownSeconds = seconds;
+                TimerLabel = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                Show(timerText, TimerLabel);
+            }
         }
         ShowCoins();
     }
 
-    private void ShowCoins()
-        => SetLabel(coinValueText, (PlayerRecord.Current.coin + GameManager._gotCoin).ToString(System.Globalization.CultureInfo.InvariantCulture), v => CoinLabel = v);
+    // The labels are formatted only when their number changes, so a running level allocates nothing per frame.
+    private int _shownSeconds = int.MinValue;
+    private int _shownCoins = int.MinValue;
 
-    private static void SetLabel(Text label, string value, Action<string> keep)
+    private void ShowCoins()
     {
-        keep(value);
+        int coins = PlayerRecord.Current.coin + GameManager._gotCoin;
+        if (coins == _shownCoins) return;
+        _shownCoins = coins;
+        CoinLabel = coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Show(coinValueText, CoinLabel);
+    }
+
+    private static void Show(Text label, string value)
+    {
         if (label != null && label.Value != value) label.Value = value;
     }
 
     /// <summary>Shows the hearts left, as "x3".</summary>
-    public void SetHeart(int heart) => SetLabel(lifeText, "x" + heart.ToString(System.Globalization.CultureInfo.InvariantCulture), v => HeartLabel = v);
+    public void SetHeart(int heart)
+    {
+        HeartLabel = "x" + heart.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Show(lifeText, HeartLabel);
+    }
 
     public void NormalFireBtn()
     {
