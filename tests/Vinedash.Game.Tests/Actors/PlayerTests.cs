@@ -74,7 +74,7 @@ public class PlayerTests
         Assert.Equal(100, level.Player.Health);
         Assert.False(Physics2D.GetIgnoreLayerCollision(9, 12));
         Assert.False(level.Player.IsDead);
-        Assert.Empty(level.Events.Tracked.Where(t => t.id == Lodestar.Event.GameEvent.Game.PlayerDie));
+        Assert.DoesNotContain(level.Events.Tracked, t => t.id == Lodestar.Event.GameEvent.Game.PlayerDie);
     }
 
     [Fact]

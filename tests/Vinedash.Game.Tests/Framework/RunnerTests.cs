@@ -21,7 +21,7 @@ public class RunnerTests
         var order = new List<string>();
         var lateUpdateRan = false;
         Runner.ScheduleLateUpdate(() => lateUpdateRan = true);
-        Task.Run(() =>
+        var worker = new Thread(() =>
         {
             Runner.CallOnMainThread(() => order.Add($"first:{lateUpdateRan}:{Time.FrameCount}"));
             Runner.CallOnMainThread(() =>
@@ -29,7 +29,9 @@ public class RunnerTests
                 order.Add($"second:{Time.FrameCount}");
                 Runner.CallOnMainThread(() => order.Add($"nested:{Time.FrameCount}"));
             });
-        }).Wait();
+        });
+        worker.Start();
+        worker.Join();
         Assert.Empty(order);
 
         fx.Step();

@@ -51,25 +51,17 @@ public class Mushroom : Behaviour
 
     protected virtual void CheckForWalls()
     {
-        var state = _controller.State;
-        if ((_direction.X < 0 && state.IsCollidingLeft) || (_direction.X > 0 && state.IsCollidingRight)) ChangeDirection();
+        if (GroundPatrol.FacesWall(_controller, _direction)) ChangeDirection();
     }
 
     protected virtual void CheckForHoles()
     {
-        var p = Transform.Position;
-        float halfWidth = _boxCollider != null ? MathF.Abs(_boxCollider.WorldRect.Width) / 2f : 0f;
-        var origin = new Vector2(
-            p.X + _direction.X * (HoleDetectionOffset.X + halfWidth),
-            p.Y + HoleDetectionOffset.Y - Transform.LocalScale.Y / 2f);
-        if (!Physics2D.Raycast(origin, Vector2.Down, HoleDetectionRaycastLength, PlatformsMask)) ChangeDirection();
+        if (GroundPatrol.SeesHole(Transform, _boxCollider, _direction, HoleDetectionOffset, HoleDetectionRaycastLength, PlatformsMask)) ChangeDirection();
     }
 
     protected virtual void ChangeDirection()
     {
-        _direction = -_direction;
-        var s = Transform.LocalScale;
-        Transform.LocalScale = new Vector3(-s.X, s.Y, s.Z);
+        _direction = GroundPatrol.Turn(Transform, _direction);
     }
 
     protected override void OnTriggerEnter2D(Collider2D other)

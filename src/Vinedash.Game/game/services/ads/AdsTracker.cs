@@ -5,27 +5,11 @@ using Vinedash.Engine;
 namespace Vinedash.Scripts.Manager;
 
 /// <summary>Turns game events into paced interstitials and the banner; listens from its first frame until destroyed.</summary>
-public class AdsTracker : Behaviour
+public class AdsTracker : GameEventListener
 {
-    private IGameEventManager _listening;
-
-    public IGameEventManager gameEvent => Locator<IGameEventManager>.Instance;
-
     public AdsManager adsManager => Locator<AdsManager>.Instance;
 
-    protected override void Start()
-    {
-        _listening = gameEvent;
-        _listening?.Listen(OnGameEvent);
-    }
-
-    protected override void OnDestroy()
-    {
-        _listening?.Unlisten(OnGameEvent);
-        _listening = null;
-    }
-
-    private void OnGameEvent(int eventId, object data)
+    protected override void OnGameEvent(int eventId, object data)
     {
         var ads = adsManager;
         if (ads == null) return;

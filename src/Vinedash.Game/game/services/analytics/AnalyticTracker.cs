@@ -5,27 +5,11 @@ using Vinedash.Engine;
 namespace Vinedash.Scripts.Manager.Analytics;
 
 /// <summary>Turns the level's start, completion and failure into analytics calls; listens from its first frame until destroyed.</summary>
-public class AnalyticTracker : Behaviour
+public class AnalyticTracker : GameEventListener
 {
-    private IGameEventManager _listening;
-
-    public IGameEventManager gameEvent => Locator<IGameEventManager>.Instance;
-
     public AnalyticManager analytic => Locator<AnalyticManager>.Instance;
 
-    protected override void Start()
-    {
-        _listening = gameEvent;
-        _listening?.Listen(OnGameEvent);
-    }
-
-    protected override void OnDestroy()
-    {
-        _listening?.Unlisten(OnGameEvent);
-        _listening = null;
-    }
-
-    private void OnGameEvent(int eventId, object data)
+    protected override void OnGameEvent(int eventId, object data)
     {
         if (data == null) return;
         switch (eventId)
