@@ -19,6 +19,17 @@ public class LevelFlowTests
     }
 
     [Fact]
+    public void The_level_scene_registers_its_camera_interface_and_level_load_in_the_hub()
+    {
+        using var run = new Vinedash.Game.Tests.Enemies.LevelRun(1);
+        run.WaitUntilPlaying();
+        Assert.Same(CameraController.Instance, GameManager._camera);
+        Assert.NotNull(GameManager._UIManager);
+        Assert.NotNull(GameManager._levelLoad);
+        Assert.Equal(1, GameManager._levelLoad.levelIndex);
+    }
+
+    [Fact]
     public void First_death_with_one_life_respawns_small_at_the_checkpoint_two_seconds_later()
     {
         using var level = new LevelFixture(lives: 1);

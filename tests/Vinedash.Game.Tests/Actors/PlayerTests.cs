@@ -134,9 +134,10 @@ public class PlayerTests
         p.GetFlower();
         Assert.Equal(Player.STATE.FLOWER, p.currentState);
         level.RunSeconds(0.55f);
-        // The first change ended: it clears the flag but the look waits for the second.
+        // The first change ended: it clears the flag and shows its own form until the second one ends.
         Assert.False(p.hidenState);
-        Assert.Equal(0f, p.Animator.GetLayerWeight(1));
+        Assert.Equal(1f, p.Animator.GetLayerWeight(1));
+        Assert.Equal(0f, p.Animator.GetLayerWeight(2));
         level.RunSeconds(0.5f);
         Assert.Equal(0f, p.Animator.GetLayerWeight(1));
         Assert.Equal(1f, p.Animator.GetLayerWeight(2));
@@ -147,6 +148,57 @@ public class PlayerTests
         Assert.Equal(0f, p.Animator.GetLayerWeight(2));
         var renderer = p.GetComponentInChildren<SpriteRenderer>();
         Assert.Equal(Color.White, renderer.FinalColor);
+    }
+
+    [Fact]
+    public void Changing_the_character_keeps_the_form_look_and_an_unknown_one_changes_nothing()
+    {
+        using var level = new LevelFixture();
+        var p = level.Player;
+        p.GetMushRoom();
+        level.RunSeconds(1.1f);
+        Assert.Equal(1f, p.Animator.GetLayerWeight(1));
+
+        p.ChangeCharacter("Dog");
+        level.Run(2);
+        Assert.Equal("Dog", p.Animator.Controller.Name);
+        Assert.Equal(1f, p.Animator.GetLayerWeight(1));
+        Assert.Equal(0f, p.Animator.GetLayerWeight(2));
+
+        var errors = new List<string>();
+        void OnLog(LogLevel l, string text) { if (l == LogLevel.Error) errors.Add(text); }
+        Debug.MessageLogged += OnLog;
+        try
+        {
+            p.ChangeCharacter("Unicorn");
+            level.Run(2);
+        }
+        finally { Debug.MessageLogged -= OnLog; }
+        Assert.Contains("Character Not Found", errors);
+        Assert.Equal("Dog", p.Animator.Controller.Name);
+    }
+
+    [Fact]
+    public void The_flower_blinks_the_fire_button_and_losing_the_form_mid_blink_leaves_it_normal()
+    {
+        using var level = new LevelFixture();
+        var ui = Vinedash.Game.Actors.GameManager._UIManager;
+        Assert.NotNull(ui.fireButton);
+        level.Run(1);
+        Assert.Equal(ui.normalColor, ui.FireButtonColor);
+
+        level.Player.GetFlower();
+        Assert.Equal(ui.highColor, ui.FireButtonColor);
+        var seen = new HashSet<Color>();
+        level.RunSeconds(3.2f, () => seen.Add(ui.FireButtonColor));
+        Assert.Contains(ui.redColor, seen);
+        Assert.Equal(ui.highColor, ui.FireButtonColor);
+
+        level.Player.GetFlower();
+        level.RunSeconds(0.55f);
+        level.Player.RevertToNormal();
+        level.RunSeconds(3f);
+        Assert.Equal(ui.normalColor, ui.FireButtonColor);
     }
 
     [Fact]

@@ -125,7 +125,9 @@ public class AudioManagerTests
     public void SoundPreferenceDecidesTheSwitch(int pref, bool muted)
     {
         using var fx = new FrameworkFixture();
-        Settings.SetInt(AudioManager.SOUND_PREF, pref);
+        PlayerPrefs.SetInt(AudioManager.SOUND_PREF, pref);
+        // The switch lives in the preferences: a settings value of the same name does not decide it.
+        Settings.SetInt(AudioManager.SOUND_PREF, 1 - pref);
         var manager = PlaceManager();
         manager.ApplySoundPreference();
         Assert.Equal(muted, manager.characterSound.Mute);

@@ -142,14 +142,23 @@ public class BootstrapTests
     }
 
     [Fact]
-    public void FirstLaunchOfAVersionIsTrueUntilOverridden()
+    public void FirstLaunchOfAVersionIsTrueUntilOverriddenAndTheVersionIsKeptInThePreferences()
     {
         using var fx = new FrameworkFixture();
+        PlayerPrefs.SetString(BootstrapLoaderState.KEY_LAST_LAUNCH_VERSION, "0.0.1-old");
         Assert.True(BootstrapLoaderState.IsFirstLaunchNewVersion());
+        PlayerPrefs.DeleteKey(BootstrapLoaderState.KEY_LAST_LAUNCH_VERSION);
+        Assert.True(BootstrapLoaderState.IsFirstLaunchNewVersion());
+
         BootstrapLoaderState.OverrideFirstLaunch();
         Assert.False(BootstrapLoaderState.IsFirstLaunchNewVersion());
-        Assert.True(File.Exists(Settings.FilePath));
-        Assert.Contains(fx.Lines(LogLevel.Info), l => l == $"Check First Launch Last Version  -- Current Version {Application.Version}");
+
+        PlayerPrefs.Reload(); // what the next launch reads from disk
+        Assert.Equal(Application.Version, PlayerPrefs.GetString("last_launch_version"));
+        Assert.False(File.Exists(Settings.FilePath));
+        Assert.Equal(new[] { "Check First Launch Last Version 0.0.1-old -- Current Version " + Application.Version,
+                "Check First Launch Last Version  -- Current Version " + Application.Version },
+            fx.Lines(LogLevel.Info).Where(l => l.StartsWith("Check First Launch", StringComparison.Ordinal)).Take(2));
     }
 
     private sealed class CountingStep : MiniBootstrap
@@ -247,6 +256,23 @@ public class BootstrapTests
 
         Assert.Equal(new[] { "Start", "Home" }, fx.Host.LoadedSceneNames);
         Assert.NotNull(GameObject.Find("HomeThing"));
+    }
+
+    [Theory]
+    [InlineData("Nowhere")]
+    [InlineData(null)]
+    public void SceneJobForAnUnknownSceneReportsItAndStillFinishes(string sceneName)
+    {
+        using var fx = new FrameworkFixture();
+        fx.Host.RegisterScene("Start", 0, _ => { });
+        fx.Host.LoadFirstScene();
+        var job = new LoadBootstrapSceneJob { sceneName = sceneName };
+
+        job.Run();
+        fx.StepUntil(() => job.State == JobState.Finish, 10, sleepMs: 0);
+
+        Assert.Equal(new[] { "Start" }, fx.Host.LoadedSceneNames);
+        Assert.Contains(fx.Lines(LogLevel.Error), l => l.StartsWith("[Job] Can not load the scene", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -15,6 +15,24 @@ public class RunnerTests
     }
 
     [Fact]
+    public void StartingTheRunnerAgainLeavesOneRunnerThatRunsEachActionOnce()
+    {
+        using var fx = new FrameworkFixture();
+        var first = Runner.Component;
+        Runner.InitRunner();
+        int ticks = 0, drained = 0;
+        Runner.ScheduleUpdate(() => ticks++);
+        Runner.CallOnMainThread(() => drained++);
+
+        fx.Step(2);
+
+        Assert.True(first.IsDestroyed);
+        Assert.Single(fx.Host.PersistentObjectNames, n => n == "_Runner");
+        Assert.Equal(2, ticks);
+        Assert.Equal(1, drained);
+    }
+
+    [Fact]
     public void HandedOverActionsRunInOrderAtTheFrameEndIncludingOnesQueuedDuringTheDrain()
     {
         using var fx = new FrameworkFixture();

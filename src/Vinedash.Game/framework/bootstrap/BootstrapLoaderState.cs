@@ -2,7 +2,7 @@ using Vinedash.Engine;
 
 namespace Quillmark.App.Core.Bootstrapping;
 
-/// <summary>Remembers the application version last launched, to tell the first launch of a new version.</summary>
+/// <summary>Remembers the application version last launched (in the preferences), to tell the first launch of a new version.</summary>
 public class BootstrapLoaderState
 {
     public const string NAME = "BootstrapLoaderState";
@@ -11,7 +11,7 @@ public class BootstrapLoaderState
     /// <summary>True when the version stored at the last <see cref="OverrideFirstLaunch"/> differs from this one (or none was stored).</summary>
     public static bool IsFirstLaunchNewVersion()
     {
-        string last = Settings.GetString(KEY_LAST_LAUNCH_VERSION, "") ?? "";
+        string last = PlayerPrefs.GetString(KEY_LAST_LAUNCH_VERSION, "") ?? "";
         string current = Application.Version ?? "";
         Debug.Log($"Check First Launch Last Version {last} -- Current Version {current}");
         return !string.Equals(last, current, StringComparison.Ordinal);
@@ -20,7 +20,7 @@ public class BootstrapLoaderState
     /// <summary>Stores this version as the one last launched and saves the preferences.</summary>
     public static void OverrideFirstLaunch()
     {
-        Settings.SetString(KEY_LAST_LAUNCH_VERSION, Application.Version ?? "");
-        Settings.Save();
+        PlayerPrefs.SetString(KEY_LAST_LAUNCH_VERSION, Application.Version ?? "");
+        PlayerPrefs.Save();
     }
 }

@@ -30,10 +30,10 @@ internal static class CompositeJobSupport
     }
 
     /// <summary>Sum of <c>Progress × Weight</c> over the members, divided by the total weight.</summary>
-    public static float WeightedProgress(IEnumerable<Job> members, float totalWeight)
+    public static float WeightedProgress(List<Job> members, float totalWeight)
     {
         float sum = 0f;
-        foreach (var job in members) sum += job.Progress * job.Weight;
+        for (int i = 0; i < members.Count; i++) sum += members[i].Progress * members[i].Weight;
         return totalWeight > 0f ? sum / totalWeight : 1f;
     }
 

@@ -43,6 +43,7 @@ public static class Runner
     /// <summary>Creates "_Runner". Called once by the host when the application starts, before the first scene loads.</summary>
     public static void InitRunner()
     {
+        RetirePreviousRunner();
         OnAppPause = null;
         OnAppResume = null;
         _mainThreadActionQueue = new List<Action>();
@@ -58,6 +59,22 @@ public static class Runner
         _coroutineRunner.OnAppResume += HandleAppResume;
         _coroutineRunner.StartCoroutine(DrainMainThreadQueue());
         SceneObject.DontDestroyOnLoad(go);
+    }
+
+    // A runner left from an earlier start would go on running the per-frame lists and draining the queue beside the
+    // new one: it stops listening, and it leaves the world when it belongs to the running host.
+    private static void RetirePreviousRunner()
+    {
+        var previous = _coroutineRunner;
+        _coroutineRunner = null;
+        if (previous is null || previous.IsDestroyed) return;
+        previous.OnUpdate -= HandleUpdate;
+        previous.OnLateUpdate -= HandleLateUpdate;
+        previous.OnAppPause -= HandleAppPause;
+        previous.OnAppResume -= HandleAppResume;
+        var host = EngineHost.Current;
+        if (host != null && host.Objects.Contains(previous.GameObject))
+            SceneObject.DestroyImmediate(previous.GameObject);
     }
 
     /// <summary>Starts a routine on the runner; its first step runs inside this call.</summary>

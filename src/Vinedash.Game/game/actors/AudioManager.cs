@@ -110,10 +110,10 @@ public class AudioManager : Behaviour
     /// <summary>Sound switch on: unmutes every source.</summary>
     public void OnSound() => SetMuted(false);
 
-    /// <summary>Applies the sound switch kept in the preferences.</summary>
+    /// <summary>Applies the sound switch kept in the player's preferences ("Sound" = 1 means off).</summary>
     public void ApplySoundPreference()
     {
-        if (Settings.GetInt(SOUND_PREF, 0) == 1) OffSound();
+        if (PlayerPrefs.GetInt(SOUND_PREF, 0) == 1) OffSound();
         else OnSound();
     }
 

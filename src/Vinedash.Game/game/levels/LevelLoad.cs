@@ -17,11 +17,13 @@ public sealed class LevelLoad : Behaviour
     protected override void Awake()
     {
         Current = this;
+        Vinedash.Game.Actors.GameManager._levelLoad = this;
         levelIndex = PlayerPrefs.GetInt(LevelLoader.CURRENT_LEVEL_KEY, 0);
     }
 
     protected override void OnDestroy()
     {
         if (Current == this) Current = null;
+        if (ReferenceEquals(Vinedash.Game.Actors.GameManager._levelLoad, this)) Vinedash.Game.Actors.GameManager._levelLoad = null;
     }
 }

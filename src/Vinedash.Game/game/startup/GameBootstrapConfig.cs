@@ -58,5 +58,5 @@ public class GameBootstrapConfig : BootstrapConfig
     }
 
     /// <summary>The job that loads the saved data.</summary>
-    public Job CreateLoadGameDataJob() => new LoadGameDataJob();
+    public LoadGameDataJob CreateLoadGameDataJob() => new();
 }

@@ -6,7 +6,8 @@ namespace Game;
 
 /// <summary>
 /// Loads the scene shown after start-up on top of the loaded scenes, in the background (waiting for it) or at once.
-/// Does nothing when disabled or when the scene is already loaded.
+/// Does nothing when disabled or when the scene is already loaded. A name that no registered scene carries is
+/// reported as an error and loads nothing, so that start-up still goes on.
 /// </summary>
 public class LoadBootstrapSceneJob : CoroutineJob
 {

@@ -1,4 +1,5 @@
 using System.Collections;
+using Lodestar.Sys;
 using Vinedash.Engine;
 using Vinedash.Engine.UI;
 using Vinedash.Game.Actors;
@@ -35,7 +36,10 @@ public class UIManager : Behaviour, Vinedash.Game.Levels.ILevelLoadView
     public string TimerLabel { get; private set; } = "";
     public string CoinLabel { get; private set; } = "";
     public string HeartLabel { get; private set; } = "";
-    public Color FireButtonColor { get; private set; } = Color.White;
+    /// <summary>The fire button's colour as shown (also without a button image).</summary>
+    public Color FireButtonColor => fireButton != null ? fireButton.Color : _fireColor;
+
+    private Color _fireColor = Color.White;
 
     protected override void Awake() => GameManager._UIManager = this;
 
@@ -108,23 +112,11 @@ public class UIManager : Behaviour, Vinedash.Game.Levels.ILevelLoadView
     {
         StopBlink();
         HighFireBtn();
-        if (GameObject.ActiveInHierarchy) _blink = StartCoroutine(Blink(0.1f, 3f));
+        if (fireButton != null && GameObject.ActiveInHierarchy)
+            _blink = StartCoroutine(CommonImage.FlickerImage(fireButton, redColor, 0.1f, 3f));
     }
 
-    private IEnumerator Blink(float interval, float duration)
-    {
-        float end = Time.CurrentTime + duration;
-        while (true)
-        {
-            SetFireColor(highColor);
-            if (Time.CurrentTime >= end) break;
-            yield return new WaitForSeconds(interval);
-            SetFireColor(redColor);
-            yield return new WaitForSeconds(interval);
-        }
-        _blink = null;
-    }
-
+    // A form lost during the blink stops it, so the button does not end highlighted.
     private void StopBlink()
     {
         if (_blink != null) StopCoroutine(_blink);
@@ -133,7 +125,7 @@ public class UIManager : Behaviour, Vinedash.Game.Levels.ILevelLoadView
 
     private void SetFireColor(Color color)
     {
-        FireButtonColor = color;
+        _fireColor = color;
         if (fireButton != null) fireButton.Color = color;
     }
 

@@ -1,6 +1,7 @@
 using Lodestar;
 using Lodestar.Event;
 using Vinedash.Engine;
+using Vinedash.Game.Levels;
 using Vinedash.Game.UI;
 
 namespace Vinedash.Game.Actors;
@@ -13,8 +14,8 @@ public class GameManager : Behaviour
 {
     public const string HOME_SCENE = "Home";
 
-    /// <summary>The level loader (registered by itself when created).</summary>
-    public static object _levelLoad;
+    /// <summary>The level scene's <see cref="LevelLoad"/> (registered by itself when created).</summary>
+    public static LevelLoad _levelLoad;
     public static CameraController _camera;
     /// <summary>The background manager (registered by itself when created).</summary>
     public static object _background;

@@ -53,7 +53,7 @@ public class Player : Behaviour, ITakeDamage
     private BoxCollider2D boxCollider;
     private float currentSpeed;
     private float normalizedHorizontalSpeed;
-    private int _formChange;
+    private STATE _look = STATE.NORMAL;
 
     public bool IsDead { get; private set; }
     public int Health { get; set; }
@@ -106,7 +106,8 @@ public class Player : Behaviour, ITakeDamage
         if (Animator is not null)
         {
             Animator.Controller = found;
-            ApplyFormLook(currentState);
+            // A new controller starts with its own layer weights: keep the form's look as it was shown.
+            ApplyFormLook(_look);
         }
         yield return null;
     }
@@ -228,21 +229,23 @@ public class Player : Behaviour, ITakeDamage
     private void StartTransition(STATE form)
     {
         if (!GameObject.ActiveInHierarchy) return;
-        StartCoroutine(Transition(form, ++_formChange));
+        StartCoroutine(Transition(form));
     }
 
-    private IEnumerator Transition(STATE form, int change)
+    // Each change shows its own form when its second is over; with overlapping changes the one started last
+    // ends last and so sets the final look.
+    private IEnumerator Transition(STATE form)
     {
         hidenState = true;
         FlickerAll(Flicker.TransitionColor, 0.1f, TransitionSeconds);
         yield return new WaitForSeconds(TransitionSeconds);
         hidenState = false;
-        // Weights follow the change started last, whichever ends first.
-        if (change == _formChange) ApplyFormLook(form);
+        ApplyFormLook(form);
     }
 
     private void ApplyFormLook(STATE form)
     {
+        _look = form;
         if (Animator is null) return;
         Animator.SetLayerWeight(1, form == STATE.MUSHROOM ? 1 : 0);
         Animator.SetLayerWeight(2, form == STATE.FLOWER ? 1 : 0);
@@ -276,9 +279,10 @@ public class Player : Behaviour, ITakeDamage
         if (PlayerHitSound is not null) audioSource?.PlayOneShot(PlayerHitSound);
         if (DamageEffect is not null) Instantiate(DamageEffect, Transform.Position, Transform.EulerAngles);
 
-        Flicker.IgnorePlayerEnemyContacts(true);
+        // The grace period is opened only where its end can be scheduled, so the layers are never left ignored.
         if (GameObject.ActiveInHierarchy)
         {
+            Flicker.IgnorePlayerEnemyContacts(true);
             StartCoroutine(EndGracePeriod());
             var renderer = GetComponentInChildren<SpriteRenderer>();
             if (renderer is not null) StartCoroutine(Flicker.Routine(renderer, Flicker.HitColor, 0.05f, GracePeriodSeconds));
