@@ -82,6 +82,19 @@ public class SaveScheduleTests : DataTestFolder
     }
 
     [Fact]
+    public void RequestWithoutARunnerFailsAndDoesNotBlockLaterSaves()
+    {
+        var store = StoreWithGlobal(1);
+        SceneObject.DestroyImmediate(Runner.Component.GameObject);
+        Assert.Throws<InvalidOperationException>(() => store.SaveGlobalData(false));
+
+        Runner.InitRunner();
+        store.SaveGlobalData(false);
+        _host.Step();
+        Assert.True(File.Exists(GlobalFile));
+    }
+
+    [Fact]
     public void FailedScheduledWriteIsLoggedAndDoesNotBlockLaterSaves()
     {
         var store = StoreWithGlobal(1);

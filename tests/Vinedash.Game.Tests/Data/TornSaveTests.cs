@@ -69,6 +69,21 @@ public class TornSaveTests : DataTestFolder
     }
 
     [Fact]
+    public void RecordRestoredFromItsBackupSurvivesARestartWithoutASave()
+    {
+        var player = SaveCoins(100);
+        player.coin = 200;
+        player.Save();
+        byte[] bytes = File.ReadAllBytes(PlayerFile);
+        File.WriteAllBytes(PlayerFile, bytes[..(bytes.Length / 2)]);
+
+        Assert.Equal(100, ReloadPlayer().coin);
+        // The game stops before anything saves again: the next start still finds the restored record.
+        Assert.Equal(100, ReloadPlayer().coin);
+        Assert.Contains("\"coin\":100,", Decrypt(PlayerFile));
+    }
+
+    [Fact]
     public void UnreadableRecordWithoutBackupStartsFromDefaultsAndIsKept()
     {
         WriteEnciphered(PlayerFile, "{\"coin\":12");
@@ -96,5 +111,10 @@ public class TornSaveTests : DataTestFolder
         var again = NewStore();
         Assert.True(again.LoadGlobalDataFromLocal());
         Assert.Equal("old", again.GetGlobalData<AssetDownloadConfig>().levelUrl);
+
+        // Offline next time, before any save: "Global.dat" is there again with the restored content.
+        var offline = NewStore();
+        Assert.True(offline.LoadGlobalDataFromLocal());
+        Assert.Equal("old", offline.GetGlobalData<AssetDownloadConfig>().levelUrl);
     }
 }

@@ -141,6 +141,18 @@ public class AnimationHelperTests
     }
 
     [Fact]
+    public void AMissingPanelTriggerIsReportedByTheAnimatorAndANullAnimatorIsIgnored()
+    {
+        using var fx = new FrameworkFixture();
+        var animator = CreateAnimator(out _);
+
+        animator.TriggerInvisible();
+        ((Animator)null).TriggerInvisible();
+
+        Assert.Single(fx.Lines(LogLevel.Warning), l => l.Contains("'" + AnimatorExtension.INVISIBLE + "' does not exist"));
+    }
+
+    [Fact]
     public void WaitStateFinishEndsWhenTheAnimatorIsGone()
     {
         using var fx = new FrameworkFixture();

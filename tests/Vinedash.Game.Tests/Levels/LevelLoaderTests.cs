@@ -56,6 +56,34 @@ public class LevelLoaderTests
     }
 
     [Fact]
+    public void A_copy_already_stands_in_its_cell_under_the_loader_when_it_wakes()
+    {
+        using var world = new LevelTestWorld();
+        var set = TileSet("WorldTile1", "t");
+        set.tiles[2] = new Template("waker", g => g.AddComponent<WakePlacement>());
+        world.WriteBundle(1, ("Level1.tmx", Map(3, 4, new[] { new[] { 0, 0, 3 }, new[] { 0, 0, 0 } },
+            "  <object id=\"1\" x=\"7\" y=\"9\" gid=\"3\"/>\n")));
+        var loader = world.StartLoader(1, new[] { set });
+        world.RunLoader(loader);
+
+        var woken = Placed(loader).Select(g => g.GetComponent<WakePlacement>()).ToList();
+        Assert.Equal(new[] { new Vector3(2, 2, 0), new Vector3(7, 9, 0) }, woken.Select(w => w.Position));
+        Assert.All(woken, w => Assert.Same(loader.Transform, w.Parent));
+    }
+
+    private sealed class WakePlacement : Behaviour
+    {
+        public Vector3 Position;
+        public Transform Parent;
+
+        protected override void Awake()
+        {
+            Position = Transform.Position;
+            Parent = Transform.Parent;
+        }
+    }
+
+    [Fact]
     public void Out_of_range_and_flip_flagged_numbers_place_nothing()
     {
         using var world = new LevelTestWorld();

@@ -151,6 +151,32 @@ public class StartUpDataTests
     }
 
     [Fact]
+    public async Task A_download_that_can_not_be_stored_is_logged_and_still_delivered()
+    {
+        using var world = new LevelTestWorld();
+        WriteAssets(world, 1);
+        await using var server = await StartServer(world.AssetsDir, new StringWriter());
+        try
+        {
+            Online(server.BaseAddress);
+            File.WriteAllText(Path.Combine(world.DataDir, DownloadManager.LEVEL_FOLDER), "a file where the folder belongs");
+            byte[] got = null;
+            bool failed = false;
+            DownloadManager.DownloadLevelBundle(1, d => got = d, () => failed = true);
+            world.StepUntil(() => got != null || failed, sleepMs: 1);
+
+            Assert.False(failed);
+            Assert.Equal(File.ReadAllBytes(Path.Combine(world.AssetsDir, "LevelBundle1.zip")), got);
+            Assert.Contains(world.Lines(LogLevel.Error), e => e.StartsWith("Can not save LevelBundle1.zip"));
+        }
+        finally
+        {
+            Offline();
+            Application.ReachabilityOverride = null;
+        }
+    }
+
+    [Fact]
     public void A_server_that_never_answers_costs_start_up_the_ten_second_limit_and_the_assets_manifest_is_used()
     {
         using var world = new LevelTestWorld();

@@ -43,6 +43,35 @@ public class HouseAdTests
         Assert.Equal(1f, Time.TimeScale);
     }
 
+    private static string Countdown()
+        => View().Card.GetComponentsInChildren<Vinedash.Engine.UI.Text>(includeInactive: true).Single(t => t.Name == "Countdown").Value;
+
+    private static string CloseLabel() => View().CloseButton.GetComponentInChildren<Vinedash.Engine.UI.Text>(includeInactive: true).Value;
+
+    [Fact]
+    public void TheCardShowsTheWholeSecondsLeftAndTheRightCloseLabelForEachAd()
+    {
+        using var fx = new ServicesFixture(new global::Game.AdPlacement { id = AdsConstant.PLACEMENT_INTERSTITAL_POST_MATCH, enable = true, interval = 0 });
+        var ads = fx.AddAdsManager();
+        var house = Watched(fx, rewardedSeconds: 3f);
+        ads.ShowRewarded(AdsConstant.PLACEMENT_REWARDED_FREE_COIN, null, null);
+        fx.Step();
+        Assert.Equal(("REWARD IN 3", "SKIP"), (Countdown(), CloseLabel()));
+        fx.Step(60);
+        Assert.Equal("REWARD IN 2", Countdown());
+        fx.Step(60);
+        Assert.Equal("REWARD IN 1", Countdown());
+        fx.Step(61);
+        Assert.Null(house.CurrentAd);
+
+        ads.HitAndShowInterstitial(AdsConstant.PLACEMENT_INTERSTITAL_POST_MATCH);
+        Assert.Equal(("CLOSES IN 2", "CLOSE"), (Countdown(), CloseLabel()));
+        Assert.True(View().CloseButton.Click());
+
+        ads.ShowRewarded(AdsConstant.PLACEMENT_REWARDED_FREE_COIN, null, null); // the same card text as the first one
+        Assert.Equal(("REWARD IN 3", "SKIP"), (Countdown(), CloseLabel()));
+    }
+
     [Fact]
     public void ClosingARewardedAdEarlySkipsItAndClosingAnInterstitialEndsIt()
     {

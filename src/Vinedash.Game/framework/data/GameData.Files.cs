@@ -120,7 +120,22 @@ public partial class GameData
             return null;
         }
         Debug.LogWarning("Restored " + type.Name + " from its backup " + backup);
+        PutBackupInPlace(backup, path);
         return result;
+    }
+
+    /// <summary>Copies a backup that was read successfully back to the record's own place, so a start that ends before
+    /// the next save still finds the restored record there (the next save then keeps it as the backup again).</summary>
+    private static void PutBackupInPlace(string backup, string path)
+    {
+        try
+        {
+            File.Copy(backup, path, overwrite: false);
+        }
+        catch (Exception e)
+        {
+            Debug.LogWarning("Can not put backup " + backup + " back in place: " + e.Message);
+        }
     }
 
     /// <summary>One attempt at reading and parsing a file; <paramref name="unreadable"/> tells whether it failed.</summary>

@@ -27,7 +27,16 @@ public partial class GameData
         Debug.LogWarning("Start schedule Save: " + saveInfo.dataPath);
         saveInfo.isScheduledToSave = true;
         saveInfo.frameCount = 0;
-        saveInfo.coroutine = Runner.StartCoroutine(ScheduledSave(saveInfo));
+        try
+        {
+            saveInfo.coroutine = Runner.StartCoroutine(ScheduledSave(saveInfo));
+        }
+        catch
+        {
+            // No runner to carry the save: leave the schedule free so a later request can start one.
+            saveInfo.isScheduledToSave = false;
+            throw;
+        }
     }
 
     private IEnumerator ScheduledSave(SaveInfo saveInfo)

@@ -1,6 +1,5 @@
 using System.Collections;
 using Vinedash.Engine;
-using Lodestar.Sys;
 
 namespace Lodestar;
 
@@ -33,9 +32,11 @@ public static class AnimatorExtension
         yield return Runner.StartCoroutine(WaitStateFinish(animator, trigger));
     }
 
+    // Not guarded by the parameter check: a panel animator without the trigger is a set-up fault, which the
+    // animator reports with its own warning.
     private static void Retrigger(Animator animator, string trigger)
     {
-        if (!CommonAnimator.HasParameterOfType(animator, trigger, AnimatorControllerParameterType.Trigger)) return;
+        if (animator == null) return;
         animator.ResetTrigger(trigger);
         animator.SetTrigger(trigger);
     }

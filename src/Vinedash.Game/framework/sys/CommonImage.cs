@@ -9,6 +9,8 @@ public static partial class CommonImage
     /// <summary>
     /// Alternates the renderer's tint between its current colour and <paramref name="flickerColor"/>, each held
     /// <paramref name="flickerSpeed"/> seconds, for <paramref name="flickerDuration"/> seconds of game time.
+    /// The renderer's own tint is used rather than its material's colour: materials are shared between sprites, so
+    /// tinting one would flicker every sprite drawn with it.
     /// </summary>
     public static IEnumerator Flicker(SpriteRenderer renderer, Color flickerColor, float flickerSpeed, float flickerDuration)
     {

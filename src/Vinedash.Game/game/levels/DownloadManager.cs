@@ -56,7 +56,7 @@ public static class DownloadManager
     public static string LevelBundleFileName(int levelBundle) => string.Format(LEVEL_BUNDLE_FILE_FORMAT, "", levelBundle);
 
     /// <summary>The bundle holding level L: (L − 1) / 20 + 1.</summary>
-    public static int BundleOfLevel(int level) => (level - 1) / 20 + 1;
+    public static int BundleOfLevel(int level) => Vinedash.Game.Levels.LevelLoader.BundleOf(level);
 
     /// <summary>The HTTP client: the engine's shared one, caching in the data folder (made again when the data folder
     /// or the time-out setting changes).</summary>
@@ -81,12 +81,11 @@ public static class DownloadManager
     public static void DownloadLevel(int level, Action<string> onLevelLoaded, Action onFailed)
     {
         string fileName = LevelFileName(level);
-        bool saved = false;
         Request(LevelUrl(level),
-            response => saved = IsSuccess(response) && SaveUnlessCached(response, fileName, () => SaveLevelFile(response.Text, fileName)),
+            response => { if (IsSuccess(response)) SaveUnlessCached(response, fileName, () => SaveLevelFile(response.Text, fileName)); },
             response =>
             {
-                if (saved) onLevelLoaded?.Invoke(response.Text);
+                if (IsSuccess(response)) onLevelLoaded?.Invoke(response.Text);
                 else onFailed?.Invoke();
             });
     }
@@ -94,12 +93,11 @@ public static class DownloadManager
     public static void DownloadLevelBundle(int levelBundle, Action<byte[]> onLevelLoaded, Action onFailed)
     {
         string fileName = LevelBundleFileName(levelBundle);
-        bool saved = false;
         Request(LevelBundleUrl(levelBundle),
-            response => saved = IsSuccess(response) && SaveUnlessCached(response, fileName, () => SaveLevelBundleFile(response.Data, fileName)),
+            response => { if (IsSuccess(response)) SaveUnlessCached(response, fileName, () => SaveLevelBundleFile(response.Data, fileName)); },
             response =>
             {
-                if (saved) onLevelLoaded?.Invoke(response.Data ?? Array.Empty<byte>());
+                if (IsSuccess(response)) onLevelLoaded?.Invoke(response.Data ?? Array.Empty<byte>());
                 else onFailed?.Invoke();
             });
     }
@@ -167,12 +165,13 @@ public static class DownloadManager
     private static bool IsSuccess(HttpResponse response) => response != null && response.IsSuccess;
 
     // A fresh answer is always written; one served from the client's cache only when the local copy is missing.
-    private static bool SaveUnlessCached(HttpResponse response, string fileName, Action save)
+    // A copy that can not be written is logged; the caller still gets what was received.
+    private static void SaveUnlessCached(HttpResponse response, string fileName, Action save)
     {
         lock (_saveLock)
         {
-            if (response.FromCache && File.Exists(Path.Combine(LevelFolder, fileName))) return true;
-            return TrySave(save, fileName);
+            if (response.FromCache && File.Exists(Path.Combine(LevelFolder, fileName))) return;
+            TrySave(save, fileName);
         }
     }
 
@@ -187,17 +186,15 @@ public static class DownloadManager
         catch (AggregateException) { return true; }
     }
 
-    private static bool TrySave(Action save, string fileName)
+    private static void TrySave(Action save, string fileName)
     {
         try
         {
             save();
-            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogError($"Can not save {fileName} in {LevelFolder}: {e.Message}");
-            return false;
         }
     }
 

@@ -240,7 +240,7 @@ public partial class LevelLoader : Behaviour
             if (template == null && templateName != NameOf(COIN_TILE - 1))
             {
                 // A reward not made yet leaves its coin in place rather than a gap in the coin trail.
-                WarnMissing(templateName, COIN_TILE);
+                WarnMissing(templateName, COIN_TILE, "a coin is placed instead");
                 template = tilesList[COIN_TILE - 1];
                 templateName = NameOf(COIN_TILE - 1);
             }
@@ -252,22 +252,22 @@ public partial class LevelLoader : Behaviour
         }
         if (template == null)
         {
-            WarnMissing(templateName, tile);
+            WarnMissing(templateName, tile, "its tiles are skipped");
             return;
         }
-        var copy = template.Instantiate();
+        // Copied straight into its cell under the loader, so the copy's Awake already sees where it stands
+        // (components that remember their last position would otherwise see a jump from the origin).
+        var copy = template.Instantiate(new Vector3(x, y, 0), Vector3.Zero, Transform);
         if (name != "") copy.Name = "Tile" + tile;
-        copy.Transform.Position = new Vector3(x, y, 0);
-        copy.Transform.SetParent(Transform, worldPositionStays: true);
         TilesPlaced++;
     }
 
     private string NameOf(int index) => index >= 0 && index < _tileNames.Count ? _tileNames[index] : $"tile {index + 1}";
 
-    private void WarnMissing(string templateName, int tile)
+    private void WarnMissing(string templateName, int tile, string consequence)
     {
         if (!_missingWarned.Add(templateName ?? "")) return;
-        Debug.LogWarning($"Level {BuildingLevel}: template {templateName} (tile {tile}) is not made yet; its tiles are skipped");
+        Debug.LogWarning($"Level {BuildingLevel}: template {templateName} (tile {tile}) is not made yet; {consequence}");
     }
 
     /// <summary>The address of a file among the read-only assets.</summary>

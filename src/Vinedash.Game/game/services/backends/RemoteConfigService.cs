@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Vinedash.Engine;
 using Vinedash.Engine.Networking;
+using Vinedash.Scripts.Manager;
 
 namespace Vinedash.Game.Services.Backends;
 
@@ -107,7 +108,7 @@ public sealed class RemoteConfigService
             return null;
         }
         string address = string.IsNullOrEmpty(setting)
-            ? (Settings.GetString("levelServer", "http://127.0.0.1:5080") ?? string.Empty).Trim().TrimEnd('/') + DefaultPath
+            ? (DownloadManager.ServerBase ?? string.Empty).Trim().TrimEnd('/') + DefaultPath
             : setting;
         if (address == DefaultPath)
         {

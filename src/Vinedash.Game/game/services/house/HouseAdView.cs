@@ -24,6 +24,10 @@ public sealed class HouseAdView : Behaviour
     private ModalLayer _card;
     private Text _title, _body, _countdown, _badge;
     private Button _close;
+    private Text _closeLabel;
+    private HouseAdContent _shownContent;
+    private HouseAdKind _shownKind;
+    private int _shownSeconds = -1;
 
     /// <summary>The card's close button (skip on a rewarded ad).</summary>
     public Button CloseButton => _close;
@@ -55,15 +59,23 @@ public sealed class HouseAdView : Behaviour
             return;
         }
         var content = _service.CurrentContent;
-        _title.Value = content?.Title ?? string.Empty;
-        _body.Value = content?.Body ?? string.Empty;
-        _badge.Value = "AD";
         int seconds = (int)MathF.Ceiling(_service.RemainingSeconds);
-        string secondsText = seconds.ToString(CultureInfo.InvariantCulture);
-        _countdown.Value = kind == HouseAdKind.Rewarded ? "REWARD IN " + secondsText : "CLOSES IN " + secondsText;
-        var label = _close.GetComponentInChildren<Text>();
-        if (label != null) label.Value = kind == HouseAdKind.Rewarded ? "SKIP" : "CLOSE";
-        if (!_card.IsOpen) _card.Open();
+        // Refresh runs every frame while a card counts down: rebuild the texts only when what they show changes.
+        bool opening = !_card.IsOpen;
+        if (opening || !ReferenceEquals(content, _shownContent) || kind != _shownKind || seconds != _shownSeconds)
+        {
+            _shownContent = content;
+            _shownKind = kind;
+            _shownSeconds = seconds;
+            _title.Value = content?.Title ?? string.Empty;
+            _body.Value = content?.Body ?? string.Empty;
+            _badge.Value = "AD";
+            string secondsText = seconds.ToString(CultureInfo.InvariantCulture);
+            _countdown.Value = kind == HouseAdKind.Rewarded ? "REWARD IN " + secondsText : "CLOSES IN " + secondsText;
+            _closeLabel ??= _close.GetComponentInChildren<Text>(includeInactive: true);
+            if (_closeLabel != null) _closeLabel.Value = kind == HouseAdKind.Rewarded ? "SKIP" : "CLOSE";
+        }
+        if (opening) _card.Open();
     }
 
     protected override void Update() => _service?.Tick(Time.UnscaledDeltaTime);
