@@ -33,6 +33,7 @@ internal sealed class World
 
     public void Register(GameObject go)
     {
+        go.WorldIndex = _objects.Count;
         _objects.Add(go);
         var scene = CreationScene ?? _host.Scenes.ActiveSceneOrDefault;
         go.OwnerScene = scene;
@@ -272,12 +273,16 @@ internal sealed class World
         go.Transform.RemoveFromParent();
         go.IsDestroyed = true;
         go.OwnerScene?.RemoveObject(go);
-        int idx = _objects.IndexOf(go);
+        // Each object knows its slot, so a level of thousands of tiles goes in linear time.
+        int idx = go.WorldIndex;
         if (idx >= 0)
         {
             int last = _objects.Count - 1;
-            _objects[idx] = _objects[last];
+            var moved = _objects[last];
+            _objects[idx] = moved;
+            moved.WorldIndex = idx;
             _objects.RemoveAt(last);
+            go.WorldIndex = -1;
         }
     }
 
@@ -317,10 +322,17 @@ internal sealed class World
     public void DestroySceneObjects(Scene scene)
     {
         var list = scene.ObjectsSnapshot();
-        foreach (var go in list)
-            if (!go.IsDestroyed && go.Transform.Parent is null) DestroyObject(go);
-        foreach (var go in list)
-            if (!go.IsDestroyed) DestroyObject(go);
+        // The scene's list is pruned once at the end instead of object by object.
+        scene.BeginBulkRemoval();
+        try
+        {
+            // An object kept (or moved to another scene) by a destroy call meanwhile is spared.
+            foreach (var go in list)
+                if (!go.IsDestroyed && go.Transform.Parent is null && ReferenceEquals(go.OwnerScene, scene)) DestroyObject(go);
+            foreach (var go in list)
+                if (!go.IsDestroyed && ReferenceEquals(go.OwnerScene, scene)) DestroyObject(go);
+        }
+        finally { scene.EndBulkRemoval(); }
     }
 
     public GameObject FindByName(string name)

@@ -19,6 +19,12 @@ public class LifecycleEdgeTests
 
     private sealed class Host : Behaviour { }
 
+    private sealed class Rescuer : Behaviour
+    {
+        public GameObject Target;
+        protected override void OnDestroy() { if (Target) DontDestroyOnLoad(Target); }
+    }
+
     private static Recorder Make(string id, Transform parent = null)
     {
         var go = new GameObject(id);
@@ -118,6 +124,29 @@ public class LifecycleEdgeTests
         SceneManager.LoadSceneNow("A");
         Assert.True(late.IsDestroyed);
         Assert.True(keeper && !keeper.IsDestroyed);
+    }
+
+    [Fact]
+    public void AnObjectKeptWhileItsSceneIsUnloadingSurvivesAndTheSceneForgetsTheRest()
+    {
+        using var host = EngineHost.CreateHeadless();
+        Scene a = null;
+        host.RegisterScene("A", 0, s =>
+        {
+            a = s;
+            for (int i = 0; i < 50; i++) new GameObject("Tile" + i);
+            var rescuer = new GameObject("First").AddComponent<Rescuer>(); // destroyed before the target is reached
+            rescuer.Target = new GameObject("Target");
+        });
+        host.RegisterScene("B", 1, _ => new GameObject("InB"));
+        host.LoadFirstScene();
+        SceneManager.LoadSceneNow("B");
+        var kept = GameObject.Find("Target");
+        Assert.True(kept && kept.IsPersistent);
+        Assert.Equal(0, a.ObjectCount);
+        Assert.Equal(host.ObjectCount, host.Objects.Count);
+        Assert.Equal(new[] { "Target", "InB" }, host.Objects.Select(o => o.Name).OrderBy(n => n == "InB").ToArray());
+        foreach (var go in host.Objects) Assert.False(go.IsDestroyed);
     }
 
     [Fact]
