@@ -81,7 +81,12 @@ internal sealed class World
 
     public void OnParentChanged(GameObject go)
     {
-        if (go.Building || go.IsDestroyed) return;
+        if (go.IsDestroyed) return;
+        // An object belongs to the scene of its root: put under a kept object it is kept too, and put under a scene's
+        // object it goes with that scene. Taken off a parent it stays in the scene it was in.
+        var parent = go.Transform.Parent;
+        if (parent is not null && parent.GameObject.OwnerScene is not null) MoveToScene(go, parent.GameObject.OwnerScene);
+        if (go.Building) return;
         RefreshActive(go);
     }
 
@@ -99,11 +104,14 @@ internal sealed class World
             for (int i = 0; i < comps.Count; i++) Deactivate(comps[i]);
             Routines.StopAllOn(go);
         }
+        // A call above may have switched this object again (SetActive inside OnEnable or OnDisable): the children
+        // follow what the object is now, not what it was when this pass began.
+        bool nowActive = go.ActiveInHierarchy;
         var children = go.Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i].GameObject;
-            ApplyActive(child, active && child.ActiveSelf);
+            ApplyActive(child, nowActive && child.ActiveSelf);
         }
     }
 

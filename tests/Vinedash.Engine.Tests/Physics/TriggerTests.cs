@@ -68,7 +68,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void ExitsComeBeforeEntersAndRemovedCollidersDropSilently()
+    public void ExitsComeBeforeEntersAndADestroyedColliderEndsItsContacts()
     {
         using var host = EngineHost.CreateHeadless();
         var (player, pl) = Make("player", 0, 9, trigger: false);
@@ -80,9 +80,42 @@ public class TriggerTests
         Assert.Equal(new[] { "enter:a", "exit:a", "enter:b" }, pl.Log);
         SceneObject.Destroy(b.GameObject);
         Steps(host, 3);
-        Assert.Equal(3, pl.Log.Count);
+        Assert.Equal(new[] { "enter:a", "exit:a", "enter:b", "exit:b" }, pl.Log);
         var (c, _) = Make("c", 5, 10, trigger: true);
         Steps(host, 2);
         Assert.Equal("enter:c", pl.Log[^1]);
+        Assert.Equal(5, pl.Log.Count);
+    }
+
+    public enum Removal { DisableCollider, DeactivateObject, DestroyCollider }
+
+    [Theory]
+    [InlineData(Removal.DisableCollider)]
+    [InlineData(Removal.DeactivateObject)]
+    [InlineData(Removal.DestroyCollider)]
+    public void ARemovedColliderEndsItsContactsOnTheNextStepAndComesBackWithAnEnter(Removal how)
+    {
+        using var host = EngineHost.CreateHeadless();
+        var (player, pl) = Make("player", 0, 9, trigger: false);
+        var (zone, zl) = Make("zone", 0.5f, 14, trigger: true);
+        Steps(host, 2);
+        Assert.Equal(new[] { "enter:zone" }, pl.Log);
+        switch (how)
+        {
+            case Removal.DisableCollider: zone.Enabled = false; break;
+            case Removal.DeactivateObject: zone.GameObject.SetActive(false); break;
+            case Removal.DestroyCollider: SceneObject.DestroyImmediate(zone); break;
+        }
+        Assert.Single(pl.Log); // raised on the physics step, not inside the call
+        Steps(host, 2);
+        Assert.Equal(new[] { "enter:zone", "exit:zone" }, pl.Log);
+        Assert.False(Physics2D.IsTouching(player, zone));
+        // The zone's own behaviours hear the exit too while their object is active; an inactive object hears nothing.
+        var expectedZone = how == Removal.DeactivateObject ? new[] { "enter:player" } : new[] { "enter:player", "exit:player" };
+        Assert.Equal(expectedZone, zl.Log);
+        if (how == Removal.DestroyCollider) return;
+        if (how == Removal.DisableCollider) zone.Enabled = true; else zone.GameObject.SetActive(true);
+        Steps(host, 2);
+        Assert.Equal(new[] { "enter:zone", "exit:zone", "enter:zone" }, pl.Log);
     }
 }
