@@ -79,6 +79,8 @@ public class StartUpDataTests
             Assert.Equal(2, Worlds());
             Assert.Equal(File.ReadAllBytes(Path.Combine(world.AssetsDir, "LevelBundle2.zip")), File.ReadAllBytes(b2));
             Assert.DoesNotContain("Can not load Manifest from server", world.Lines(LogLevel.Error));
+            var saves = world.Lines(LogLevel.Warning).Where(l => l.EndsWith(GameData.GLOBAL_DATA_FILE_NAME)).ToList();
+            Assert.Equal(new[] { "Start schedule Save: " + GlobalDat(world), "Save: " + GlobalDat(world) }, saves);
 
             // Second start: the client revalidates, the server answers 304 and the stored bundles stay untouched.
             var old = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
