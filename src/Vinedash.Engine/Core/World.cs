@@ -59,6 +59,7 @@ internal sealed class World
         if (go.IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{go.Name}'");
         c.Attach(go);
         go._components.Add(c);
+        if (c is Behaviour listener && listener.Callbacks.TriggerStay) go.HasTriggerStayListener = true;
         if (!IsHeldBack(go) && go.ActiveInHierarchy) Activate(c);
         return c;
     }

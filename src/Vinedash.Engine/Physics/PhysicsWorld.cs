@@ -52,6 +52,7 @@ internal sealed class PhysicsWorld
     // Contacts ended by a removed collider, raised as exits at the next step.
     private readonly List<(Collider2D a, Collider2D b)> _removedExits = new();
     private readonly List<(Collider2D a, Collider2D b)> _removedExitsRaising = new();
+    private readonly List<(Collider2D a, Collider2D b)> _stays = new();
 
     public bool QueriesStartInColliders { get; set; } = true;
     public bool QueriesHitTriggers { get; set; } = true;
@@ -452,11 +453,52 @@ internal sealed class PhysicsWorld
         return true;
     };
 
-    /// <summary>Finds the trigger contacts of this step around the changed colliders and raises exits, then enters.</summary>
+    /// <summary>Finds the trigger contacts of this step around the changed colliders and raises exits, then enters,
+    /// then a stay call for every contact that lasts (only behaviours that listen for it are called).</summary>
     public void StepTriggers()
     {
         Sync();
         RaiseRemovedExits();
+        StepContacts();
+        RaiseStays();
+    }
+
+    private void RaiseStays()
+    {
+        if (_contacts.Count == 0) return;
+        // Stay calls may end contacts (a collider switched off): walk a copy and skip pairs that left the world.
+        foreach (long key in _contacts)
+        {
+            var a = _byId[(int)(key >> 32)];
+            var b = _byId[(int)(key & 0xFFFFFFFF)];
+            if (a.GameObject.HasTriggerStayListener || b.GameObject.HasTriggerStayListener) _stays.Add((a, b));
+        }
+        for (int i = 0; i < _stays.Count; i++)
+        {
+            var (a, b) = _stays[i];
+            if (a.PhysicsId < 0 || b.PhysicsId < 0) continue;
+            NotifyStay(a, b);
+            if (a.PhysicsId < 0 || b.PhysicsId < 0) continue;
+            NotifyStay(b, a);
+        }
+        _stays.Clear();
+    }
+
+    private static void NotifyStay(Collider2D self, Collider2D other)
+    {
+        var go = self.GameObject;
+        if (go.IsDestroyed || !go.ActiveInHierarchy || !go.HasTriggerStayListener) return;
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || !b.IsEnabledAndActive || !b.Callbacks.TriggerStay) continue;
+            try { b.OnTriggerStay2D(other); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+    }
+
+    private void StepContacts()
+    {
         if (_recheckAll)
         {
             _recheckAll = false;

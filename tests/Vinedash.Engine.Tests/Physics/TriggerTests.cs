@@ -11,6 +11,29 @@ public class TriggerTests
         protected override void OnTriggerExit2D(Collider2D other) => Log.Add($"exit:{other.Name}");
     }
 
+    private sealed class StayCounter : Behaviour
+    {
+        public int Stays;
+        protected override void OnTriggerStay2D(Collider2D other) => Stays++;
+    }
+
+    [Fact]
+    public void StayIsCalledEveryFixedStepWhileTheContactLasts()
+    {
+        using var host = EngineHost.CreateHeadless();
+        var (player, _) = Make("player", 0, 9, trigger: false);
+        var (zone, _) = Make("zone", 0.5f, 14, trigger: true);
+        var counter = player.GameObject.AddComponent<StayCounter>();
+        Steps(host, 1); // no fixed step yet in the first 1/60 s
+        Steps(host, 6); // 0.1 s more: five steps
+        Assert.Equal(5, counter.Stays);
+        player.Transform.Position = new Vector3(-5, 0, 0);
+        Steps(host, 3);
+        int after = counter.Stays;
+        Steps(host, 3);
+        Assert.Equal(after, counter.Stays);
+    }
+
     private static (BoxCollider2D col, Listener listener) Make(string name, float x, int layer, bool trigger)
     {
         var go = new GameObject(name) { Layer = layer };
