@@ -110,9 +110,11 @@ public sealed class EngineHost : IDisposable
     {
         get
         {
-            var names = new List<string>();
-            foreach (var go in World.Objects) if (go.IsPersistent) names.Add(go.Name);
-            return names;
+            // The object list is reordered by destroys; ids grow with creation.
+            var kept = new List<GameObject>();
+            foreach (var go in World.Objects) if (go.IsPersistent) kept.Add(go);
+            kept.Sort(static (a, b) => a.InstanceId.CompareTo(b.InstanceId));
+            return kept.ConvertAll(static go => go.Name);
         }
     }
 
