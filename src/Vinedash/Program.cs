@@ -40,7 +40,38 @@ public static class Program
     {
         if (options.DataDir != null) Application.PersistentDataPath = options.DataDir;
         if (options.AssetsDir != null) Application.AssetsPath = options.AssetsDir;
-        Directory.CreateDirectory(Application.PersistentDataPath);
+        // Files and folders named on the command line are checked before anything starts: a wrong one is a usage
+        // error (exit code 2) with a plain message, like a bad option.
+        if (options.AssetsDir != null && !Directory.Exists(Application.AssetsPath))
+            return UsageError($"the assets folder {Application.AssetsPath} does not exist");
+        try
+        {
+            Directory.CreateDirectory(Application.PersistentDataPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return UsageError($"cannot create the data folder {Application.PersistentDataPath}: {e.Message}");
+        }
+        ReplayFeed replay = null;
+        if (options.ReplayFile != null)
+        {
+            try
+            {
+                replay = ReplayFeed.Load(options.ReplayFile);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return UsageError(File.Exists(options.ReplayFile) || Directory.Exists(options.ReplayFile)
+                    ? $"cannot read the replay file {options.ReplayFile}: {e.Message}"
+                    : $"the replay file {options.ReplayFile} does not exist");
+            }
+            catch (FormatException e)
+            {
+                return UsageError($"bad replay file: {e.Message}");
+            }
+        }
+        if (options.RecordFile != null && !CanWrite(options.RecordFile, out string recordError))
+            return UsageError($"cannot write the record file {options.RecordFile}: {recordError}");
         Settings.Reload();
         Debug.OpenLogFile(Path.Combine(Application.PersistentDataPath, "vinedash.log"));
         if (options.Server != null) Settings.Override("levelServer", options.Server);
@@ -66,16 +97,12 @@ public static class Program
         GameLaunch.Reset();
         GameLaunch.Level = options.Level;
 
-        ReplayFeed replay = null;
-        if (options.ReplayFile != null)
-        {
-            replay = ReplayFeed.Load(options.ReplayFile);
-            host.AddInputFeed(replay);
-        }
+        if (replay != null) host.AddInputFeed(replay);
         using var recorder = options.RecordFile != null ? new InputRecorder(options.RecordFile) : null;
 
         GameStartup.Start(host);
         int exitCode = 0;
+        using var stopSignals = QuitOnSignals(host);
         try
         {
             if (options.Frames is int frames)
@@ -96,6 +123,65 @@ public static class Program
         }
         if (options.Frames != null) Console.Out.WriteLine(StatusLine.ToJson());
         return exitCode;
+    }
+
+    private static int UsageError(string message)
+    {
+        Console.Error.WriteLine($"Vinedash: {message}");
+        return 2;
+    }
+
+    /// <summary>True when <paramref name="path"/> can be created or overwritten (its folder is made if missing).</summary>
+    private static bool CanWrite(string path, out string error)
+    {
+        error = null;
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            using (new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write)) { }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Ctrl+C, SIGTERM and a closed terminal end the frame loop after the current frame instead of killing the
+    /// process, so the window closes and the preferences, settings and log are written as on a normal quit.
+    /// A second signal while quitting ends the process at once.
+    /// </summary>
+    private static IDisposable QuitOnSignals(EngineHost host)
+    {
+        // The signal arrives on another thread: the quit itself (and its listeners) runs on the main thread at the frame's end.
+        int requested = 0;
+        void OnSignal(System.Runtime.InteropServices.PosixSignalContext context)
+        {
+            if (Interlocked.Exchange(ref requested, 1) == 1 || Application.IsQuitting) return;
+            context.Cancel = true;
+        }
+        host.FrameEnded += () =>
+        {
+            if (Volatile.Read(ref requested) == 1) Application.Quit();
+        };
+        var registrations = new List<IDisposable>();
+        foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGTERM, System.Runtime.InteropServices.PosixSignal.SIGHUP })
+        {
+            try { registrations.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, OnSignal)); }
+            catch (PlatformNotSupportedException) { }
+        }
+        return new Registrations(registrations);
+    }
+
+    private sealed class Registrations(List<IDisposable> items) : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (var r in items) r.Dispose();
+        }
     }
 
     private static void RegisterEngineStatus(EngineHost host)

@@ -9,7 +9,7 @@ namespace Vinedash.Engine;
 /// <item><see cref="Awake"/>: once, when the object is first active (after a template's recipe has set the fields).</item>
 /// <item><see cref="OnEnable"/> / <see cref="OnDisable"/>: each time the behaviour becomes enabled-and-active or stops being so.</item>
 /// <item><see cref="Start"/>: once, at the start of the first frame after it was enabled, before its first fixed step or frame call.</item>
-/// <item><see cref="FixedUpdate"/>: every fixed physics step; then trigger exits and enters.</item>
+/// <item><see cref="FixedUpdate"/>: every fixed physics step; then trigger exits and enters, then stays (<see cref="OnTriggerStay2D"/>, every step while a contact lasts).</item>
 /// <item><see cref="Update"/>: every frame; <see cref="LateUpdate"/>: after every behaviour's frame call.</item>
 /// <item><see cref="OnGUI"/>: the user-interface drawing pass, after the world and the canvas were drawn.</item>
 /// <item><see cref="OnApplicationPause"/>: true when the application is paused (window minimised or unfocused), false on resume.</item>

@@ -4,16 +4,20 @@ namespace Vinedash.Engine;
 /// Runs the frame loop over one world of objects. The frame, in order:
 /// <list type="number">
 /// <item>Start calls of behaviours enabled since the last frame.</item>
-/// <item>Fixed steps owed by elapsed game time (0.02 s each): every fixed-step call, then physics trigger contacts
-/// (exits, then enters), then routines waiting for a fixed step.</item>
+/// <item>Fixed steps owed by elapsed game time (0.02 s each, at most 16 per frame): every fixed-step call, then physics
+/// trigger contacts (exits, then enters), then routines waiting for a fixed step, then start calls of behaviours
+/// enabled during that step (before their first fixed step of their own).</item>
 /// <item>Input: the backend's devices and the input feeds (replay, scripts) fill the button state; presses and releases are raised.</item>
 /// <item>Completions of web requests that finished in the background, then start calls again (objects created in the fixed steps or input handlers), every frame call, then routines waiting
 /// for the next frame, for game or real time, for an operation or a nested routine, then tweens, then animators (which set sprites), then particle systems.</item>
 /// <item>After-every-frame calls (character controllers move here, the camera follows).</item>
 /// <item>Drawing by the backend: the world through the camera, the canvas, then the UI drawing pass calls.</item>
-/// <item>End of frame: routines waiting for the end of the frame, then deferred destroys, then scene loads.</item>
+/// <item>End of frame: routines waiting for the end of the frame, then deferred destroys, then scene loads (and the
+/// destroys they cause).</item>
 /// </list>
-/// Before step 1 the audio state advances by the frame's unscaled time and the last frame's one-shots are cleared.
+/// Before step 1 the backend begins the frame (window events, pause and resume, screen size), then the audio state
+/// advances by the frame's unscaled time and the last frame's one-shots are cleared. After step 7 the backend ends
+/// the frame (sound output), a close request quits, and <see cref="FrameEnded"/> is raised.
 /// Creating an object runs its creation and enable calls at once. Game time stops while the time scale is 0; real time does not.
 /// </summary>
 public sealed class EngineHost : IDisposable
@@ -36,7 +40,6 @@ public sealed class EngineHost : IDisposable
         _maxDelta = options.MaximumDeltaTime;
         Backend = options.Backend;
         Random = new System.Random(options.Seed ?? Environment.TickCount);
-        _current?.DetachStatics();
         _current = this;
         Time.Reset();
         Camera.ResetMain();
@@ -107,9 +110,11 @@ public sealed class EngineHost : IDisposable
     {
         get
         {
-            var names = new List<string>();
-            foreach (var go in World.Objects) if (go.IsPersistent) names.Add(go.Name);
-            return names;
+            // The object list is reordered by destroys; ids grow with creation.
+            var kept = new List<GameObject>();
+            foreach (var go in World.Objects) if (go.IsPersistent) kept.Add(go);
+            kept.Sort(static (a, b) => a.InstanceId.CompareTo(b.InstanceId));
+            return kept.ConvertAll(static go => go.Name);
         }
     }
 
@@ -153,7 +158,6 @@ public sealed class EngineHost : IDisposable
         Time.RealtimeSinceStartup = (float)_realTime;
         Time.UnscaledDeltaTime = (float)unscaled;
         Time.UnscaledTime = (float)_unscaledTime;
-        float frameStartTime = Time.CurrentTime;
         Audio.BeginFrame((float)unscaled);
 
         // 1. Start calls.
@@ -180,7 +184,6 @@ public sealed class EngineHost : IDisposable
         Time.InFixedTimeStep = false;
         Time.CurrentTime = (float)_gameTime;
         Time.DeltaTime = (float)scaled;
-        _ = frameStartTime;
 
         // 3. Input.
         InputState.BeginFrame();
@@ -252,6 +255,4 @@ public sealed class EngineHost : IDisposable
     {
         if (ReferenceEquals(_current, this)) _current = null;
     }
-
-    private void DetachStatics() { }
 }

@@ -32,6 +32,12 @@ public sealed class GameObject : SceneObject
 
     internal World World { get; }
 
+    /// <summary>Slot in the world's object list (-1 once destroyed).</summary>
+    internal int WorldIndex = -1;
+
+    /// <summary>Set once a behaviour that listens for lasting trigger contacts was added (the physics step asks only such objects).</summary>
+    internal bool HasTriggerStayListener;
+
     /// <summary>True while a template recipe builds this object: life-cycle calls wait until the build ends.</summary>
     internal bool Building { get; set; }
 

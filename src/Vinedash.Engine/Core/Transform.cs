@@ -140,7 +140,12 @@ public sealed class Transform : Component
 
     internal void RemoveFromParent()
     {
-        _parent?._children.Remove(this);
+        if (_parent is not null)
+        {
+            // Searched from the end: a destroyed parent takes its children off last to first.
+            int i = _parent._children.LastIndexOf(this);
+            if (i >= 0) _parent._children.RemoveAt(i);
+        }
         _parent = null;
     }
 

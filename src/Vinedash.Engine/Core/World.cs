@@ -33,6 +33,7 @@ internal sealed class World
 
     public void Register(GameObject go)
     {
+        go.WorldIndex = _objects.Count;
         _objects.Add(go);
         var scene = CreationScene ?? _host.Scenes.ActiveSceneOrDefault;
         go.OwnerScene = scene;
@@ -58,6 +59,7 @@ internal sealed class World
         if (go.IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{go.Name}'");
         c.Attach(go);
         go._components.Add(c);
+        if (c is Behaviour listener && listener.Callbacks.TriggerStay) go.HasTriggerStayListener = true;
         if (!IsHeldBack(go) && go.ActiveInHierarchy) Activate(c);
         return c;
     }
@@ -81,7 +83,12 @@ internal sealed class World
 
     public void OnParentChanged(GameObject go)
     {
-        if (go.Building || go.IsDestroyed) return;
+        if (go.IsDestroyed) return;
+        // An object belongs to the scene of its root: put under a kept object it is kept too, and put under a scene's
+        // object it goes with that scene. Taken off a parent it stays in the scene it was in.
+        var parent = go.Transform.Parent;
+        if (parent is not null && parent.GameObject.OwnerScene is not null) MoveToScene(go, parent.GameObject.OwnerScene);
+        if (go.Building) return;
         RefreshActive(go);
     }
 
@@ -99,11 +106,14 @@ internal sealed class World
             for (int i = 0; i < comps.Count; i++) Deactivate(comps[i]);
             Routines.StopAllOn(go);
         }
+        // A call above may have switched this object again (SetActive inside OnEnable or OnDisable): the children
+        // follow what the object is now, not what it was when this pass began.
+        bool nowActive = go.ActiveInHierarchy;
         var children = go.Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i].GameObject;
-            ApplyActive(child, active && child.ActiveSelf);
+            ApplyActive(child, nowActive && child.ActiveSelf);
         }
     }
 
@@ -264,12 +274,16 @@ internal sealed class World
         go.Transform.RemoveFromParent();
         go.IsDestroyed = true;
         go.OwnerScene?.RemoveObject(go);
-        int idx = _objects.IndexOf(go);
+        // Each object knows its slot, so a level of thousands of tiles goes in linear time.
+        int idx = go.WorldIndex;
         if (idx >= 0)
         {
             int last = _objects.Count - 1;
-            _objects[idx] = _objects[last];
+            var moved = _objects[last];
+            _objects[idx] = moved;
+            moved.WorldIndex = idx;
             _objects.RemoveAt(last);
+            go.WorldIndex = -1;
         }
     }
 
@@ -309,10 +323,17 @@ internal sealed class World
     public void DestroySceneObjects(Scene scene)
     {
         var list = scene.ObjectsSnapshot();
-        foreach (var go in list)
-            if (!go.IsDestroyed && go.Transform.Parent is null) DestroyObject(go);
-        foreach (var go in list)
-            if (!go.IsDestroyed) DestroyObject(go);
+        // The scene's list is pruned once at the end instead of object by object.
+        scene.BeginBulkRemoval();
+        try
+        {
+            // An object kept (or moved to another scene) by a destroy call meanwhile is spared.
+            foreach (var go in list)
+                if (!go.IsDestroyed && go.Transform.Parent is null && ReferenceEquals(go.OwnerScene, scene)) DestroyObject(go);
+            foreach (var go in list)
+                if (!go.IsDestroyed && ReferenceEquals(go.OwnerScene, scene)) DestroyObject(go);
+        }
+        finally { scene.EndBulkRemoval(); }
     }
 
     public GameObject FindByName(string name)

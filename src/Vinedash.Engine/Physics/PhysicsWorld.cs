@@ -11,9 +11,10 @@ namespace Vinedash.Engine;
 /// <item>A ray cast walks the cells along the ray (DDA) from its origin, tests the colliders of each cell once, and
 /// stops as soon as the nearest hit so far lies before the next cell.</item>
 /// <item>Trigger contacts are searched around the colliders that changed since the last step only; the result is
-/// diffed against the last step's contacts for those colliders, raising exits, then enters. Contacts of a removed
-/// (disabled or destroyed) collider are dropped without calls. Changing the layer-pair ignore switch rechecks every
-/// contact at the next step.</item>
+/// diffed against the last step's contacts for those colliders, raising exits, then enters. A contact of a collider
+/// that is removed (disabled, its object deactivated or destroyed) ends with an exit at the next step, raised on the
+/// objects that are still active, so that no behaviour keeps a contact that can never end. Changing the layer-pair
+/// ignore switch rechecks every contact at the next step.</item>
 /// </list>
 /// The steady state (nothing added or removed) allocates nothing.
 /// </summary>
@@ -45,8 +46,13 @@ internal sealed class PhysicsWorld
     private readonly HashSet<long> _found = new();
     private readonly List<long> _exitKeys = new();
     private readonly List<long> _enterKeys = new();
+    private readonly List<long> _dropKeys = new();
     private readonly List<(Collider2D a, Collider2D b)> _exits = new();
     private readonly List<(Collider2D a, Collider2D b)> _enters = new();
+    // Contacts ended by a removed collider, raised as exits at the next step.
+    private readonly List<(Collider2D a, Collider2D b)> _removedExits = new();
+    private readonly List<(Collider2D a, Collider2D b)> _removedExitsRaising = new();
+    private readonly List<(Collider2D a, Collider2D b)> _stays = new();
 
     public bool QueriesStartInColliders { get; set; } = true;
     public bool QueriesHitTriggers { get; set; } = true;
@@ -87,7 +93,7 @@ internal sealed class PhysicsWorld
         }
         _all.RemoveAt(last);
         c.Transform?.RemovePhysicsCollider(c);
-        DropContacts(c.PhysicsId);
+        DropContacts(c);
         _byId[c.PhysicsId] = null;
         _freeIds.Push(c.PhysicsId);
         c.PhysicsId = -1;
@@ -447,10 +453,52 @@ internal sealed class PhysicsWorld
         return true;
     };
 
-    /// <summary>Finds the trigger contacts of this step around the changed colliders and raises exits, then enters.</summary>
+    /// <summary>Finds the trigger contacts of this step around the changed colliders and raises exits, then enters,
+    /// then a stay call for every contact that lasts (only behaviours that listen for it are called).</summary>
     public void StepTriggers()
     {
         Sync();
+        RaiseRemovedExits();
+        StepContacts();
+        RaiseStays();
+    }
+
+    private void RaiseStays()
+    {
+        if (_contacts.Count == 0) return;
+        // Stay calls may end contacts (a collider switched off): walk a copy and skip pairs that left the world.
+        foreach (long key in _contacts)
+        {
+            var a = _byId[(int)(key >> 32)];
+            var b = _byId[(int)(key & 0xFFFFFFFF)];
+            if (a.GameObject.HasTriggerStayListener || b.GameObject.HasTriggerStayListener) _stays.Add((a, b));
+        }
+        for (int i = 0; i < _stays.Count; i++)
+        {
+            var (a, b) = _stays[i];
+            if (a.PhysicsId < 0 || b.PhysicsId < 0) continue;
+            NotifyStay(a, b);
+            if (a.PhysicsId < 0 || b.PhysicsId < 0) continue;
+            NotifyStay(b, a);
+        }
+        _stays.Clear();
+    }
+
+    private static void NotifyStay(Collider2D self, Collider2D other)
+    {
+        var go = self.GameObject;
+        if (go.IsDestroyed || !go.ActiveInHierarchy || !go.HasTriggerStayListener) return;
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || !b.IsEnabledAndActive || !b.Callbacks.TriggerStay) continue;
+            try { b.OnTriggerStay2D(other); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+    }
+
+    private void StepContacts()
+    {
         if (_recheckAll)
         {
             _recheckAll = false;
@@ -492,33 +540,66 @@ internal sealed class PhysicsWorld
             _exits.Add((_byId[(int)(key >> 32)], _byId[(int)(key & 0xFFFFFFFF)]));
         }
         foreach (long key in _enterKeys)
-        {
-            _contacts.Add(key);
             _enters.Add((_byId[(int)(key >> 32)], _byId[(int)(key & 0xFFFFFFFF)]));
-        }
         for (int i = 0; i < _exits.Count; i++) { Notify(_exits[i].a, _exits[i].b, false); Notify(_exits[i].b, _exits[i].a, false); }
-        for (int i = 0; i < _enters.Count; i++) { Notify(_enters[i].a, _enters[i].b, true); Notify(_enters[i].b, _enters[i].a, true); }
+        for (int i = 0; i < _enters.Count; i++)
+        {
+            var (a, b) = _enters[i];
+            // An exit or enter call before this one may have removed one of the pair: no contact then, and no calls.
+            if (a.PhysicsId < 0 || b.PhysicsId < 0) continue;
+            _contacts.Add(Key(a.PhysicsId, b.PhysicsId));
+            Notify(a, b, true);
+            Notify(b, a, true);
+        }
         _exits.Clear();
         _enters.Clear();
     }
 
-    private void DropContacts(int id)
+    /// <summary>Ends the contacts of a collider being removed; their exits are raised at the next step.</summary>
+    private void DropContacts(Collider2D removed)
     {
         if (_contacts.Count == 0) return;
-        _exitKeys.Clear();
+        int id = removed.PhysicsId;
+        _dropKeys.Clear();
         foreach (long key in _contacts)
-            if ((int)(key >> 32) == id || (int)(key & 0xFFFFFFFF) == id) _exitKeys.Add(key);
-        foreach (long key in _exitKeys) _contacts.Remove(key);
-        _exitKeys.Clear();
+        {
+            int a = (int)(key >> 32), b = (int)(key & 0xFFFFFFFF);
+            if (a == id || b == id) _dropKeys.Add(key);
+        }
+        foreach (long key in _dropKeys)
+        {
+            _contacts.Remove(key);
+            int a = (int)(key >> 32), b = (int)(key & 0xFFFFFFFF);
+            _removedExits.Add((removed, _byId[a == id ? b : a]));
+        }
+        _dropKeys.Clear();
+    }
+
+    private void RaiseRemovedExits()
+    {
+        if (_removedExits.Count == 0) return;
+        // Exit calls may remove further colliders; those are raised at the following step.
+        _removedExitsRaising.AddRange(_removedExits);
+        _removedExits.Clear();
+        for (int i = 0; i < _removedExitsRaising.Count; i++)
+        {
+            var (removed, other) = _removedExitsRaising[i];
+            Notify(other, removed, false);
+            Notify(removed, other, false);
+        }
+        _removedExitsRaising.Clear();
     }
 
     /// <summary>Whether two colliders are in contact as of the last trigger step.</summary>
     public bool InContact(Collider2D a, Collider2D b)
         => a is not null && b is not null && a.PhysicsId >= 0 && b.PhysicsId >= 0 && _contacts.Contains(Key(a.PhysicsId, b.PhysicsId));
 
+    /// <summary>Calls the trigger behaviours of <paramref name="self"/>'s object. Enters need both colliders in the world;
+    /// exits only need an active object to tell, as the other collider may just have been removed.</summary>
     private static void Notify(Collider2D self, Collider2D other, bool enter)
     {
-        if (self.IsDestroyed || self.GameObject is null || self.PhysicsId < 0 || other.PhysicsId < 0) return;
+        if (self.GameObject is null || self.GameObject.IsDestroyed || !self.GameObject.ActiveInHierarchy) return;
+        if (enter && (self.PhysicsId < 0 || other.PhysicsId < 0)) return;
         var comps = self.GameObject._components;
         for (int i = 0; i < comps.Count; i++)
         {

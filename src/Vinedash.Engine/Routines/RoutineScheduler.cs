@@ -7,6 +7,9 @@ internal sealed class RoutineScheduler
 {
     private readonly List<Coroutine> _active = new(64);
     private bool _needsCompaction;
+    // True while the end-of-frame pass runs: a routine started (or nested) there that waits for the end of the frame
+    // waits for the next frame's end, not for this pass to reach it again.
+    private bool _inEndPass;
 
     public int Count => _active.Count;
 
@@ -15,7 +18,7 @@ internal sealed class RoutineScheduler
         var c = new Coroutine(this, owner, routine) { Parent = parent };
         _active.Add(c);
         (owner._routines ??= new List<Coroutine>(2)).Add(c);
-        Advance(c, inEndPass: false);
+        Advance(c, _inEndPass);
         return c;
     }
 
@@ -62,13 +65,18 @@ internal sealed class RoutineScheduler
     /// <summary>Resumes routines waiting for the end of the frame.</summary>
     public void RunEndOfFrame(int frame)
     {
-        for (int i = 0; i < _active.Count; i++)
+        _inEndPass = true;
+        try
         {
-            var c = _active[i];
-            if (c.IsDone || c.Kind != Coroutine.WaitKind.EndOfFrame) continue;
-            if (c.YieldFrame == frame && c.YieldedInEndPass) continue;
-            Advance(c, inEndPass: true);
+            for (int i = 0; i < _active.Count; i++)
+            {
+                var c = _active[i];
+                if (c.IsDone || c.Kind != Coroutine.WaitKind.EndOfFrame) continue;
+                if (c.YieldFrame == frame && c.YieldedInEndPass) continue;
+                Advance(c, inEndPass: true);
+            }
         }
+        finally { _inEndPass = false; }
         Compact();
     }
 
@@ -160,7 +168,7 @@ internal sealed class RoutineScheduler
         // A parent waiting on this routine resumes right away, as the nested call returned.
         var parent = c.Parent;
         if (parent != null && !parent.IsDone && parent.Kind == Coroutine.WaitKind.Routine && ReferenceEquals(parent.Child, c))
-            Advance(parent, inEndPass: false);
+            Advance(parent, _inEndPass);
     }
 
     private void Compact()

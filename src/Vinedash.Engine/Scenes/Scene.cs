@@ -38,8 +38,31 @@ public sealed class Scene
         return r.ToArray();
     }
 
+    private bool _bulkRemoval;
+
     internal void AddObject(GameObject go) => _objects.Add(go);
-    internal void RemoveObject(GameObject go) => _objects.Remove(go);
+
+    internal void RemoveObject(GameObject go)
+    {
+        if (_bulkRemoval) return;
+        _objects.Remove(go);
+    }
+
+    /// <summary>While many objects are destroyed, removals are held and done in one pass at the end.</summary>
+    internal void BeginBulkRemoval() => _bulkRemoval = true;
+
+    internal void EndBulkRemoval()
+    {
+        _bulkRemoval = false;
+        // Destroyed objects, and objects that moved to another scene meanwhile, leave the list.
+        int kept = 0;
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var go = _objects[i];
+            if (!go.IsDestroyed && ReferenceEquals(go.OwnerScene, this)) _objects[kept++] = go;
+        }
+        _objects.RemoveRange(kept, _objects.Count - kept);
+    }
     internal List<GameObject> ObjectsSnapshot() => new(_objects);
 
     public override string ToString() => Name;

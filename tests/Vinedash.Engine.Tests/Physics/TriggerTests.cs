@@ -11,6 +11,29 @@ public class TriggerTests
         protected override void OnTriggerExit2D(Collider2D other) => Log.Add($"exit:{other.Name}");
     }
 
+    private sealed class StayCounter : Behaviour
+    {
+        public int Stays;
+        protected override void OnTriggerStay2D(Collider2D other) => Stays++;
+    }
+
+    [Fact]
+    public void StayIsCalledEveryFixedStepWhileTheContactLasts()
+    {
+        using var host = EngineHost.CreateHeadless();
+        var (player, _) = Make("player", 0, 9, trigger: false);
+        var (zone, _) = Make("zone", 0.5f, 14, trigger: true);
+        var counter = player.GameObject.AddComponent<StayCounter>();
+        Steps(host, 1); // no fixed step yet in the first 1/60 s
+        Steps(host, 6); // 0.1 s more: five steps
+        Assert.Equal(5, counter.Stays);
+        player.Transform.Position = new Vector3(-5, 0, 0);
+        Steps(host, 3);
+        int after = counter.Stays;
+        Steps(host, 3);
+        Assert.Equal(after, counter.Stays);
+    }
+
     private static (BoxCollider2D col, Listener listener) Make(string name, float x, int layer, bool trigger)
     {
         var go = new GameObject(name) { Layer = layer };
@@ -68,7 +91,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void ExitsComeBeforeEntersAndRemovedCollidersDropSilently()
+    public void ExitsComeBeforeEntersAndADestroyedColliderEndsItsContacts()
     {
         using var host = EngineHost.CreateHeadless();
         var (player, pl) = Make("player", 0, 9, trigger: false);
@@ -80,9 +103,42 @@ public class TriggerTests
         Assert.Equal(new[] { "enter:a", "exit:a", "enter:b" }, pl.Log);
         SceneObject.Destroy(b.GameObject);
         Steps(host, 3);
-        Assert.Equal(3, pl.Log.Count);
+        Assert.Equal(new[] { "enter:a", "exit:a", "enter:b", "exit:b" }, pl.Log);
         var (c, _) = Make("c", 5, 10, trigger: true);
         Steps(host, 2);
         Assert.Equal("enter:c", pl.Log[^1]);
+        Assert.Equal(5, pl.Log.Count);
+    }
+
+    public enum Removal { DisableCollider, DeactivateObject, DestroyCollider }
+
+    [Theory]
+    [InlineData(Removal.DisableCollider)]
+    [InlineData(Removal.DeactivateObject)]
+    [InlineData(Removal.DestroyCollider)]
+    public void ARemovedColliderEndsItsContactsOnTheNextStepAndComesBackWithAnEnter(Removal how)
+    {
+        using var host = EngineHost.CreateHeadless();
+        var (player, pl) = Make("player", 0, 9, trigger: false);
+        var (zone, zl) = Make("zone", 0.5f, 14, trigger: true);
+        Steps(host, 2);
+        Assert.Equal(new[] { "enter:zone" }, pl.Log);
+        switch (how)
+        {
+            case Removal.DisableCollider: zone.Enabled = false; break;
+            case Removal.DeactivateObject: zone.GameObject.SetActive(false); break;
+            case Removal.DestroyCollider: SceneObject.DestroyImmediate(zone); break;
+        }
+        Assert.Single(pl.Log); // raised on the physics step, not inside the call
+        Steps(host, 2);
+        Assert.Equal(new[] { "enter:zone", "exit:zone" }, pl.Log);
+        Assert.False(Physics2D.IsTouching(player, zone));
+        // The zone's own behaviours hear the exit too while their object is active; an inactive object hears nothing.
+        var expectedZone = how == Removal.DeactivateObject ? new[] { "enter:player" } : new[] { "enter:player", "exit:player" };
+        Assert.Equal(expectedZone, zl.Log);
+        if (how == Removal.DestroyCollider) return;
+        if (how == Removal.DisableCollider) zone.Enabled = true; else zone.GameObject.SetActive(true);
+        Steps(host, 2);
+        Assert.Equal(new[] { "enter:zone", "exit:zone", "enter:zone" }, pl.Log);
     }
 }

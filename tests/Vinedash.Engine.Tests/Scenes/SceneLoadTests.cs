@@ -35,6 +35,12 @@ public class SceneLoadTests
         Assert.False(Exists("BootOnly"));
         Assert.True(Exists("Keeper") && Exists("KeeperChild") && Exists("HomeObject"));
         Assert.Equal(new[] { "Keeper", "KeeperChild" }, host.PersistentObjectNames);
+        SceneObject.DontDestroyOnLoad(new GameObject("LateKeeper"));
+        SceneObject.DontDestroyOnLoad(new GameObject("LastKeeper"));
+        SceneObject.DestroyImmediate(GameObject.Find("HomeObject")); // the last object takes its slot
+        Assert.Equal(new[] { "Keeper", "KeeperChild", "LateKeeper", "LastKeeper" }, host.PersistentObjectNames);
+        SceneObject.DestroyImmediate(GameObject.Find("LateKeeper"));
+        SceneObject.DestroyImmediate(GameObject.Find("LastKeeper"));
         SceneManager.LoadSceneNow(2);
         Assert.Equal("Game", host.LastLoadedSceneName);
         Assert.False(Exists("HomeObject"));

@@ -84,6 +84,21 @@ public class LevelLoaderTests
     }
 
     [Fact]
+    public void Layers_written_back_to_back_are_all_placed_the_same_way()
+    {
+        using var world = new LevelTestWorld();
+        string map = "<map width=\"2\" height=\"3\"><layer>\n<data>\n1,0\n</data>\n</layer><layer>\n<data>\n0,2\n</data>\n</layer><layer/>"
+            + "<objectgroup><object x=\"5\" y=\"6\" gid=\"4\"/></objectgroup></map>";
+        world.WriteBundle(1, ("Level1.tmx", map));
+        var loader = world.StartLoader(1, new[] { TileSet("WorldTile1", "t") });
+        world.RunLoader(loader);
+
+        Assert.True(loader.LevelReady);
+        Assert.Equal(new[] { ("t-1", new Vector3(0, 1, 0)), ("t-2", new Vector3(1, 1, 0)), ("Tile4", new Vector3(5, 6, 0)) },
+            Placed(loader).Select(g => (g.Name, g.Transform.Position)));
+    }
+
+    [Fact]
     public void Out_of_range_and_flip_flagged_numbers_place_nothing()
     {
         using var world = new LevelTestWorld();

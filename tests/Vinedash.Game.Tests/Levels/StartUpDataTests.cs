@@ -41,13 +41,13 @@ public class StartUpDataTests
 
     private static string GlobalDat(LevelTestWorld world) => Path.Combine(world.DataDir, GameData.GLOBAL_DATA_FILE_NAME);
 
-    private static async Task<RunningLevelServer> StartServer(string assets, StringWriter log)
+    internal static async Task<RunningLevelServer> StartServer(string assets, StringWriter log)
         => await LevelServerApp.StartAsync(new LevelServerOptions
         {
             Urls = ["http://127.0.0.1:0"], AssetsDir = assets, Version = Application.Version, Log = TextWriter.Synchronized(log),
         });
 
-    private static void Online(string server)
+    internal static void Online(string server)
     {
         Settings.Reload();
         Settings.Override(DownloadManager.SERVER_SETTING, server);
@@ -55,7 +55,7 @@ public class StartUpDataTests
         DownloadManager.ResetClient();
     }
 
-    private static void Offline()
+    internal static void Offline()
     {
         Settings.Reload();
         Application.ReachabilityOverride = NetworkReachability.NotReachable;
@@ -79,6 +79,8 @@ public class StartUpDataTests
             Assert.Equal(2, Worlds());
             Assert.Equal(File.ReadAllBytes(Path.Combine(world.AssetsDir, "LevelBundle2.zip")), File.ReadAllBytes(b2));
             Assert.DoesNotContain("Can not load Manifest from server", world.Lines(LogLevel.Error));
+            var saves = world.Lines(LogLevel.Warning).Where(l => l.EndsWith(GameData.GLOBAL_DATA_FILE_NAME)).ToList();
+            Assert.Equal(new[] { "Start schedule Save: " + GlobalDat(world), "Save: " + GlobalDat(world) }, saves);
 
             // Second start: the client revalidates, the server answers 304 and the stored bundles stay untouched.
             var old = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);

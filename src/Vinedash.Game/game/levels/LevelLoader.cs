@@ -180,7 +180,8 @@ public partial class LevelLoader : Behaviour
     internal void BuildMap(string levelData)
     {
         using var reader = XmlReader.Create(new StringReader(levelData));
-        while (reader.Read())
+        bool more = reader.Read();
+        while (more)
         {
             if (reader.IsStartElement("map"))
             {
@@ -196,7 +197,12 @@ public partial class LevelLoader : Behaviour
             if (reader.IsStartElement("layer"))
             {
                 PlaceLayer(reader.ReadInnerXml());
+                // Reading the layer left the reader on the node after its end tag: test that node before moving
+                // on, or a layer written right after another one (no white space between) would be passed over.
+                more = !reader.EOF;
+                continue;
             }
+            more = reader.Read();
         }
     }
 

@@ -15,8 +15,6 @@ public class UpdateBundleLevelJob : CoroutineJob
     /// <summary>Kept for compatibility; nothing counts with it.</summary>
     public static int TotalLoadedLevel;
 
-    public override string Description => "Updating levels...";
-
     protected override IEnumerator ExecuteCoroutine()
     {
         var gameData = Locator<GameData>.Instance;

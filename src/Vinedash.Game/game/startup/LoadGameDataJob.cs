@@ -19,8 +19,6 @@ public class LoadGameDataJob : CoroutineJob
     public const string MANIFEST_FILE_NAME = "manifest.json";
     public const float SERVER_TIMEOUT_SECONDS = 10f;
 
-    public override string Description => "Loading game data...";
-
     /// <summary>The address of a file among the read-only assets.</summary>
     public string GetFilePath(string filename) => StreamingAssets.GetFilePath(filename);
 
