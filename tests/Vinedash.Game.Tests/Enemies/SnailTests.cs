@@ -171,6 +171,25 @@ public class SnailTests
     }
 
     [Fact]
+    public void A_snail_from_its_template_keeps_to_its_ledge_but_its_kicked_shell_slides_off()
+    {
+        using var world = new PlayWorld();
+        world.Ground(0, -1, 6);
+        world.Ground(-40, -3, 80);
+        world.AddPlayer(-30, -2);
+        var snail = world.Enemy<Snail>(EnemyTemplates.SnailTemplate(), 3, 0);
+
+        world.Seconds(6f);
+        Assert.Equal(0f, snail.Transform.Position.Y, 2);
+        Assert.InRange(snail.Transform.Position.X, 0f, 6f);
+
+        snail.Sleep();
+        snail.Dash();
+        world.Seconds(2f);
+        Assert.True(snail.Transform.Position.Y < -1f, $"the shell slid off the ledge (y {snail.Transform.Position.Y})");
+    }
+
+    [Fact]
     public void Bullets_wear_the_snail_down_and_the_last_one_kills_it()
     {
         var (world, snail) = SnailOnFloor();

@@ -10,7 +10,6 @@ public static class ObjectCatalog
     private static readonly Dictionary<int, ObjectTemplates.Kit> _kits = new();
     private static readonly object _lock = new();
 
-    /// <summary>Registers every template (again, replacing earlier registrations of the same names).</summary>
     private static int _registered;
 
     /// <summary>Registers the templates once per process (later calls do nothing).</summary>

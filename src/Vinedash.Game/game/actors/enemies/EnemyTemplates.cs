@@ -85,7 +85,11 @@ public static class EnemyTemplates
         {
             Body(go, TemplateArt.Sprite("snail_walk_0"), controller, SnailSpeed);
             // The waiting rule sets the walker's speed every frame, which would move a shell and slow a kicked one.
-            go.GetComponent<SimpleWalk>().waitingPlayer = false;
+            var walk = go.GetComponent<SimpleWalk>();
+            walk.waitingPlayer = false;
+            // Walking from the start of the level, a snail would otherwise step off its ledge long before the player
+            // arrives; it turns at ledges instead. A kicked shell no longer does (Dash switches this off).
+            walk.AvoidFalling = true;
             var snail = go.AddComponent<Snail>();
             snail.PlayerMask = LayerMask.GetMask("Player");
             snail.normalSpeed = SnailSpeed;

@@ -31,8 +31,6 @@ public class SimpleWalk : Behaviour, IEnemyWalk
 
     private static int PlatformsMask => _platformsMask >= 0 ? _platformsMask : _platformsMask = LayerMask.GetMask("Platforms");
 
-    public CharacterController2D Controller => _controller;
-
     protected override void Awake()
     {
         _controller = GetComponent<CharacterController2D>();

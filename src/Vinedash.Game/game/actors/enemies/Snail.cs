@@ -50,9 +50,6 @@ public class Snail : Behaviour, CanTakeDamage, IContactDamageState
     /// <summary>A shell knocks the player back but only a walking snail hurts (for a contact-damage component on the same object).</summary>
     public bool DealsContactDamage => currentState == STATE.WALKING;
 
-    /// <summary>This snail's own motion over the last physics step, with the opposite sign.</summary>
-    public Vector2 MeasuredVelocity => _velocity;
-
     protected override void Awake()
     {
         _boxCollider = GetComponent<BoxCollider2D>();
@@ -175,10 +172,10 @@ public class Snail : Behaviour, CanTakeDamage, IContactDamageState
         player.TakeDamage(DamageToGive, GameObject);
     }
 
-    /// <summary>Throws the player away from an enemy: the player's velocity relative to the enemy, reversed and limited
-    /// (horizontally between 10 and 20, vertically up to 15). <paramref name="enemyVelocity"/> carries the
-    /// enemy's motion with the opposite sign.</summary>
-    public static void KnockBack(CharacterController2D controller, Vector2 enemyVelocity)
+    // Throws the player away from the snail the same way a contact-damage enemy does: the player's velocity relative
+    // to the snail, reversed and limited (horizontally between 10 and 20, vertically up to 15). enemyVelocity carries
+    // the snail's motion with the opposite sign.
+    private static void KnockBack(CharacterController2D controller, Vector2 enemyVelocity)
     {
         if (controller == null) return;
         var v = controller.Velocity + enemyVelocity;
