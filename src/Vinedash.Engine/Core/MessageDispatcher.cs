@@ -36,6 +36,11 @@ internal static class MessageDispatcher
         {
             Debug.LogException(e.InnerException ?? e);
         }
+        catch (ArgumentException e)
+        {
+            // The value does not fit the receiver's parameter: the sender is not stopped by a receiver it cannot know.
+            Debug.LogError($"Message {methodName} to {b.GetType().Name} on '{b.Name}' cannot take {value?.GetType().Name ?? "null"}: {e.Message}");
+        }
     }
 
     private static MethodInfo Find(Type type, string name)

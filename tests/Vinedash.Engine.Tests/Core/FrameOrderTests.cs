@@ -79,6 +79,8 @@ public class FrameOrderTests
         go.SendMessage("Ping", 3);
         go.SendMessage("NoSuchMethod");
         Assert.Equal("c.ping:3", Log[^1]);
+        go.SendMessage("Ping", "three"); // a value the receiver cannot take is logged, not thrown at the sender
+        Assert.Equal("c.ping:3", Log[^1]);
         Log.Clear();
         go.SetActive(false);
         Assert.Equal(new[] { "c.disable", "k.disable" }, Log);
