@@ -17,6 +17,7 @@ public static class Settings
     private static JsonObject _values;
     private static readonly Dictionary<string, string> _overrides = new(StringComparer.Ordinal);
     private static bool _dirty;
+    private static string _loadedFrom;
 
     /// <summary>Path of the settings file.</summary>
     public static string FilePath => Path.Combine(Application.PersistentDataPath, FileName);
@@ -69,16 +70,22 @@ public static class Settings
     {
         lock (_lock)
         {
-            if (!_dirty || _values == null) return;
-            try
-            {
-                AtomicFile.WriteAllText(FilePath, _values.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
-                _dirty = false;
-            }
-            catch (Exception e)
-            {
-                Debug.LogWarning($"Cannot write settings file {FilePath}: {e.Message}");
-            }
+            SaveLocked();
+        }
+    }
+
+    // Written where it was read from, even when the data folder was changed since.
+    private static void SaveLocked()
+    {
+        if (!_dirty || _values == null || _loadedFrom == null) return;
+        try
+        {
+            AtomicFile.WriteAllText(_loadedFrom, _values.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
+            _dirty = false;
+        }
+        catch (Exception e)
+        {
+            Debug.LogWarning($"Cannot write settings file {_loadedFrom}: {e.Message}");
         }
     }
 
@@ -88,6 +95,7 @@ public static class Settings
         lock (_lock)
         {
             _values = null;
+            _loadedFrom = null;
             _overrides.Clear();
             _dirty = false;
         }
@@ -119,9 +127,12 @@ public static class Settings
 
     private static JsonObject Values()
     {
-        if (_values != null) return _values;
-        _values = new JsonObject();
         string path = FilePath;
+        if (_values != null && path == _loadedFrom) return _values;
+        if (_values != null) SaveLocked(); // the data folder changed: the old folder keeps what it was owed
+        _values = new JsonObject();
+        _loadedFrom = path;
+        _dirty = false;
         if (File.Exists(path))
         {
             try

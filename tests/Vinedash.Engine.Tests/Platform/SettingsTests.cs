@@ -1,0 +1,48 @@
+using Vinedash.Engine;
+
+namespace Vinedash.Engine.Tests.Platform;
+
+public sealed class SettingsTests : IDisposable
+{
+    private readonly string _a = Path.Combine(Path.GetTempPath(), "vinedash-settings-" + Guid.NewGuid().ToString("N"));
+    private readonly string _b = Path.Combine(Path.GetTempPath(), "vinedash-settings-" + Guid.NewGuid().ToString("N"));
+    private readonly string _previous = Application.PersistentDataPath;
+
+    public SettingsTests()
+    {
+        Settings.Reload();
+        Application.PersistentDataPath = _a;
+    }
+
+    public void Dispose()
+    {
+        Settings.Reload();
+        Application.PersistentDataPath = _previous;
+        foreach (var d in new[] { _a, _b }) try { Directory.Delete(d, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void SettingsSurviveARestartAndStayWithTheFolderTheyCameFrom()
+    {
+        Assert.Equal(0.8f, Settings.GetFloat("musicVolume", 0.8f)); // a default read is recorded
+        Settings.SetBool("fullscreen", true);
+        Settings.Override("levelServer", "http://example.invalid");
+        Assert.Equal("http://example.invalid", Settings.GetString("levelServer", "http://default"));
+
+        // Another data folder: the first one gets what it was owed, the new one starts from its own file.
+        Application.PersistentDataPath = _b;
+        Assert.False(Settings.GetBool("fullscreen", false));
+        Settings.Save();
+        Settings.Reload();
+        Application.PersistentDataPath = _a;
+        Assert.True(Settings.GetBool("fullscreen", false));
+        Assert.Equal(0.8f, Settings.GetFloat("musicVolume", 0.1f));
+        Assert.Equal("http://default", Settings.GetString("levelServer", "http://default")); // overrides are never written
+        Assert.False(File.Exists(Path.Combine(_a, "settings.json.tmp")));
+
+        File.WriteAllText(Path.Combine(_a, Settings.FileName), "{ not json");
+        Settings.Reload();
+        Assert.False(Settings.GetBool("fullscreen", false));
+        Assert.True(File.Exists(Path.Combine(_a, "settings.json.unreadable")));
+    }
+}
