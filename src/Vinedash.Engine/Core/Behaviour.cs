@@ -68,6 +68,12 @@ public abstract class Behaviour : Component
     public Coroutine StartCoroutine(IEnumerator routine)
     {
         if (routine == null) throw new ArgumentNullException(nameof(routine));
+        // A routine started from a destroy call (or on a destroyed behaviour held by reference) would never be stopped.
+        if (IsDestroyed || Destroying || GameObject is null || GameObject.IsDestroyed || GameObject.Destroying)
+        {
+            Debug.LogError($"Coroutine couldn't be started because '{Name}' is destroyed");
+            return null;
+        }
         if (!IsEnabledAndActive && !(GameObject?.ActiveInHierarchy ?? false))
         {
             Debug.LogError($"Coroutine couldn't be started because the game object '{Name}' is inactive!");

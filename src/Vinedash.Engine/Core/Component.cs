@@ -25,6 +25,9 @@ public abstract class Component : SceneObject
 
     internal virtual void Attach(GameObject go) => _gameObject = go;
 
+    /// <summary>Set when the component's own destroy begins.</summary>
+    internal bool Destroying { get; set; }
+
     /// <summary>True once the component's creation call ran.</summary>
     internal bool Awoken { get; set; }
 

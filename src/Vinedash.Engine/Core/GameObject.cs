@@ -35,6 +35,9 @@ public sealed class GameObject : SceneObject
     /// <summary>Slot in the world's object list (-1 once destroyed).</summary>
     internal int WorldIndex = -1;
 
+    /// <summary>Set when its destroy begins: calls made from destroy calls cannot start anything new on it.</summary>
+    internal bool Destroying;
+
     /// <summary>Set once a behaviour that listens for lasting trigger contacts was added (the physics step asks only such objects).</summary>
     internal bool HasTriggerStayListener;
 

@@ -253,6 +253,7 @@ internal sealed class World
     private void DestroyObject(GameObject go)
     {
         if (go.IsDestroyed) return;
+        go.Destroying = true;
         // Children first, so that a parent's destroy call still sees them gone.
         var children = go.Transform.Children;
         for (int i = children.Count - 1; i >= 0; i--) DestroyObject(children[i].GameObject);
@@ -290,6 +291,7 @@ internal sealed class World
     private void DestroyComponent(Component c)
     {
         if (c is Transform) { DestroyObject(c.GameObject); return; }
+        c.Destroying = true;
         Deactivate(c);
         if (c is Behaviour b)
         {

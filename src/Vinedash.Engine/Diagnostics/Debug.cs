@@ -51,7 +51,11 @@ public static class Debug
     public static void LogErrorFormat(string format, params object[] args) => LogError(string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args));
     public static void LogWarningFormat(string format, params object[] args) => LogWarning(string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args));
 
-    /// <summary>Starts writing every line to <paramref name="path"/> as well (appending). Safe to call again with another path.</summary>
+    /// <summary>Size past which <see cref="OpenLogFile"/> moves the old log to <c>{path}.old</c> and starts a new one.</summary>
+    public const long MaxLogFileBytes = 4L * 1024 * 1024;
+
+    /// <summary>Starts writing every line to <paramref name="path"/> as well (appending; a log grown past
+    /// <see cref="MaxLogFileBytes"/> is moved aside first). Safe to call again with another path.</summary>
     public static void OpenLogFile(string path)
     {
         lock (_lock)
@@ -61,6 +65,9 @@ public static class Debug
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                // The log is appended run after run: past a few megabytes the old lines move aside (one generation kept).
+                var existing = new FileInfo(path);
+                if (existing.Exists && existing.Length > MaxLogFileBytes) File.Move(path, path + ".old", overwrite: true);
                 _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
             }
             catch (Exception e)

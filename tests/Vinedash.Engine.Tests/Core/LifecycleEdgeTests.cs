@@ -19,6 +19,14 @@ public class LifecycleEdgeTests
 
     private sealed class Host : Behaviour { }
 
+    private sealed class LastWords : Behaviour
+    {
+        public int Ticks;
+        public Coroutine Started = null;
+        protected override void OnDestroy() => Started = StartCoroutine(Tick());
+        public IEnumerator Tick() { while (true) { Ticks++; yield return null; } }
+    }
+
     private sealed class Rescuer : Behaviour
     {
         public GameObject Target;
@@ -147,6 +155,29 @@ public class LifecycleEdgeTests
         Assert.Equal(host.ObjectCount, host.Objects.Count);
         Assert.Equal(new[] { "Target", "InB" }, host.Objects.Select(o => o.Name).OrderBy(n => n == "InB").ToArray());
         foreach (var go in host.Objects) Assert.False(go.IsDestroyed);
+    }
+
+    [Fact]
+    public void NoRoutineStartsFromADestroyCallOrOnADestroyedBehaviour()
+    {
+        using var host = EngineHost.CreateHeadless();
+        var errors = new List<string>();
+        void OnLog(LogLevel level, string text) { if (level == LogLevel.Error) errors.Add(text); }
+        Debug.MessageLogged += OnLog;
+        try
+        {
+            var whole = new GameObject("whole").AddComponent<LastWords>();
+            var part = new GameObject("part").AddComponent<LastWords>();
+            SceneObject.DestroyImmediate(whole.GameObject);
+            SceneObject.DestroyImmediate(part); // the component only; its object lives on
+            Assert.Null(whole.Started);
+            Assert.Null(part.Started);
+            Assert.Null(part.StartCoroutine(part.Tick()));
+            for (int i = 0; i < 3; i++) host.Step();
+            Assert.Equal(0, whole.Ticks + part.Ticks);
+            Assert.Equal(3, errors.Count);
+        }
+        finally { Debug.MessageLogged -= OnLog; }
     }
 
     [Fact]
