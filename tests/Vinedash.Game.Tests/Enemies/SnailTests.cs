@@ -205,5 +205,10 @@ public class SnailTests
         Assert.False(Physics2D.GetIgnoreLayerCollision(9, 12));
         fresh.TakeDamage(1, world.Player.GameObject);
         Assert.True(PlayWorld.IsDead(fresh.GameObject));
+
+        // The dead snail, flung up and falling away, bounces nobody landing on it.
+        world.PlacePlayer(fresh.Transform.Position.X, Top(fresh) + 0.2f, new Vector2(0, -5));
+        world.Step();
+        Assert.True(world.PlayerController.Velocity.Y < 0);
     }
 }

@@ -109,6 +109,7 @@ public class Block : Behaviour, IContactReceiver
         // way back down, turning one jump into several hits.
         if (_bounce != null) return;
 
+        // An item type without an item template to release makes a plain block.
         bool hasItem = currentItemGenerateType != ITEM_GENERATE_TYPE.NONE && SpawnedObject != null;
         if (!hasItem && currentBlockType == BLOCK_TYPE.DESTROYABLE_BLOCK)
         {

@@ -26,7 +26,7 @@ public class Beetle : Behaviour
 
     protected virtual void CastRaysAbove()
     {
-        var stomper = StompProbe.FindStomper(_boxCollider != null && _boxCollider.Enabled ? _boxCollider : null, NumberOfRays, PlayerMask);
+        var stomper = StompProbe.FindStomper(_boxCollider, NumberOfRays, PlayerMask);
         if (stomper == null) return;
         stomper.AddVerticalForce(KnockbackForce);
         if (_health != null)

@@ -66,6 +66,7 @@ public class Snail : Behaviour, CanTakeDamage, IContactDamageState
         _simpleWalk = GetComponent<SimpleWalk>();
         if (_simpleWalk != null)
         {
+            // The walker copied its speed when it was created, before this; set the speed in use as well.
             _simpleWalk.Speed = normalSpeed;
             _simpleWalk.currentSpeed = normalSpeed;
         }
@@ -102,7 +103,7 @@ public class Snail : Behaviour, CanTakeDamage, IContactDamageState
     /// <summary>Bounces a character falling onto the snail and shells or kicks it.</summary>
     protected virtual void CastRaysAbove()
     {
-        var stomper = StompProbe.FindStomper(_boxCollider != null && _boxCollider.Enabled ? _boxCollider : null, NumberOfRays, PlayerMask);
+        var stomper = StompProbe.FindStomper(_boxCollider, NumberOfRays, PlayerMask);
         if (stomper == null) return;
         stomper.AddVerticalForce(KnockbackForce);
         AudioManager.Instance?.PlayCharacterStomp();

@@ -19,7 +19,8 @@ public static class StompProbe
     /// </summary>
     public static CharacterController2D FindStomper(BoxCollider2D box, int numberOfRays, int playerMask)
     {
-        if (box == null || numberOfRays <= 0) return null;
+        // A dead enemy's collider is switched off: it no longer bounces anyone.
+        if (box == null || !box.Enabled || numberOfRays <= 0) return null;
         var rect = box.WorldRect;
         float minX = rect.XMin, width = rect.XMax - rect.XMin, top = rect.YMax;
         RaycastHit2D hit = default;
