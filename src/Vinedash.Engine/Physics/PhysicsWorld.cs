@@ -246,6 +246,7 @@ internal sealed class PhysicsWorld
         var dir = direction.Normalized;
         if (dir.SqrMagnitude < 1e-12f || !float.IsFinite(origin.X) || !float.IsFinite(origin.Y)) return default;
         if (float.IsNaN(distance) || distance < 0) return default;
+        if (layerMask == 0) return default; // an empty mask ("Nothing") hits nothing: dead enemies falling through the level cost no cell walk
         float maxD = float.IsInfinity(distance) || distance > FarDistance ? FarDistance : distance;
         Sync();
         int stamp = ++_stamp;
