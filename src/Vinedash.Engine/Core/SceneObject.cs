@@ -37,7 +37,8 @@ public abstract class SceneObject
         EngineHost.Require().World.DestroyNow(obj);
     }
 
-    /// <summary>Keeps a root game object (or the object of a component) alive across scene loads.</summary>
+    /// <summary>Keeps a game object (or the object of a component) alive across scene loads. Called on a child it keeps
+    /// the child's root with everything under it; objects later put under a kept object are kept too.</summary>
     public static void DontDestroyOnLoad(SceneObject obj)
     {
         var go = obj as GameObject ?? (obj as Component)?.GameObject;
