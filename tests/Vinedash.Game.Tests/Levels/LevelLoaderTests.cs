@@ -208,14 +208,15 @@ public class LevelLoaderTests
     }
 
     [Fact]
-    public void A_bundle_missing_from_the_assets_shows_the_error_panel_without_a_log_line()
+    public void A_bundle_missing_from_the_assets_shows_the_error_panel_and_one_line_naming_the_level()
     {
         using var world = new LevelTestWorld();
         var loader = world.StartLoader(30, new[] { TileSet("WorldTile2", "t") });
         world.RunLoader(loader);
         Assert.True(loader.LoadFailed);
         Assert.Equal(new[] { "GameLoad", "ShowErrorPanel" }, world.View.Calls);
-        Assert.Empty(world.Lines(LogLevel.Error));
+        var error = Assert.Single(world.Lines(LogLevel.Error));
+        Assert.Contains("level 30", error);
     }
 
     [Fact]

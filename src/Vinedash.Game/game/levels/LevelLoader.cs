@@ -108,7 +108,7 @@ public partial class LevelLoader : Behaviour
         yield return request;
         if (!request.IsSuccess)
         {
-            ShowError();
+            Fail($"Can not build level {level}: {request.Error}");
             yield break;
         }
         string text = GetLevelFromBundle(level, new MemoryStream(request.Data, writable: false));
