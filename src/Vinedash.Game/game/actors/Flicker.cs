@@ -55,6 +55,20 @@ public static class Flicker
         return renderer.Material;
     }
 
+    /// <summary>The hit blink of enemies: ten times the material colour <paramref name="initialColor"/>, then
+    /// <paramref name="flickerColor"/>, each for <paramref name="flickerSpeed"/> seconds, ending on <paramref name="initialColor"/>.</summary>
+    public static IEnumerator HitBlink(Material material, Color initialColor, Color flickerColor, float flickerSpeed)
+    {
+        for (int i = 0; i < 10; i++)
+        {
+            material.Color = initialColor;
+            yield return new WaitForSeconds(flickerSpeed);
+            material.Color = flickerColor;
+            yield return new WaitForSeconds(flickerSpeed);
+        }
+        material.Color = initialColor;
+    }
+
     /// <summary>Turns contacts between the player's layer and the two enemy layers off (true) or back on (false).</summary>
     public static void IgnorePlayerEnemyContacts(bool ignore)
     {

@@ -42,15 +42,7 @@ public class Health : Behaviour, CanTakeDamage
             Actors.Flicker.IgnorePlayerEnemyContacts(false);
             yield break;
         }
-        var material = Actors.Flicker.MaterialOf(renderer);
-        for (int i = 0; i < 10; i++)
-        {
-            material.Color = initialColor;
-            yield return new WaitForSeconds(flickerSpeed);
-            material.Color = flickerColor;
-            yield return new WaitForSeconds(flickerSpeed);
-        }
-        material.Color = initialColor;
+        yield return Actors.Flicker.HitBlink(Actors.Flicker.MaterialOf(renderer), initialColor, flickerColor, flickerSpeed);
         Actors.Flicker.IgnorePlayerEnemyContacts(false);
     }
 

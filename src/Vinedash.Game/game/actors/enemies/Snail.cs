@@ -61,7 +61,7 @@ public class Snail : Behaviour, CanTakeDamage, IContactDamageState
     {
         CurrentHealth = InitialHealth;
         _renderer = GetComponent<SpriteRenderer>();
-        if (_renderer != null) _initialColor = MaterialOf(_renderer).Color;
+        if (_renderer != null) _initialColor = Actors.Flicker.MaterialOf(_renderer).Color;
         _animator = GetComponent<Animator>();
         _simpleWalk = GetComponent<SimpleWalk>();
         if (_simpleWalk != null)
@@ -207,20 +207,8 @@ public class Snail : Behaviour, CanTakeDamage, IContactDamageState
 
     protected virtual IEnumerator Flicker(Color initialColor, Color flickerColor, float flickerSpeed)
     {
-        if (_renderer != null)
-        {
-            var material = MaterialOf(_renderer);
-            for (int i = 0; i < 10; i++)
-            {
-                material.Color = initialColor;
-                yield return new WaitForSeconds(flickerSpeed);
-                material.Color = flickerColor;
-                yield return new WaitForSeconds(flickerSpeed);
-            }
-            material.Color = initialColor;
-        }
-        Physics2D.IgnoreLayerCollision(9, 12, false);
-        Physics2D.IgnoreLayerCollision(9, 13, false);
+        if (_renderer != null) yield return Actors.Flicker.HitBlink(Actors.Flicker.MaterialOf(_renderer), initialColor, flickerColor, flickerSpeed);
+        Actors.Flicker.IgnorePlayerEnemyContacts(false);
     }
 
     private void SetIdle(bool value)
@@ -230,5 +218,4 @@ public class Snail : Behaviour, CanTakeDamage, IContactDamageState
     }
 
     // A renderer of its own gets its own material, so tinting one snail never tints another.
-    private static Material MaterialOf(SpriteRenderer renderer) => renderer.Material ??= new Material(renderer.Name + " material");
 }
