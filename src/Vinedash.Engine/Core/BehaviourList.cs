@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Vinedash.Engine;
 
 /// <summary>A list of behaviours that tolerates additions and removals while it is being walked.</summary>
@@ -10,6 +11,7 @@ internal sealed class BehaviourList
 
     public int Count => _members.Count;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Add(Behaviour b)
     {
         if (_members.Add(b)) _items.Add(b);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Vinedash.Engine;
 
 /// <summary>
@@ -19,6 +20,7 @@ public sealed class GameObject : SceneObject
         foreach (var t in components) AddComponent(t);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal GameObject(string name, bool deferred)
     {
         Name = name;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Vinedash.Engine;
 
 /// <summary>
@@ -33,6 +34,7 @@ public sealed class Template
     /// <summary>Runs the recipe on an existing object that is being built (used to nest one template in another).</summary>
     public void ApplyTo(GameObject go) => _build(go);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private GameObject Build(Vector3? position, Vector3? euler, Transform parent)
     {
         var world = EngineHost.Require().World;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Vinedash.Engine;
 
 /// <summary>
@@ -115,12 +116,15 @@ public sealed class Transform : Component
     public void Rotate(Vector3 eulerDelta) => LocalEulerAngles = _localEuler + eulerDelta;
 
     /// <summary>Changes the parent. With <paramref name="worldPositionStays"/> the world placement is kept.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void SetParent(Transform parent, bool worldPositionStays = true)
     {
         if (ReferenceEquals(parent, _parent)) return;
         for (var p = parent; p is not null; p = p._parent)
             if (ReferenceEquals(p, this)) throw new InvalidOperationException("A transform cannot be parented to its own descendant");
-        Vector3 worldPos = Position, worldEuler = EulerAngles, worldScale = LossyScale;
+        // The world placement is only read when it is to be kept: a copy placed under a parent skips the work.
+        Vector3 worldPos = default, worldEuler = default, worldScale = default;
+        if (worldPositionStays) { worldPos = Position; worldEuler = EulerAngles; worldScale = LossyScale; }
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
@@ -151,6 +155,7 @@ public sealed class Transform : Component
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MarkDirty()
     {
         _dirty = true;
@@ -176,6 +181,7 @@ public sealed class Transform : Component
         if (_physicsColliders.Count == 0) _physicsColliders = null;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Recompute()
     {
         var local = Affine2D.FromTrs(_localPosition, _localEuler, _localScale);

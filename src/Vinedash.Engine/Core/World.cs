@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Vinedash.Engine;
 
 /// <summary>
@@ -31,6 +32,7 @@ internal sealed class World
     /// <summary>The scene that objects created outside a scene build go to.</summary>
     internal Scene CreationScene { get; set; }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Register(GameObject go)
     {
         go.WorldIndex = _objects.Count;
@@ -42,18 +44,22 @@ internal sealed class World
 
     public GameObject CreateDeferred(string name) => new GameObject(name, deferred: true);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FinishDeferred(GameObject go)
     {
         ClearBuilding(go.Transform);
         RefreshActive(go);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void ClearBuilding(Transform t)
     {
         t.GameObject.Building = false;
-        foreach (var c in t.Children) ClearBuilding(c);
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) ClearBuilding(children[i]);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Component AddComponent(GameObject go, Component c)
     {
         if (go.IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{go.Name}'");
@@ -65,6 +71,7 @@ internal sealed class World
     }
 
     /// <summary>True while the object or one of its ancestors is being built by a template recipe: its calls wait.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool IsHeldBack(GameObject go)
     {
         for (var t = go.Transform; t is not null; t = t.Parent)
@@ -73,6 +80,7 @@ internal sealed class World
     }
 
     /// <summary>Recomputes active-in-hierarchy for the subtree of <paramref name="go"/> and runs the calls the change implies.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void RefreshActive(GameObject go)
     {
         if (IsHeldBack(go)) return;
@@ -81,6 +89,7 @@ internal sealed class World
         ApplyActive(go, parentActive && go.ActiveSelf);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void OnParentChanged(GameObject go)
     {
         if (go.IsDestroyed) return;
@@ -92,6 +101,7 @@ internal sealed class World
         RefreshActive(go);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ApplyActive(GameObject go, bool active)
     {
         if (go.Building) return;
@@ -117,6 +127,7 @@ internal sealed class World
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Activate(Component c)
     {
         if (c.IsDestroyed || !c.GameObject.ActiveInHierarchy) return;
@@ -140,6 +151,7 @@ internal sealed class World
     }
 
     /// <summary>Brings a behaviour's enabled-and-active state in line with its flags, firing enable/disable.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void RefreshBehaviour(Behaviour b)
     {
         if (b.IsDestroyed || b.GameObject is null || IsHeldBack(b.GameObject)) return;
@@ -151,6 +163,7 @@ internal sealed class World
         SetEnabledAndActive(b, b.Enabled && b.GameObject.ActiveInHierarchy);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SetEnabledAndActive(Behaviour b, bool on)
     {
         if (b.IsEnabledAndActive == on) return;
@@ -319,7 +332,8 @@ internal sealed class World
         go.OwnerScene?.RemoveObject(go);
         go.OwnerScene = scene;
         scene.AddObject(go);
-        foreach (var child in go.Transform.Children) MoveToScene(child.GameObject, scene);
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) MoveToScene(children[i].GameObject, scene);
     }
 
     public void DestroySceneObjects(Scene scene)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Vinedash.Engine;
 
 /// <summary>
@@ -66,6 +67,7 @@ internal sealed class PhysicsWorld
 
     // ---- registration -------------------------------------------------------------------------
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Add(Collider2D c)
     {
         if (c.PhysicsId >= 0) return;
@@ -103,6 +105,7 @@ internal sealed class PhysicsWorld
     }
 
     /// <summary>The collider's bounds, trigger flag or layer may have changed: re-bin it and recheck its contacts.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void MarkMoved(Collider2D c)
     {
         if (c.PhysicsId < 0) return;

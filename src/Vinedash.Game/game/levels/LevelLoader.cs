@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Collections;
 using System.Globalization;
 using System.IO.Compression;
@@ -177,6 +178,7 @@ public partial class LevelLoader : Behaviour
     }
 
     /// <summary>Reads the map text and places every tile at once (the whole map within one frame).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void BuildMap(string levelData)
     {
         using var reader = XmlReader.Create(new StringReader(levelData));
@@ -206,20 +208,39 @@ public partial class LevelLoader : Behaviour
         }
     }
 
+    // Rows are the pieces between line breaks (the text before the first break and after the last one are not rows);
+    // cells are separated by commas. Walked over spans, so a map of thousands of cells makes no string per cell.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void PlaceLayer(string layerText)
     {
-        string[] pieces = layerText.Split('\n');
-        for (int i = 1; i <= pieces.Length - 2; i++)
+        ReadOnlySpan<char> rest = layerText;
+        int firstBreak = rest.IndexOf('\n');
+        if (firstBreak < 0) return;
+        rest = rest.Slice(firstBreak + 1);
+        for (int i = 1; ; i++)
         {
-            string[] fields = pieces[i].Split(',');
-            for (int j = 0; j < fields.Length; j++)
-            {
-                if (int.TryParse(fields[j], NumberStyles.Integer, CultureInfo.InvariantCulture, out int tile))
-                    CreateTile(j, _height - i, tile, "");
-            }
+            int lineBreak = rest.IndexOf('\n');
+            if (lineBreak < 0) break;
+            PlaceRow(rest.Slice(0, lineBreak), _height - i);
+            rest = rest.Slice(lineBreak + 1);
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void PlaceRow(ReadOnlySpan<char> row, int y)
+    {
+        for (int j = 0; ; j++)
+        {
+            int comma = row.IndexOf(',');
+            var field = comma < 0 ? row : row.Slice(0, comma);
+            if (int.TryParse(field, NumberStyles.Integer, CultureInfo.InvariantCulture, out int tile))
+                CreateTile(j, y, tile, "");
+            if (comma < 0) break;
+            row = row.Slice(comma + 1);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int RequiredInt(XmlReader reader, string element, string attribute)
     {
         string value = reader.GetAttribute(attribute);
@@ -231,6 +252,7 @@ public partial class LevelLoader : Behaviour
 
     /// <summary>Places one tile: a copy of the template the tile number selects, at (x, y, 0), under the loader.
     /// A <paramref name="name"/> other than the empty text (null included) names the copy "Tile" + the number.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void CreateTile(int x, int y, int tile, string name)
     {
         if (tile == 0) return;
