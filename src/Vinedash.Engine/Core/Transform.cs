@@ -67,6 +67,7 @@ public sealed class Transform : Component
             var m = WorldMatrix;
             return new Vector3(m.Tx, m.Ty, _worldZ);
         }
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         set
         {
             if (_parent is null) LocalPosition = value;
@@ -82,6 +83,7 @@ public sealed class Transform : Component
     public Vector3 EulerAngles
     {
         get => _parent is null ? _localEuler : _parent.EulerAngles + _localEuler;
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         set => LocalEulerAngles = _parent is null ? value : value - _parent.EulerAngles;
     }
 

@@ -178,6 +178,7 @@ public partial class LevelLoader : Behaviour
     }
 
     /// <summary>Reads the map text and places every tile at once (the whole map within one frame).</summary>
+    // Runs once per level load on cold code: compiled fully at its first call (as are the methods that place tiles).
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void BuildMap(string levelData)
     {
