@@ -157,17 +157,24 @@ public sealed class UiSystem : IInputFeed
         var children = t.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            var child = children[i].GameObject;
-            if (!child.ActiveInHierarchy) continue;
-            var rt = child.GetComponent<RectTransform>();
+            var rt = ChildElement(children[i]);
             if (rt is null) continue;
-            var nested = child.GetComponent<Canvas>();
-            if (nested is not null && nested.Enabled) continue; // laid out as a canvas of its own
             if (rt.Fitter is not null && rt.Fitter.IsActiveAndEnabled) rt.Fitter.Apply(ScreenState);
             rt.LayoutIn(parent.Rect);
             ApplyGroup(rt, parent.EffectiveAlpha, parent.EffectiveInteractable, parent.EffectiveBlocksRaycasts);
             LayoutChildren(children[i], rt);
         }
+    }
+
+    /// <summary>The element of an active child that belongs to this tree, or null (no rectangle, or a canvas of its own).</summary>
+    private static RectTransform ChildElement(Transform child)
+    {
+        var go = child.GameObject;
+        if (!go.ActiveInHierarchy) return null;
+        var rt = go.GetComponent<RectTransform>();
+        if (rt is null) return null;
+        var nested = go.GetComponent<Canvas>();
+        return nested is not null && nested.Enabled ? null : rt;
     }
 
     private static void ApplyGroup(RectTransform rt, float alpha, bool interactable, bool blocks)
@@ -218,13 +225,8 @@ public sealed class UiSystem : IInputFeed
         var children = rt.Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            var child = children[i].GameObject;
-            if (!child.ActiveInHierarchy) continue;
-            var crt = child.GetComponent<RectTransform>();
-            if (crt is null) continue;
-            var nested = child.GetComponent<Canvas>();
-            if (nested is not null && nested.Enabled) continue;
-            DrawElement(list, crt, screenHeight, window);
+            var crt = ChildElement(children[i]);
+            if (crt is not null) DrawElement(list, crt, screenHeight, window);
         }
     }
 
