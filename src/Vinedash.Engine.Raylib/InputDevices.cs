@@ -42,6 +42,8 @@ internal sealed class InputDevices
             input.SetButton(button, pad, InputSource.Gamepad);
         }
 
+        PollText(input);
+
         int touches = RL.GetTouchPointCount();
         System.Numerics.Vector2 p;
         bool held;
@@ -57,6 +59,31 @@ internal sealed class InputDevices
         }
         input.SetPointer(new Vector2(p.X, p.Y), held);
         input.ScrollDelta = RL.GetMouseWheelMove();
+    }
+
+    private static readonly (KeyboardKey key, TextKey text)[] TextKeyMap =
+    {
+        (KeyboardKey.Enter, TextKey.Enter), (KeyboardKey.KpEnter, TextKey.Enter), (KeyboardKey.Backspace, TextKey.Backspace),
+        (KeyboardKey.Delete, TextKey.Delete), (KeyboardKey.Left, TextKey.Left), (KeyboardKey.Right, TextKey.Right),
+        (KeyboardKey.Up, TextKey.Up), (KeyboardKey.Down, TextKey.Down), (KeyboardKey.Home, TextKey.Home),
+        (KeyboardKey.End, TextKey.End), (KeyboardKey.PageUp, TextKey.PageUp), (KeyboardKey.PageDown, TextKey.PageDown),
+        (KeyboardKey.Tab, TextKey.Tab), (KeyboardKey.Escape, TextKey.Escape), (KeyboardKey.Grave, TextKey.Backquote),
+        (KeyboardKey.F1, TextKey.F1),
+    };
+
+    // Typed characters and editing keys (with the system's key repeat) for text fields.
+    private static void PollText(InputState input)
+    {
+        for (int c = RL.GetCharPressed(), guard = 0; c > 0 && guard < 64; c = RL.GetCharPressed(), guard++)
+        {
+            if (c <= char.MaxValue) input.AddTypedChar((char)c);
+        }
+        bool shift = RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift);
+        bool control = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl);
+        foreach (var (key, text) in TextKeyMap)
+        {
+            if (RL.IsKeyPressed(key) || RL.IsKeyPressedRepeat(key)) input.AddTextKey(text, shift, control);
+        }
     }
 
     /// <summary>Releases everything the devices hold (focus lost: keys released elsewhere never reach us).</summary>

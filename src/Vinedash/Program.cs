@@ -72,6 +72,12 @@ public static class Program
         }
         if (options.RecordFile != null && !CanWrite(options.RecordFile, out string recordError))
             return UsageError($"cannot write the record file {options.RecordFile}: {recordError}");
+        var consoleCommands = new List<Vinedash.Scripts.DebugCommand.ConsoleInvocation>();
+        foreach (var (path, inputs) in options.ConsoleCommands)
+        {
+            try { consoleCommands.Add(Vinedash.Scripts.DebugCommand.ConsoleInvocation.Parse(path, inputs)); }
+            catch (ArgumentException e) { return UsageError(e.Message); }
+        }
         Settings.Reload();
         Debug.OpenLogFile(Path.Combine(Application.PersistentDataPath, "vinedash.log"));
         if (options.Server != null) Settings.Override("levelServer", options.Server);
@@ -96,6 +102,7 @@ public static class Program
         RegisterEngineStatus(host);
         GameLaunch.Reset();
         GameLaunch.Level = options.Level;
+        Vinedash.Scripts.DebugCommand.ConsoleLaunch.Queue(consoleCommands);
 
         if (replay != null) host.AddInputFeed(replay);
         using var recorder = options.RecordFile != null ? new InputRecorder(options.RecordFile) : null;
