@@ -80,10 +80,22 @@ internal sealed class InputDevices
         }
         bool shift = RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift);
         bool control = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl);
+        // Presses come from the window's key queue, so a tap shorter than a frame is not lost; held keys repeat.
+        for (int k = RL.GetKeyPressed(), guard = 0; k > 0 && guard < 64; k = RL.GetKeyPressed(), guard++)
+        {
+            if (TextKeyOf((KeyboardKey)k) is TextKey text) input.AddTextKey(text, shift, control);
+        }
         foreach (var (key, text) in TextKeyMap)
         {
-            if (RL.IsKeyPressed(key) || RL.IsKeyPressedRepeat(key)) input.AddTextKey(text, shift, control);
+            if (RL.IsKeyPressedRepeat(key)) input.AddTextKey(text, shift, control);
         }
+    }
+
+    private static TextKey? TextKeyOf(KeyboardKey key)
+    {
+        foreach (var (k, text) in TextKeyMap)
+            if (k == key) return text;
+        return null;
     }
 
     /// <summary>Releases everything the devices hold (focus lost: keys released elsewhere never reach us).</summary>

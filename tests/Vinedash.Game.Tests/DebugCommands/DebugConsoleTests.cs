@@ -73,8 +73,10 @@ public sealed class DebugConsoleTests : IDisposable
         Assert.Equal("Data/Set Coin", _console.SelectedCommand.Path);
         Press(TextKey.Tab);
         Assert.Equal(DebugConsole.FocusArea.Field, _console.Focus);
-        Frame(k => { k.Keys.Add(new TextKeyPress(TextKey.Backspace, false, true)); k.Typed = "12a3"; k.Buttons["jump"] = true; });
-        Assert.Equal("123", _console.InputText(0)); // letters do not go into a number
+        Frame(k => { k.Typed = "12a"; k.Buttons["jump"] = true; });
+        Assert.Equal("12", _console.InputText(0)); // typing replaces the value the field had; letters do not go into a number
+        Frame(k => { k.Keys.Add(new TextKeyPress(TextKey.Backspace, false, false)); k.Typed = "23"; });
+        Assert.Equal("123", _console.InputText(0));
         Assert.False(Input.GetButton("jump"));
 
         Press(TextKey.Enter);

@@ -40,6 +40,7 @@ public sealed class DebugConsole : Behaviour
     private IReadOnlyList<ConsoleCommandInfo> _commands = Array.Empty<ConsoleCommandInfo>();
     private ConsoleCommand _choiceHolder;
     private RectTransform _blocker;
+    private bool _replaceOnType;
 
     /// <summary>Which part of the console the keyboard works on.</summary>
     public enum FocusArea
@@ -246,7 +247,8 @@ public sealed class DebugConsole : Behaviour
                 if (Focus == FocusArea.Field && IsTyped(info.Fields[FocusedField]))
                 {
                     string t = InputText(FocusedField);
-                    if (t.Length > 0) SetInputText(FocusedField, press.Control ? "" : t[..^1]);
+                    if (t.Length > 0) SetInputText(FocusedField, press.Control || _replaceOnType ? "" : t[..^1]);
+                    _replaceOnType = false;
                 }
                 break;
             case TextKey.Delete:
@@ -263,11 +265,15 @@ public sealed class DebugConsole : Behaviour
         int next = ((current + step) % slots + slots) % slots;
         if (next == 0) Focus = FocusArea.List;
         else if (next == fields + 1) Focus = FocusArea.Run;
-        else
-        {
-            Focus = FocusArea.Field;
-            FocusedField = next - 1;
-        }
+        else FocusField(next - 1);
+    }
+
+    // A field reached with Tab, the arrows or a click is replaced by what is typed next (its text is selected).
+    private void FocusField(int index)
+    {
+        Focus = FocusArea.Field;
+        FocusedField = index;
+        _replaceOnType = true;
     }
 
     private static bool IsTyped(ConsoleField f) => f.Kind is ConsoleFieldKind.Integer or ConsoleFieldKind.Text;
@@ -276,7 +282,7 @@ public sealed class DebugConsole : Behaviour
     {
         if (c == '`' || Focus != FocusArea.Field) return;
         var field = SelectedCommand.Fields[FocusedField];
-        string t = InputText(FocusedField);
+        string t = _replaceOnType ? "" : InputText(FocusedField);
         if (t.Length >= MaxInputLength) return;
         if (field.Kind == ConsoleFieldKind.Integer)
         {
@@ -284,6 +290,7 @@ public sealed class DebugConsole : Behaviour
             if (!ok) return;
         }
         else if (field.Kind != ConsoleFieldKind.Text) return;
+        _replaceOnType = false;
         SetInputText(FocusedField, t + c);
     }
 
@@ -314,8 +321,7 @@ public sealed class DebugConsole : Behaviour
         for (int i = 0; i < _fieldRows.Count; i++)
         {
             if (!_fieldRows[i].Contains(point)) continue;
-            Focus = FocusArea.Field;
-            FocusedField = i;
+            FocusField(i);
             if (SelectedCommand.Fields[i].Kind is ConsoleFieldKind.Choice or ConsoleFieldKind.Switch) CycleChoice(1);
             return;
         }
@@ -413,6 +419,8 @@ public sealed class DebugConsole : Behaviour
                 if (focused) Gui.Box(new Rect(box.X - s, box.Y - s, box.Width + 2 * s, box.Height + 2 * s), FocusColor);
                 Gui.Box(box, InputColor);
                 string text = InputText(i);
+                if (focused && _replaceOnType && IsTyped(field) && text.Length > 0)
+                    Gui.Box(new Rect(box.X + 3 * s, box.Y + 2 * s, Gui.Measure(text).X + 2 * s, box.Height - 4 * s), FocusColor);
                 if (field.Kind is ConsoleFieldKind.Choice or ConsoleFieldKind.Switch) text = "< " + text + " >";
                 else if (focused && (Time.UnscaledTime * 2 % 2) < 1) text += "_";
                 Gui.Label(Inset(box, 4 * s, 2 * s), text, Color.White);
