@@ -108,14 +108,15 @@ public sealed class UiSystem : IInputFeed
         if (ReferenceEquals(_pressed, s)) _pressed = null;
     }
 
+    // The engine's time keeps every owner of a stop (panels and others, such as an ad on screen).
     internal void ModalOpened(ModalLayer modal)
     {
-        if (_timeStoppers.Add(modal)) Time.TimeScale = 0f;
+        if (_timeStoppers.Add(modal)) Time.StopFor(modal);
     }
 
     internal void ModalClosed(ModalLayer modal)
     {
-        if (_timeStoppers.Remove(modal) && _timeStoppers.Count == 0) Time.TimeScale = 1f;
+        if (_timeStoppers.Remove(modal)) Time.ResumeFor(modal);
     }
 
     private void SortCanvases()
