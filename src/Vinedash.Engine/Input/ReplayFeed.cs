@@ -4,7 +4,8 @@ namespace Vinedash.Engine;
 
 /// <summary>
 /// Feeds control buttons from a replay text: one event per line, <c>FRAME BUTTON down|up</c>
-/// (buttons "left", "right", "jump", "fire", "pause"); blank lines and lines starting with '#' are ignored.
+/// (the control buttons "left", "right", "jump", "fire", "pause" and the menu buttons "up", "down", "next",
+/// "previous", "submit", "cancel"); blank lines and lines starting with '#' are ignored.
 /// An event takes effect in the input step of frame FRAME.
 /// </summary>
 public sealed class ReplayFeed : IInputFeed
@@ -36,8 +37,8 @@ public sealed class ReplayFeed : IInputFeed
             if (parts.Length != 3 || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int frame) || frame < 0)
                 throw new FormatException($"{sourceName}:{n}: expected 'FRAME BUTTON down|up', got '{line}'");
             string button = parts[1].ToLowerInvariant();
-            if (Array.IndexOf(InputState.ControlButtons, button) < 0)
-                throw new FormatException($"{sourceName}:{n}: unknown button '{parts[1]}' (use {string.Join(", ", InputState.ControlButtons)})");
+            if (Array.IndexOf(InputState.AllButtons, button) < 0)
+                throw new FormatException($"{sourceName}:{n}: unknown button '{parts[1]}' (use {string.Join(", ", InputState.AllButtons)})");
             bool down = parts[2].ToLowerInvariant() switch
             {
                 "down" => true,
@@ -75,7 +76,7 @@ public sealed class InputRecorder : IDisposable
 
     private void OnChanged(string button, bool down)
     {
-        if (Array.IndexOf(InputState.ControlButtons, button) < 0) return;
+        if (Array.IndexOf(InputState.AllButtons, button) < 0) return;
         _writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Time.FrameCount} {button} {(down ? "down" : "up")}"));
     }
 
