@@ -130,6 +130,9 @@ public sealed class EngineHost : IDisposable
     /// <summary>Raised at the very end of every frame.</summary>
     public event Action FrameEnded;
 
+    /// <summary>Raised in step 3 once the frame's buttons are committed (the canvas's focus navigation runs here).</summary>
+    internal event Action<InputState> InputCommitted;
+
     /// <summary>Adds a feed of button presses (a replay file, a test script), run in step 3 of every frame.</summary>
     public void AddInputFeed(IInputFeed feed) => _feeds.Add(feed);
     public void RemoveInputFeed(IInputFeed feed) => _feeds.Remove(feed);
@@ -191,6 +194,7 @@ public sealed class EngineHost : IDisposable
         foreach (var feed in _feeds) feed.Feed(Time.FrameCount, InputState);
         InputState.Commit();
         Input.RaiseChanges(InputState);
+        InputCommitted?.Invoke(InputState);
 
         // 4. Completed web requests, frame calls and routines.
         WebCompletions.Drain(waitForInFlight: IsDeterministic);

@@ -4,7 +4,8 @@ namespace Vinedash.Engine;
 
 /// <summary>
 /// Feeds control buttons from a replay text: one event per line, <c>FRAME BUTTON down|up</c>
-/// (buttons "left", "right", "jump", "fire", "pause"); blank lines and lines starting with '#' are ignored.
+/// (the control buttons "left", "right", "jump", "fire", "pause" and the menu buttons "up", "down", "next",
+/// "previous", "submit", "cancel"); blank lines and lines starting with '#' are ignored.
 /// An event takes effect in the input step of frame FRAME. An optional first line <c>@level N</c> anchors the
 /// file to a level: frames then count from the frame in which level N became ready (frame 1 is the frame after
 /// it), and nothing is fed until the game reports that frame through <see cref="Anchor"/>.
@@ -76,8 +77,8 @@ public sealed class ReplayFeed : IInputFeed
             if (parts.Length != 3 || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int frame) || frame < 0)
                 throw new FormatException($"{sourceName}:{n}: expected 'FRAME BUTTON down|up', got '{line}'");
             string button = parts[1].ToLowerInvariant();
-            if (Array.IndexOf(InputState.ControlButtons, button) < 0)
-                throw new FormatException($"{sourceName}:{n}: unknown button '{parts[1]}' (use {string.Join(", ", InputState.ControlButtons)})");
+            if (Array.IndexOf(InputState.AllButtons, button) < 0)
+                throw new FormatException($"{sourceName}:{n}: unknown button '{parts[1]}' (use {string.Join(", ", InputState.AllButtons)})");
             bool down = parts[2].ToLowerInvariant() switch
             {
                 "down" => true,
@@ -150,7 +151,7 @@ public sealed class InputRecorder : IDisposable
 
     private void OnChanged(string button, bool down)
     {
-        if (Array.IndexOf(InputState.ControlButtons, button) < 0 || _writer is null) return;
+        if (Array.IndexOf(InputState.AllButtons, button) < 0 || _writer is null) return;
         string line = string.Create(CultureInfo.InvariantCulture, $"{Time.FrameCount - _offset} {button} {(down ? "down" : "up")}");
         if (_anchored) _writer.WriteLine(line);
         else _pending.Add(line);

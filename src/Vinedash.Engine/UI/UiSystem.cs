@@ -37,8 +37,18 @@ public sealed class UiSystem : IInputFeed
     private UiSystem(EngineHost host)
     {
         Host = host;
+        Navigation = new UiNavigator(this);
         host.AddInputFeed(this);
+        host.InputCommitted += Navigation.Step;
     }
+
+    /// <summary>Keyboard and gamepad focus navigation (see <see cref="UiNavigator"/>).</summary>
+    public UiNavigator Navigation { get; }
+
+    /// <summary>The interactable control under the pointer at the last input step, or null.</summary>
+    public Selectable HoveredControl { get; private set; }
+
+    internal List<Selectable> SelectablesView => _selectables;
 
     /// <summary>The canvas system of <paramref name="host"/> (created on first use).</summary>
     public static UiSystem For(EngineHost host)
@@ -208,9 +218,12 @@ public sealed class UiSystem : IInputFeed
         {
             var canvas = _canvases[i];
             if (!canvas.IsActiveAndEnabled) continue;
+            _drawScale = canvas.ScaleFactor;
             DrawElement(list, canvas.RectTransform, screen.Height, window);
         }
     }
+
+    private float _drawScale = 1f;
 
     private void DrawElement(UiDrawList list, RectTransform rt, int screenHeight, Rect window)
     {
@@ -228,6 +241,8 @@ public sealed class UiSystem : IInputFeed
             var crt = ChildElement(children[i]);
             if (crt is not null) DrawElement(list, crt, screenHeight, window);
         }
+        var focus = Navigation.Focused;
+        if (focus is not null && ReferenceEquals(focus.RectTransform, rt)) Navigation.EmitMark(list, rt, _drawScale, alpha);
     }
 
     // ---------------------------------------------------------------- pointer
@@ -293,6 +308,7 @@ public sealed class UiSystem : IInputFeed
         PointerTarget = hit;
         var control = ControlOf(hit);
         bool controlActive = control is not null && control.IsInteractableInHierarchy;
+        HoveredControl = controlActive ? control : null;
 
         if (state.PointerPressed)
         {

@@ -44,6 +44,7 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(first.x, second.x);
         Assert.Equal(first.events, second.events);
 
+        Assert.Equal(7, ReplayFeed.Parse(new[] { "7 submit down" }).LastFrame); // menu buttons replay too
         var bad = Assert.Throws<FormatException>(() => ReplayFeed.Parse(new[] { "3 dash down" }, "bad.txt"));
         Assert.Contains("bad.txt:1", bad.Message);
     }

@@ -15,6 +15,12 @@ public class RemoteConfigManager : Behaviour
     /// <summary>The result of the service's dependency check; unavailable until the check reports.</summary>
     public DependencyStatus dependencyStatus = DependencyStatus.UnavailableOther;
 
+    private readonly TaskCompletionSource _settled = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>Completes on the main thread once start-up's configuration work is over: the dependency check failed,
+    /// or the fetch came back (successful or not) and its values were activated.</summary>
+    public Task Settled => _settled.Task;
+
     /// <summary>The remote configuration service in use.</summary>
     protected virtual RemoteConfigService Service => RemoteConfigService.DefaultInstance;
 
@@ -38,12 +44,13 @@ public class RemoteConfigManager : Behaviour
         if (status != DependencyStatus.Available)
         {
             Debug.LogError("Could not resolve all remote configuration dependencies: " + status);
+            _settled.TrySetResult();
             return;
         }
         InitializeRemoteConfig(service);
     }
 
-    private static void InitializeRemoteConfig(RemoteConfigService service)
+    private void InitializeRemoteConfig(RemoteConfigService service)
     {
         AppAnalyticsService.SetAnalyticsCollectionEnabled(true);
         service.SetDefaultsAsync(new Dictionary<string, object> { [KEY_SHOW_FLY_ADS_IMMEDIATELY] = true });
@@ -51,7 +58,7 @@ public class RemoteConfigManager : Behaviour
             CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
-    private static void OnFetched(RemoteConfigService service)
+    private void OnFetched(RemoteConfigService service)
     {
         var info = service.Info;
         switch (info.LastFetchStatus)
@@ -63,5 +70,6 @@ public class RemoteConfigManager : Behaviour
                 _ = info.LastFetchFailureReason;
                 break;
         }
+        _settled.TrySetResult();
     }
 }
