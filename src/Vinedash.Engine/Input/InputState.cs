@@ -68,6 +68,9 @@ public sealed class InputState
     }
 
     public bool IsHeld(string button) => _down.Contains(button);
+
+    /// <summary>The control buttons held now, in <see cref="ControlButtons"/> order.</summary>
+    public IEnumerable<string> HeldButtons => ControlButtons.Where(_down.Contains);
     public bool WasPressed(string button) => _pressedThisFrame.Contains(button);
     public bool WasReleased(string button) => _releasedThisFrame.Contains(button);
 
