@@ -17,13 +17,17 @@ internal sealed class InputDevices
     public void Poll(InputState input)
     {
         _pad = FindGamepad();
-        foreach (var button in InputState.ControlButtons)
+        bool shift = RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift);
+        bool nextKey = KeyDown("next");
+        foreach (var button in InputState.AllButtons)
         {
-            bool key = false;
-            foreach (var k in _bindings.KeysFor(button))
+            bool key = button switch
             {
-                if (RL.IsKeyDown(k)) { key = true; break; }
-            }
+                // Shift+Tab: the "next" key with Shift held is "previous".
+                "next" => nextKey && !shift,
+                "previous" => KeyDown("previous") || (nextKey && shift),
+                _ => KeyDown(button),
+            };
             input.SetButton(button, key, InputSource.Keyboard);
 
             bool pad = false;
@@ -37,6 +41,11 @@ internal sealed class InputDevices
                 {
                     float x = RL.GetGamepadAxisMovement(_pad, GamepadAxis.LeftX);
                     pad = button == "left" ? x < -_bindings.DeadZone : x > _bindings.DeadZone;
+                }
+                if (!pad && (button == "up" || button == "down"))
+                {
+                    float y = RL.GetGamepadAxisMovement(_pad, GamepadAxis.LeftY); // down is positive
+                    pad = button == "up" ? y < -_bindings.DeadZone : y > _bindings.DeadZone;
                 }
             }
             input.SetButton(button, pad, InputSource.Gamepad);
@@ -96,6 +105,13 @@ internal sealed class InputDevices
         foreach (var (k, text) in TextKeyMap)
             if (k == key) return text;
         return null;
+    }
+
+    private bool KeyDown(string button)
+    {
+        foreach (var k in _bindings.KeysFor(button))
+            if (RL.IsKeyDown(k)) return true;
+        return false;
     }
 
     /// <summary>Releases everything the devices hold (focus lost: keys released elsewhere never reach us).</summary>

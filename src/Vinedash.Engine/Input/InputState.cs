@@ -19,12 +19,18 @@ public sealed class InputState
     /// <summary>The game's control buttons, in the order their changes are reported.</summary>
     public static readonly string[] ControlButtons = { "left", "right", "jump", "fire", "pause" };
 
+    /// <summary>The buttons of menu navigation besides "left" and "right", which serve both (see <see cref="UI.UiNavigator"/>).</summary>
+    public static readonly string[] NavigationButtons = { "up", "down", "next", "previous", "submit", "cancel" };
+
+    /// <summary>Every button a device, replay or recording knows: the control buttons, then the navigation buttons.</summary>
+    public static readonly string[] AllButtons = ControlButtons.Concat(NavigationButtons).ToArray();
+
     private readonly Dictionary<string, int> _holders = new(StringComparer.Ordinal);
     private readonly HashSet<string> _down = new(StringComparer.Ordinal);
     private readonly HashSet<string> _pressedThisFrame = new(StringComparer.Ordinal);
     private readonly HashSet<string> _releasedThisFrame = new(StringComparer.Ordinal);
     private readonly List<(string button, bool down)> _changes = new(8);
-    private readonly List<string> _order = new(ControlButtons);
+    private readonly List<string> _order = new(AllButtons);
 
     /// <summary>Pointer position in window pixels, origin top-left.</summary>
     public Vector2 PointerPosition { get; set; }
@@ -101,6 +107,9 @@ public sealed class InputState
     }
 
     public bool IsHeld(string button) => _down.Contains(button);
+
+    /// <summary>The control buttons held now, in <see cref="ControlButtons"/> order.</summary>
+    public IEnumerable<string> HeldButtons => ControlButtons.Where(_down.Contains);
     public bool WasPressed(string button) => _pressedThisFrame.Contains(button);
     public bool WasReleased(string button) => _releasedThisFrame.Contains(button);
 
