@@ -22,8 +22,8 @@ public sealed class SolutionTests
 
     [Theory]
     [InlineData("1 right down", "no '@level N' anchor line")]
-    [InlineData("@level 2\n@level 3", "sol:2: expected one anchor line")]
-    [InlineData("@level two", "sol:1: expected one anchor line")]
+    [InlineData("@level 2\n@level 3", "sol:2: '@level N' must come before every event")]
+    [InlineData("@level two", "sol:1: expected '@level N'")]
     [InlineData("@level 2\n5 right sideways", "sol:2: expected 'down' or 'up'")]
     [InlineData("@level 2\n# note\n5 dash down", "sol:3: unknown button 'dash'")]
     public void A_malformed_solution_names_the_line(string text, string message)

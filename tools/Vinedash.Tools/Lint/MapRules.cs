@@ -9,8 +9,8 @@ public sealed class MapRules
     public const string CastleGateTemplate = "CastleGate";
     /// <summary>The level timer's allowance when the level sets none (the level interface's default).</summary>
     public const float DefaultTimeMax = 300f;
-    /// <summary>The player's top running speed in tiles per second (the player template's value).</summary>
-    public const float RunSpeed = 8f;
+    /// <summary>The player's top running speed in tiles per second (the shipped player's value).</summary>
+    public static float RunSpeed => Vinedash.Game.Actors.PlayerTuning.Shipped.MaxSpeed;
     /// <summary>Seconds between the level's start and the first input the player can give (the ready banner).</summary>
     public const float ReadySeconds = 1f;
 

@@ -71,8 +71,11 @@ public static class LevelPlay
             var host = new EngineHost(new EngineOptions { Seed = 1, Clock = new FixedStepClock() });
             GameLaunch.Reset();
             GameLaunch.Level = request.Level;
-            var feed = new AnchoredFeed(request.Events);
+            // The game's own replay feed, anchored the way the executable anchors it.
+            var feed = new ReplayFeed(request.Events.Select(e => (e.Frame, e.Button, e.Down)), request.Level);
             host.AddInputFeed(feed);
+            void OnLevelReady(int level) => feed.Anchor(level, Time.FrameCount);
+            LevelLoader.LevelBecameReady += OnLevelReady;
             GameStartup.Start(host);
             try
             {
@@ -80,6 +83,7 @@ public static class LevelPlay
             }
             finally
             {
+                LevelLoader.LevelBecameReady -= OnLevelReady;
                 host.Shutdown();
                 host.Dispose();
             }
@@ -93,7 +97,7 @@ public static class LevelPlay
         return result;
     }
 
-    private static void Run(EngineHost host, AnchoredFeed feed, PlayRequest request, PlayResult result, float gateX)
+    private static void Run(EngineHost host, ReplayFeed feed, PlayRequest request, PlayResult result, float gateX)
     {
         bool completed = false, subscribed = false, wasDead = false;
         bool? realClear = null;
@@ -115,14 +119,15 @@ public static class LevelPlay
                     bus.Listen(onCompleted, GameEvent.Game.LevelCompleted);
                     subscribed = true;
                 }
-                if (feed.FirstFrame == null)
+                if (!feed.IsAnchored)
                 {
                     var loader = LevelLoader._instance;
                     if (loader != null && loader.LoadFailed) { result.Failure = $"level {request.Level} could not be built"; return; }
                     if (engineFrame >= request.MaxStartFrames) { result.Failure = $"level {request.Level} was not ready after {engineFrame} frames"; return; }
                     continue;
                 }
-                int frame = feed.LevelFrame(Time.FrameCount);
+                // Solution frame F is the engine frame F after the one the level became ready in.
+                int frame = Time.FrameCount - feed.AnchorFrame;
                 if (frame < 1) continue;
                 // The templates are registered by then: a game with a castle gate records the clear itself.
                 realClear ??= TemplateCatalog.IsRegistered(CastleGateTemplate);

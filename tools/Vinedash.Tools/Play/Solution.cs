@@ -43,41 +43,26 @@ public sealed class Solution
     /// <summary>Reads a solution; a file without the anchor or with a malformed line raises a <see cref="FormatException"/>.</summary>
     public static Solution Parse(IEnumerable<string> lines, string source = "solution")
     {
-        int? level = null;
+        var all = lines.Select(l => l.Trim()).ToList();
+        // The game's own replay reader checks the file first, so both agree on what a well-formed line is.
+        var feed = ReplayFeed.Parse(all, source);
+        if (feed.AnchorLevel is not int level) throw new FormatException($"{source}: no '@level N' anchor line");
         string hash = null;
         var notes = new List<string>();
-        var body = new List<string>();
-        int n = 0;
-        foreach (var raw in lines)
+        var events = new List<ReplayEvent>();
+        foreach (var line in all)
         {
-            n++;
-            string line = raw.Trim();
-            if (line.StartsWith('@'))
+            if (line.Length == 0 || line[0] == '@') continue;
+            if (line.StartsWith(HashPrefix, StringComparison.Ordinal)) hash = line[HashPrefix.Length..].Trim();
+            else if (line[0] == '#') notes.Add(line[1..].Trim());
+            else
             {
                 var parts = line.Split((char[])null, StringSplitOptions.RemoveEmptyEntries);
-                if (level != null || parts.Length != 2 || parts[0] != "@level"
-                    || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int l) || l < 1)
-                    throw new FormatException($"{source}:{n}: expected one anchor line '@level N', got '{line}'");
-                level = l;
-                body.Add("");
-                continue;
+                events.Add(new ReplayEvent(int.Parse(parts[0], CultureInfo.InvariantCulture), parts[1].ToLowerInvariant(),
+                    parts[2].Equals("down", StringComparison.OrdinalIgnoreCase)));
             }
-            if (line.StartsWith(HashPrefix.TrimEnd(), StringComparison.Ordinal)) hash = line[HashPrefix.TrimEnd().Length..].Trim();
-            else if (line.StartsWith('#')) notes.Add(line[1..].Trim());
-            body.Add(line);
         }
-        if (level == null) throw new FormatException($"{source}: no '@level N' anchor line");
-        // The game's own replay reader checks the event lines first, so both agree on what a well-formed line is.
-        ReplayFeed.Parse(body, source);
-        var events = new List<ReplayEvent>();
-        foreach (var line in body)
-        {
-            if (line.Length == 0 || line[0] == '#') continue;
-            var parts = line.Split((char[])null, StringSplitOptions.RemoveEmptyEntries);
-            events.Add(new ReplayEvent(int.Parse(parts[0], CultureInfo.InvariantCulture), parts[1].ToLowerInvariant(),
-                parts[2].Equals("down", StringComparison.OrdinalIgnoreCase)));
-        }
-        return new Solution(level.Value, events, hash, notes);
+        return new Solution(level, events, hash, notes);
     }
 
     /// <summary>The file text: anchor, map hash, notes, then one event per line.</summary>

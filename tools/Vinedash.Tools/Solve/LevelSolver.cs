@@ -28,7 +28,7 @@ public sealed class SolveResult
 /// </summary>
 public sealed class LevelSolver
 {
-    private static readonly int[] JumpHolds = { 3, 8, 14, 22, 34 };
+    private static readonly int[] JumpHolds = { 34, 22, 14, 8, 3 };
     private static readonly int[] Pauses = { 10, 24, 45 };
     private const int StuckFrames = 75;
 
@@ -82,15 +82,12 @@ public sealed class LevelSolver
             _log.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  at frame {failFrame,5}: {result.Failure ?? "not cleared"}, furthest x {result.BestX:0.0} [{plan.Describe()}]"));
             var candidates = Candidates(plan, failFrame, window).Where(c => tried.Add(c.Describe())).ToList();
-            var results = candidates.Count == 0 ? Array.Empty<PlayResult>() : Evaluate(candidates);
-            int best = -1;
-            for (int i = 0; i < results.Length; i++)
-                if (best < 0 || Better(results[i], results[best])) best = i;
-            if (best >= 0 && Improves(results[best], result))
+            var (bestPlan, bestResult) = Search(candidates, result, failFrame);
+            if (bestPlan != null)
             {
                 trail.Push((plan, result, window));
-                plan = candidates[best];
-                result = results[best];
+                plan = bestPlan;
+                result = bestResult;
                 window = 60;
                 continue;
             }
@@ -109,6 +106,24 @@ public sealed class LevelSolver
         outcome.Elapsed = clock.Elapsed;
         if (!outcome.Solved) outcome.Failure = clock.Elapsed >= budget ? $"no solution within {budget.TotalSeconds:0} s" : "every edit was tried";
         return outcome;
+    }
+
+    // Plays the candidates in batches, nearest edits first, and stops early at one that plainly gets past the
+    // trouble (clears, or gains a tile and outlives the failure by half a second); otherwise the best that improves.
+    private (InputPlan, PlayResult) Search(List<InputPlan> candidates, PlayResult current, int failFrame)
+    {
+        int batch = Math.Max(8, 2 * _player.Parallelism);
+        InputPlan bestPlan = null;
+        PlayResult best = null;
+        for (int start = 0; start < candidates.Count; start += batch)
+        {
+            var slice = candidates.Skip(start).Take(batch).ToList();
+            var results = Evaluate(slice);
+            for (int i = 0; i < results.Length; i++)
+                if (best == null || Better(results[i], best)) { best = results[i]; bestPlan = slice[i]; }
+            if (best.Cleared || (best.BestX > current.BestX + 1f && FailFrame(best) > failFrame + 30)) break;
+        }
+        return best != null && Improves(best, current) ? (bestPlan, best) : (null, null);
     }
 
     // Where the plan needs an edit: the death, or the moment the player stopped gaining ground.
