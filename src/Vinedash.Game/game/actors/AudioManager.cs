@@ -37,6 +37,8 @@ public class AudioManager : Behaviour
     public AudioClip characterStrongJump;
     public AudioClip mushRoomAppear;
     public AudioClip enemyShoot;
+    public AudioClip enemyHop;
+    public AudioClip bossHit;
 
     // Music.
     public AudioClip mainMenuMusicMfx;
@@ -76,6 +78,8 @@ public class AudioManager : Behaviour
     public void PlayCharacterShoot() => PlayOnce(characterSound, characterShoot);
     public void PlayStrongJump() => PlayOnce(characterSound, characterStrongJump);
     public void PlayEnemyShoot() => PlayOnce(characterSound, enemyShoot);
+    public void PlayEnemyHop() => PlayOnce(enemySound, enemyHop);
+    public void PlayBossHit() => PlayOnce(enemySound, bossHit);
 
     /// <summary>The player died: silences the level music until a respawn, revive or level start unmutes it.</summary>
     public void PlayOutOfTime()
