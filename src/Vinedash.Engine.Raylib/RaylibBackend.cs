@@ -168,6 +168,7 @@ public sealed class RaylibBackend : IEngineBackend
 
         _ui.Draw(host);
         host.RunGuiPass();
+        _ui.DrawList(UiSystem.For(host).GuiDrawList);
         if (_options.CaptureFrames)
         {
             Rlgl.DrawRenderBatchActive();

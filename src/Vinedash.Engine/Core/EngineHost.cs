@@ -222,8 +222,16 @@ public sealed class EngineHost : IDisposable
         FrameEnded?.Invoke();
     }
 
-    /// <summary>Calls every UI drawing pass behaviour (the backend calls this while it draws the canvas).</summary>
-    public void RunGuiPass() => World.GuiDrawers.ForEach(static b => b.OnGUI());
+    /// <summary>Calls every UI drawing pass behaviour (the backend calls this after it drew the canvas, then draws
+    /// <see cref="UI.UiSystem.GuiDrawList"/>). Headless hosts and tests may call it to see what the pass draws.</summary>
+    public void RunGuiPass()
+    {
+        var ui = UI.UiSystem.For(this);
+        ui.GuiDrawList.Clear();
+        ui.InGuiPass = true;
+        try { World.GuiDrawers.ForEach(static b => b.OnGUI()); }
+        finally { ui.InGuiPass = false; }
+    }
 
     /// <summary>Runs frames until <paramref name="frames"/> have run (all when negative) or the application quits.</summary>
     public void Run(int frames = -1)

@@ -73,6 +73,12 @@ public sealed class UiSystem : IInputFeed
 
     internal ScreenState ScreenState { get; } = new();
 
+    /// <summary>What the last user-interface drawing pass drew with <see cref="Gui"/>, in call order, over the canvas.</summary>
+    public UiDrawList GuiDrawList { get; } = new();
+
+    /// <summary>True while the user-interface drawing pass runs (see <see cref="EngineHost.RunGuiPass"/>).</summary>
+    public bool InGuiPass { get; internal set; }
+
     /// <summary>Snap unrotated quads to whole pixels (on by default; keeps pixel art crisp).</summary>
     public bool PixelSnap { get; set; } = true;
 
