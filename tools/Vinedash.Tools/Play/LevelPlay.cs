@@ -128,6 +128,7 @@ public static class LevelPlay
                 }
                 // Solution frame F is the engine frame F after the one the level became ready in.
                 int frame = Time.FrameCount - feed.AnchorFrame;
+                result.ReadyFrame = feed.AnchorFrame;
                 if (frame < 1) continue;
                 // The templates are registered by then: a game with a castle gate records the clear itself.
                 realClear ??= TemplateCatalog.IsRegistered(CastleGateTemplate);

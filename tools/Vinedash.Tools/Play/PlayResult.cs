@@ -28,6 +28,8 @@ public sealed class PlayResult
     public PathPoint Last { get; set; }
     /// <summary>Why the play failed (level not built, game over, out of frames), or null when cleared.</summary>
     public string Failure { get; set; }
+    /// <summary>The engine frame in which the level became ready: solution frame F is engine frame ReadyFrame + F.</summary>
+    public int ReadyFrame { get; set; }
     /// <summary>Engine frames run in all, start-up included.</summary>
     public int EngineFrames { get; set; }
     /// <summary>Seconds the level's timer allows, and seconds left at the clear.</summary>

@@ -22,7 +22,7 @@ public sealed class SolveResult
 /// Searches the deterministic headless game for inputs that clear a level within the three-star time. The plan
 /// starts as "run right"; each play ends at the first death or when the player stops gaining ground, and the
 /// search then tries short edits just before that moment (a jump press of several lengths, a pause of the run, a
-/// step back), keeps the edit that carries the player furthest, and goes on from there. When no edit gets further,
+/// step back, a burst of fire), keeps the edit that carries the player furthest, and goes on from there. When no edit gets further,
 /// it looks further back, and at last undoes its previous edit. Plays replay the plan from the level's start (the
 /// game cannot save a state), several at once in worker processes.
 /// </summary>
@@ -141,6 +141,9 @@ public sealed class LevelSolver
                 yield return plan.With(InputPlan.Right, t, w, held: false);
                 yield return plan.With(InputPlan.Right, t, w, held: false).With(InputPlan.Left, t, w);
             }
+        // Fire does something only in the fire form; tried last.
+        for (int t = to; t >= from; t -= 12)
+            if (!plan.IsHeld(InputPlan.Fire, t - 1)) yield return plan.With(InputPlan.Fire, t, 20);
     }
 
     // Cleared beats not cleared; then the furthest ground; then surviving longer.
