@@ -143,7 +143,7 @@ public static class LevelPlay
                 var point = new PathPoint(frame, p.X, p.Y);
                 result.Last = point;
                 result.Frames = frame;
-                result.Coins = GameManager._gotCoin;
+                if (!result.Cleared) result.Coins = GameManager._gotCoin;
                 if (request.RecordPath) result.Path.Add(point);
                 bool dead = player.IsDead;
                 if (dead && !wasDead)
