@@ -24,7 +24,7 @@ public static class LevelCommands
         var missing = only.Where(n => ShippedLevels.Find(assetsDir).All(l => l.Number != n)).ToList();
         if (missing.Count > 0) throw new ArgumentException($"no map for level {string.Join(", ", missing)}");
         var clock = Stopwatch.StartNew();
-        var verdicts = LevelVerifier.VerifyAsync(assetsDir, jobs, only).GetAwaiter().GetResult().OrderBy(v => v.Level.Number).ToList();
+        var verdicts = LevelVerifier.Verify(assetsDir, jobs, only).ToList();
         clock.Stop();
         if (updateHashes)
         {
@@ -44,7 +44,7 @@ public static class LevelCommands
         var played = verdicts.Where(v => v.Result != null).ToList();
         double perLevel = played.Count == 0 ? 0 : played.Sum(v => v.Elapsed.TotalSeconds) / played.Count;
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{verdicts.Count} levels: {verdicts.Count - failed} cleared with 3 stars, {failed} failed; {clock.Elapsed.TotalSeconds:0.0} s in all, {perLevel:0.00} s per level played, {Math.Min(jobs, Math.Max(1, verdicts.Count))} at once"));
+            $"{verdicts.Count} levels: {verdicts.Count - failed} cleared with 3 stars, {failed} failed; {clock.Elapsed.TotalSeconds:0.0} s in all, {perLevel:0.00} s per level played, {LevelVerifier.Workers(played.Count, jobs)} at once"));
         return failed == 0 && verdicts.Count > 0 ? 0 : 1;
     }
 

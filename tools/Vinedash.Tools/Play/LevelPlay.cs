@@ -50,7 +50,13 @@ public static class LevelPlay
 
     public static PlayResult Play(PlayRequest request)
     {
-        lock (Gate) return PlayLocked(request);
+        lock (Gate)
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            var result = PlayLocked(request);
+            result.Seconds = clock.Elapsed.TotalSeconds;
+            return result;
+        }
     }
 
     private static PlayResult PlayLocked(PlayRequest request)

@@ -22,7 +22,7 @@ public static class PlayJson
         {
             Level = d.Level, Cleared = d.Cleared, Stars = d.Stars, ClearFrame = d.ClearFrame, Frames = d.Frames,
             Coins = d.Coins, BestX = d.BestX, BestXFrame = d.BestXFrame, Failure = d.Failure,
-            EngineFrames = d.EngineFrames, ReadyFrame = d.ReadyFrame, TimeMax = d.TimeMax, TimeLeft = d.TimeLeft,
+            EngineFrames = d.EngineFrames, Seconds = d.Seconds, ReadyFrame = d.ReadyFrame, TimeMax = d.TimeMax, TimeLeft = d.TimeLeft,
             Last = Point(d.Last),
         };
         foreach (var p in d.Deaths ?? new()) r.Deaths.Add(Point(p));
@@ -41,7 +41,7 @@ public static class PlayJson
         {
             Level = r.Level; Cleared = r.Cleared; Stars = r.Stars; ClearFrame = r.ClearFrame; Frames = r.Frames;
             Coins = r.Coins; BestX = r.BestX; BestXFrame = r.BestXFrame; Failure = r.Failure;
-            EngineFrames = r.EngineFrames; ReadyFrame = r.ReadyFrame; TimeMax = r.TimeMax; TimeLeft = r.TimeLeft; Last = Array(r.Last);
+            EngineFrames = r.EngineFrames; Seconds = r.Seconds; ReadyFrame = r.ReadyFrame; TimeMax = r.TimeMax; TimeLeft = r.TimeLeft; Last = Array(r.Last);
             Deaths = r.Deaths.Select(Array).ToList();
             Path = r.Path.Select(Array).ToList();
         }
@@ -57,6 +57,7 @@ public static class PlayJson
         public string Failure { get; set; }
         public int EngineFrames { get; set; }
         public int ReadyFrame { get; set; }
+        public double Seconds { get; set; }
         public float TimeMax { get; set; }
         public float TimeLeft { get; set; }
         public float[] Last { get; set; }

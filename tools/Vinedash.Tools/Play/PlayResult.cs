@@ -32,6 +32,8 @@ public sealed class PlayResult
     public int ReadyFrame { get; set; }
     /// <summary>Engine frames run in all, start-up included.</summary>
     public int EngineFrames { get; set; }
+    /// <summary>Seconds the play took, start-up included.</summary>
+    public double Seconds { get; set; }
     /// <summary>Seconds the level's timer allows, and seconds left at the clear.</summary>
     public float TimeMax { get; set; }
     public float TimeLeft { get; set; }
