@@ -20,6 +20,9 @@ public static class LevelSceneObjects
     /// <summary>The view shows from 1.5 below the ground line to the map's top rows; tile centres sit on whole coordinates.</summary>
     public const float CameraHeight = 5.5f;
     public const float OrthographicSize = 7f;
+    /// <summary>How far below the view's bottom edge the kill line lies: a player falling into a pit is half out of
+    /// view when it dies, so its death hop rises back into view.</summary>
+    public const float KillLineBelowView = 0.5f;
 
     private static bool _statusRegistered;
     private static bool _templatesExtended;
@@ -85,7 +88,7 @@ public static class LevelSceneObjects
             if (viewport.Width > 0 && viewport.Height > 0) camera.Aspect = viewport.Width / viewport.Height;
             g.Transform.Position = new Vector3(camera.Aspect * OrthographicSize - 0.5f, CameraHeight, -10);
             g.AddComponent<BoxCollider2D>();
-            g.AddComponent<CameraController>();
+            g.AddComponent<CameraController>().BoundsHeight = 2 * (OrthographicSize + KillLineBelowView);
         }).Instantiate();
         return go.GetComponent<CameraController>();
     }
