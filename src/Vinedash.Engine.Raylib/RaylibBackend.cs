@@ -110,10 +110,11 @@ public sealed class RaylibBackend : IEngineBackend
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
         Screen.SetSize(w, h);
         var camera = Camera.Main;
+        // The camera keeps its own (design) aspect: game logic sees the same view in every window and headless;
+        // the window only scales it.
         var vp = camera != null
-            ? PixelViewport.Compute(w, h, camera.OrthographicSize * 2f)
+            ? PixelViewport.Compute(w, h, camera.OrthographicSize * 2f, camera.Aspect, 16f)
             : new PixelViewport(0, 0, w, h, 1f, 16f);
-        if (camera != null) camera.Aspect = vp.Aspect;
         Screen.WorldViewport = vp.Rect;
         Viewport = vp;
         return vp;
@@ -222,7 +223,7 @@ public sealed class RaylibBackend : IEngineBackend
 
     private void ApplyFrameRate()
     {
-        int target = Application.TargetFrameRate;
+        int target = _options.LockedFrameRate > 0 ? _options.LockedFrameRate : Application.TargetFrameRate;
         if (target == _appliedFrameRate) return;
         _appliedFrameRate = target;
         int fps = target > 0 ? target : MonitorRate();

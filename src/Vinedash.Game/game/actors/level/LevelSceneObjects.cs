@@ -20,6 +20,8 @@ public static class LevelSceneObjects
     /// <summary>The view shows from 1.5 below the ground line to the map's top rows; tile centres sit on whole coordinates.</summary>
     public const float CameraHeight = 5.5f;
     public const float OrthographicSize = 7f;
+    /// <summary>Width over height of the level's view (16:9: 24.9 tiles wide), the same in every window.</summary>
+    public const float DesignAspect = 16f / 9f;
     /// <summary>How far below the view's bottom edge the kill line lies: a player falling into a pit is half out of
     /// view when it dies, so its death hop rises back into view.</summary>
     public const float KillLineBelowView = 0.5f;
@@ -84,9 +86,9 @@ public static class LevelSceneObjects
             g.Layer = LayerMask.NameToLayer("Ignore Raycast");
             var camera = g.AddComponent<Camera>();
             camera.OrthographicSize = OrthographicSize;
-            // The window tells the world's shape from the first frame on: measure the view with it.
-            var viewport = Screen.WorldViewport;
-            if (viewport.Width > 0 && viewport.Height > 0) camera.Aspect = viewport.Width / viewport.Height;
+            // One design view for the window and headless runs alike (the window scales it): enemies wake, the
+            // camera's box and the left limit are the same wherever the game runs.
+            camera.Aspect = DesignAspect;
             g.Transform.Position = new Vector3(camera.Aspect * OrthographicSize - 0.5f, CameraHeight, -10);
             g.AddComponent<BoxCollider2D>();
             g.AddComponent<CameraController>().BoundsHeight = 2 * (OrthographicSize + KillLineBelowView);
