@@ -89,6 +89,7 @@ public static class LevelSceneObjects
             // One design view for the window and headless runs alike (the window scales it): enemies wake, the
             // camera's box and the left limit are the same wherever the game runs.
             camera.Aspect = DesignAspect;
+            camera.FixedAspect = true;
             g.Transform.Position = new Vector3(camera.Aspect * OrthographicSize - 0.5f, CameraHeight, -10);
             g.AddComponent<BoxCollider2D>();
             g.AddComponent<CameraController>().BoundsHeight = 2 * (OrthographicSize + KillLineBelowView);
