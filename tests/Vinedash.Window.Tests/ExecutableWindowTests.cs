@@ -93,6 +93,7 @@ public sealed class ExecutableWindowTests : IDisposable
         Assert.True(code == 0, $"exit {code}: {stderr}");
         Assert.StartsWith("{\"frame\":10", stdout.TrimEnd().Split('\n')[^1]);
         int warnings = stderr.Split('\n').Count(l => l.Contains("No sound device"));
+        Assert.DoesNotContain("ALSA lib", stderr);
         Assert.Equal(1, warnings);
     }
 

@@ -104,9 +104,14 @@ public static class LevelSceneObjects
         var font = library?.DefaultFont is { } bitmap ? BitmapUiFont.For(bitmap) : null;
 
         var hud = UiBuilder.Rect(canvas, "Hud");
-        var heart = UiBuilder.Label(hud, "Hearts", "x0", 24, TextAnchor.MiddleLeft, null, font).Place(UiAnchor.TopLeft, 24, -16, 160, 32);
-        var coins = UiBuilder.Label(hud, "Coins", "0", 24, TextAnchor.MiddleLeft, null, font).Place(UiAnchor.TopLeft, 200, -16, 200, 32);
-        var timer = UiBuilder.Label(hud, "Timer", "", 24, TextAnchor.MiddleCenter, null, font).Place(UiAnchor.Top, 0, -16, 160, 32);
+        // Each number has its icon in front: hearts (tries left), coins, the level's clock.
+        const float icon = 32, gap = 6;
+        UiBuilder.Image(hud, "HeartIcon", library?.Get("ui_icon_heart"), icon, icon, preserveAspect: true).Place(UiAnchor.TopLeft, 24, -16, icon, icon);
+        var heart = UiBuilder.Label(hud, "Hearts", "x0", 24, TextAnchor.MiddleLeft, null, font).Place(UiAnchor.TopLeft, 24 + icon + gap, -16, 120, 32);
+        UiBuilder.Image(hud, "CoinIcon", library?.Get("ui_icon_coin"), icon, icon, preserveAspect: true).Place(UiAnchor.TopLeft, 200, -16, icon, icon);
+        var coins = UiBuilder.Label(hud, "Coins", "0", 24, TextAnchor.MiddleLeft, null, font).Place(UiAnchor.TopLeft, 200 + icon + gap, -16, 200, 32);
+        UiBuilder.Image(hud, "ClockIcon", library?.Get("ui_icon_clock"), icon, icon, preserveAspect: true).Place(UiAnchor.Top, -60, -16, icon, icon);
+        var timer = UiBuilder.Label(hud, "Timer", "", 24, TextAnchor.MiddleLeft, null, font).Place(UiAnchor.Top, 30, -16, 120, 32);
         foreach (var label in new[] { heart, coins, timer }) label.ShadowColor = new Color(0, 0, 0, 0.6f);
 
         var controls = OnScreenControls.Create(canvas, library is null ? null : OnScreenControlsStyle.FromLibrary(library));
@@ -131,6 +136,7 @@ public static class LevelSceneObjects
             m.coinValueText = coins;
             m.timerText = timer;
             m.fireButton = controls.FireImage;
+            g.AddComponent<TouchControlsSwitch>().controls = controls;
         }).Instantiate();
         return ui.GetComponent<UIManager>();
     }
