@@ -46,6 +46,9 @@ public sealed class PlayVerifySolveTests : IDisposable
         Assert.True(died.Success, verdict.Problem);
         Assert.InRange(int.Parse(died.Groups[1].Value), 13, 28);
         Assert.Contains("the map changed since its solution was made", verdict.Problem);
+        var fault = Assert.Single(Lint.MapLinter.LintAll(_assets.Assets), f => f.Level == 1);
+        Assert.Equal((13, 1), (fault.X, fault.Y));
+        Assert.StartsWith("level 1 at x 13, y 1: the way to the castle gate at (36, 1) ends here", fault.ToString());
     }
 
     private LevelVerdict Verify(ShippedLevel level) => LevelVerifier.VerifyOneAsync(_assets.Assets, level).GetAwaiter().GetResult();

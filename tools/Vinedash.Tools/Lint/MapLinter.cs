@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vinedash.Game.Levels;
 using Vinedash.LevelServer;
 using Vinedash.Tools.Levels;
 
@@ -15,8 +16,8 @@ public sealed record LintFault(int Level, int? X, int? Y, string Message)
 
 /// <summary>
 /// Checks the level sources of an assets folder: bundle numbering, one start and one castle gate, only catalogue
-/// tiles, nothing solid over the start, a timer the three-star rating can be reached in, and every step and gap on
-/// the way within the player's reach. Each fault names the level and, where there is one, the cell.
+/// tiles, nothing solid over the start, a timer the three-star rating can be reached in, and every step, gap and
+/// item on the way within the player's reach (the game's <see cref="LevelReachCheck"/>). Each fault names the level and, where there is one, the cell.
 /// </summary>
 public static class MapLinter
 {
@@ -36,9 +37,12 @@ public static class MapLinter
     public static IReadOnlyList<LintFault> Lint(ShippedLevel level, MapRules rules)
     {
         LevelMap map;
+        LevelGrid grid;
         try
         {
-            map = LevelMap.Load(level.MapPath);
+            string text = File.ReadAllText(level.MapPath);
+            map = LevelMap.Parse(text, level.MapPath);
+            grid = LevelGrid.Parse(text);
         }
         catch (FormatException e)
         {
@@ -67,6 +71,9 @@ public static class MapLinter
                         Fault(start with { Y = start.Y + dy }, $"a solid tile ({rules.Catalogue.TemplateName(map.Tile(layer, start.X, start.Y + dy))}) over the start");
             if (gates.Count > 0)
             {
+                // The game's map check walks the map by the player's reach: every step, gap and item on the way.
+                foreach (var p in new LevelReachCheck(rules.Catalogue).Check(level.Number, grid).Problems)
+                    faults.Add(new LintFault(level.Number, p.X, p.Y, p.Message));
                 float timeMax = TimeMax(map, out string badTime);
                 if (badTime != null) Fault(null, badTime);
                 var gate = gates[0][0];

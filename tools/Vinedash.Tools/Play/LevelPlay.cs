@@ -159,6 +159,7 @@ public static class LevelPlay
                 }
                 wasDead = dead;
                 if (!dead && p.X > result.BestX) result.BestX = p.X;
+                if (!dead && p.X > result.BestGroundX && player.Controller is { } controller && controller.State.IsGrounded) result.BestGroundX = p.X;
                 if (!dead && p.X > gainX + StuckStep) { gainX = p.X; result.BestXFrame = frame; }
                 if (request.StopWhenStuckFrames > 0 && !dead && !result.Cleared && frame - result.BestXFrame > request.StopWhenStuckFrames)
                 {

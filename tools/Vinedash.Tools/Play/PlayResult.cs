@@ -24,6 +24,8 @@ public sealed class PlayResult
     /// <summary>The rightmost x the living player reached, and the last frame it gained a quarter tile or more.</summary>
     public float BestX { get; set; } = float.NegativeInfinity;
     public int BestXFrame { get; set; }
+    /// <summary>The rightmost x the living player stood on ground at (a flight into a pit does not count).</summary>
+    public float BestGroundX { get; set; } = float.NegativeInfinity;
     /// <summary>The player's last position.</summary>
     public PathPoint Last { get; set; }
     /// <summary>Why the play failed (level not built, game over, out of frames), or null when cleared.</summary>
