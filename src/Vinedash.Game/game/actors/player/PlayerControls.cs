@@ -31,7 +31,7 @@ public class PlayerControls : Behaviour
     // A direction already held when the player appears (pressed before the level scene opened) runs at once.
     protected override void Start() => FollowHeldDirection();
 
-    private static bool Loading => Levels.LevelLoader._instance != null && !Levels.LevelLoader._instance.LevelReady;
+    private static bool Loading => Levels.LevelLoader.Current is { LevelReady: false };
 
     private void FollowHeldDirection()
     {
