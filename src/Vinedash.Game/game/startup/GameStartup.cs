@@ -25,6 +25,7 @@ public static class GameStartup
         Runner.InitRunner();
         GameDataStatus.Register();
         RegisterBootStatus();
+        Vinedash.Game.UI.HomeStatus.Register();
         Vinedash.Game.Levels.LevelLaunch.Install();
         host.LoadFirstScene();
     }
@@ -49,5 +50,5 @@ public static class GameStartup
         new GameObject("AppOpenShow").AddComponent<Vinedash.Game.Services.Ads.AppOpenShow>();
     }
 
-    private static void BuildHomeScene(Scene scene) => HomePlaceholder.Build(scene);
+    private static void BuildHomeScene(Scene scene) => Vinedash.Game.UI.HomeScene.Build(scene);
 }
