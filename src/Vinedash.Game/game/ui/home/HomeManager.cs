@@ -29,6 +29,8 @@ public class HomeManager : Behaviour
     public Sprite soundOn;
     public Sprite soundOff;
     public Text coinText;
+    /// <summary>The control the keyboard and gamepad focus starts on.</summary>
+    public Button defaultButton;
 
     /// <summary>The home screen of the running scene (null outside the home scene).</summary>
     public static HomeManager Instance { get; private set; }
@@ -50,6 +52,7 @@ public class HomeManager : Behaviour
     protected override void Start()
     {
         ShowSound(IsSoundOn);
+        if (defaultButton != null) UiSystem.Current?.Navigation.Focus(defaultButton);
         Locator<IGameEventManager>.Instance?.Track(GameEvent.UI.HomeScreen, null);
         UpdateCoin();
         _subscribed = playerData;

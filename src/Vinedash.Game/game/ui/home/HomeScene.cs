@@ -27,9 +27,7 @@ public static class HomeScene
     /// <summary>Builds the home scene's objects.</summary>
     public static void Build(Scene scene)
     {
-        AudioManagerTemplate.Place();
-        var audio = AudioManager.Instance;
-        if (audio != null && audio.mainMusic != null && audio.mainMusic.Clip != audio.mainMenuMusicMfx) audio.PlayMainMenuMusic();
+        AudioManagerTemplate.Place(); // the sound manager plays the menu track when this scene has loaded
         var ctx = new Ctx(Sprites.Library);
         var canvas = UiBuilder.Canvas(CANVAS, sortingOrder: 0, WIDTH, HEIGHT, matchWidthOrHeight: 1f);
 
@@ -77,7 +75,7 @@ public static class HomeScene
         hero.RaycastTarget = false;
         main.GameObject.AddComponent<HeroPicture>().image = hero;
 
-        ctx.Button(main, "Play", "PLAY", 240, 72, home.ShowLevelPanel, 36, "menu_green").Place(UiAnchor.Center, 0, 30);
+        home.defaultButton = ctx.Button(main, "Play", "PLAY", 240, 72, home.ShowLevelPanel, 36, "menu_green").Place(UiAnchor.Center, 0, 30);
         ctx.Button(main, "Shop", "SHOP", 200, 60, home.OpenShop, 27).Place(UiAnchor.Center, -220, -80);
 
         var spin = ctx.Button(main, "Spin", "WHEEL", 200, 60, null, 27, "menu_gold").Place(UiAnchor.Center, 0, -80);
@@ -159,6 +157,7 @@ public static class HomeScene
     private static ShopManager BuildShop(Ctx ctx, Canvas canvas, HomeManager home)
     {
         var root = Modal(ctx, canvas, "ShopPanel", 880, 430, out var box, 30);
+        var layer = root.GameObject.GetComponent<ModalLayer>();
         var shop = root.GameObject.AddComponent<ShopManager>();
         ctx.Label(box, "Heading", "SHOP", 36, TextAnchor.MiddleCenter, Gold).Place(UiAnchor.Top, 0, -30, 400, 44).ShadowColor = Dark;
         ctx.IconButton(box, "Close", "ui_icon_close", home.CloseShop).Place(UiAnchor.TopRight, -16, -16);
@@ -168,7 +167,7 @@ public static class HomeScene
         UiBuilder.Image(box, "LifeIcon", ctx.Sprite("ui_icon_heart"), 32, 32).Place(UiAnchor.TopLeft, 32, -70).RaycastTarget = false;
         shop.currentLives = ctx.Label(box, "Lives", "0", 27, TextAnchor.MiddleLeft).Place(UiAnchor.TopLeft, 72, -70, 200, 32);
 
-        ctx.Button(box, "Buy1Life", "1 LIFE  100", 220, 56, shop.Buy1Life, 18, "menu_gold").Place(UiAnchor.TopRight, -300, -80);
+        layer.DefaultSelection = ctx.Button(box, "Buy1Life", "1 LIFE  100", 220, 56, shop.Buy1Life, 18, "menu_gold").Place(UiAnchor.TopRight, -300, -80);
         ctx.Button(box, "Buy3Life", "3 LIVES  300", 220, 56, shop.Buy3Life, 18, "menu_gold").Place(UiAnchor.TopRight, -64, -80);
 
         for (int i = 0; i < CharacterOffers.Length; i++)
@@ -208,7 +207,8 @@ public static class HomeScene
         ctx.Label(box, "Text", "Watch a short ad for " + HomeManager.FREE_COIN_REWARD.ToString(CultureInfo.InvariantCulture) + " coins", 18,
             TextAnchor.MiddleCenter).Place(UiAnchor.Center, 0, 10, 460, 30);
         UiBuilder.Image(box, "Coin", ctx.Sprite("ui_icon_coin"), 48, 48).Place(UiAnchor.Center, 0, 60).RaycastTarget = false;
-        ctx.Button(box, "Watch", "WATCH", 220, 60, home.PlayRewardVideo, 27, "menu_green").Place(UiAnchor.Bottom, 0, 32);
+        root.GameObject.GetComponent<ModalLayer>().DefaultSelection =
+            ctx.Button(box, "Watch", "WATCH", 220, 60, home.PlayRewardVideo, 27, "menu_green").Place(UiAnchor.Bottom, 0, 32);
         return root;
     }
 
@@ -217,7 +217,8 @@ public static class HomeScene
     private static SpinWheelController BuildWheel(Ctx ctx, Canvas canvas, HomeManager home, SpinWheelButton opener)
     {
         var root = UiBuilder.Rect(canvas, "WheelPanel");
-        root.GameObject.AddComponent<ModalLayer>().StopsTime = false;
+        var layer = root.GameObject.AddComponent<ModalLayer>();
+        layer.StopsTime = false;
         var black = UiBuilder.Panel(root, "Black", new Color(0, 0, 0, 0));
         // The scaler fits the area to the window; the part inside it grows in and shrinks away.
         var area = UiBuilder.Rect(Area(root, "Content"), "Pop");
@@ -263,8 +264,11 @@ public static class HomeScene
         badge.RaycastTarget = false;
         ctx.Label(badge, "Text", "AD", 18, TextAnchor.MiddleCenter);
         controller.buttonSpinTheWheel = spin;
+        layer.DefaultSelection = spin;
+        // Esc closes the wheel like its button, but never in the middle of a spin.
+        layer.Back = () => { if (!controller.isSpining) controller.CloseSpin(); };
         controller.imageWatchAds = badge.GameObject;
-        ctx.Button(area, "CloseWheel", "LATER", 180, 52, controller.CloseSpin, 18).Place(UiAnchor.Center, 230, -110);
+        controller.buttonClose = ctx.Button(area, "CloseWheel", "LATER", 180, 52, controller.CloseSpin, 18).Place(UiAnchor.Center, 230, -110);
         return controller;
     }
 

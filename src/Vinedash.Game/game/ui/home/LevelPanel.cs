@@ -69,7 +69,37 @@ public class LevelPanel : Behaviour
         UpdatePageLabel();
     }
 
-    protected override void Update() => UpdatePageLabel();
+    protected override void Update()
+    {
+        // PageUp / PageDown (or the gamepad's lower shoulder triggers) turn the pages while the level select is on top.
+        if (IsOnTop())
+        {
+            if (Input.GetButtonDown("pagedown")) NextPanel();
+            else if (Input.GetButtonDown("pageup")) PrePanel();
+        }
+        UpdatePageLabel();
+    }
+
+    private bool IsOnTop()
+    {
+        var layer = GameObject.GetComponent<ModalLayer>();
+        return layer == null || ReferenceEquals(UiSystem.Current?.Navigation.TopLayer, layer);
+    }
+
+    protected override void OnEnable()
+    {
+        // The debug command that unlocks levels refreshes the page on screen.
+        Vinedash.Scripts.DebugCommand.LevelSelectRefresh.Register(LoadLevelInfo);
+        // The keyboard focus opens on the newest level of the page.
+        var layer = GameObject.GetComponent<ModalLayer>();
+        if (layer != null && _itemList.Length > 0)
+        {
+            int newest = Math.Clamp(PlayerPrefs.GetInt(LEVEL_KEY, 1) - panelIndex * LEVELS_PER_PAGE, 1, _itemList.Length);
+            layer.DefaultSelection = _itemList[newest - 1];
+        }
+    }
+
+    protected override void OnDisable() => Vinedash.Scripts.DebugCommand.LevelSelectRefresh.Unregister(LoadLevelInfo);
 
     /// <summary>Shows every button of the page open (with its number and stars) or locked.</summary>
     public void LoadLevelInfo()

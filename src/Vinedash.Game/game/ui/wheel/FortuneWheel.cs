@@ -140,7 +140,8 @@ public class FortuneWheel : Behaviour
         if (tickSound == null) return;
         var source = tickSource ??= GameObject.GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();
         // The sound switch mutes the wheel like every other source.
-        if (PlayerPrefs.GetInt(AudioManager.SOUND_PREF, 0) != 0) return;
+        var audio = AudioManager.Instance;
+        if (audio != null ? audio.SoundOff : PlayerPrefs.GetInt(AudioManager.SOUND_PREF, 0) != 0) return;
         source.PlayOneShot(tickSound, 0.6f);
     }
 

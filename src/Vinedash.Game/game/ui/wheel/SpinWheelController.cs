@@ -20,6 +20,8 @@ public class SpinWheelController : Behaviour
     public SpinWheelButton showSpinWheelButton;
     public Image blackImage;
     public GameObject imageWatchAds;
+    /// <summary>Closes the panel without spinning; off once a spin has started.</summary>
+    public Button buttonClose;
     /// <summary>The part that grows in and shrinks away (the panel itself when not set).</summary>
     public Transform content;
     public bool isSpining;
@@ -54,6 +56,7 @@ public class SpinWheelController : Behaviour
             bool adReady = ads != null && ads.IsRewardedAdReady(AdsConstant.PLACEMENT_REWARDED_FREE_COIN);
             buttonSpinTheWheel.Interactable = !isSpining && !_adRunning && (HasFreeSpin || adReady);
         }
+        if (buttonClose != null) buttonClose.Interactable = !isSpining && !_adRunning;
     }
 
     /// <summary>The panel's opening: the wheel grows from half size in 0.2 s, then the dimmer fades in to 80 %.</summary>
