@@ -32,8 +32,11 @@ public class HomeManager : Behaviour
     /// <summary>The control the keyboard and gamepad focus starts on.</summary>
     public Button defaultButton;
 
-    /// <summary>The home screen of the running scene (null outside the home scene).</summary>
-    public static HomeManager Instance { get; private set; }
+    /// <summary>The home screen of the running scene (null outside the home scene, and for another host's).</summary>
+    public static HomeManager Instance => _instance != null && _instance._host == EngineHost.Current ? _instance : null;
+
+    private static HomeManager _instance;
+    private EngineHost _host;
 
     public GameData gameData => Locator<GameData>.Instance ?? GameData.instance;
     public PlayerData playerData => PlayerRecord.Current;
@@ -47,7 +50,11 @@ public class HomeManager : Behaviour
     private PlayerData _subscribed;
     private bool _freeCoinAdRunning;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        _instance = this;
+        _host = EngineHost.Current;
+    }
 
     protected override void Start()
     {
@@ -63,7 +70,7 @@ public class HomeManager : Behaviour
     {
         if (_subscribed != null) _subscribed.OnDataChanged -= UpdateCoin;
         _subscribed = null;
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        if (ReferenceEquals(_instance, this)) _instance = null;
     }
 
     public void ShowLevelPanel() => SetActive(levelPanel, true);
