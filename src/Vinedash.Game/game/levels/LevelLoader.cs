@@ -195,8 +195,14 @@ public partial class LevelLoader : Behaviour
             {
                 _width = RequiredInt(reader, "map", "width");
                 _height = RequiredInt(reader, "map", "height");
+                ReadMapTileSize(reader);
             }
-            if (reader.IsStartElement("object"))
+            if (reader.IsStartElement("object") && reader.GetAttribute("gid") == null)
+            {
+                // An object without a tile number is a drawn path (see LevelLoader.Paths).
+                ReadPathObject(reader);
+            }
+            else if (reader.IsStartElement("object"))
             {
                 // A missing name attribute gives null, not the empty text: objects are named after their tile either way.
                 CreateTile(RequiredInt(reader, "object", "x"), RequiredInt(reader, "object", "y"), RequiredInt(reader, "object", "gid"),
@@ -212,6 +218,7 @@ public partial class LevelLoader : Behaviour
             }
             more = reader.Read();
         }
+        ApplyPaths();
     }
 
     // Rows are the pieces between line breaks (the text before the first break and after the last one are not rows);
