@@ -98,7 +98,7 @@ public sealed class MenuLayoutTests : IDisposable
         home.ShowLevelPanel();
         host.Step();
         home.levelPanel.GetComponent<LevelPanel>().LoadLevel(1);
-        StepUntil(host, () => LevelLoader._instance != null && LevelLoader._instance.LevelReady, "level 1 ready");
+        StepUntil(host, () => host.LastLoadedSceneName == "Game" && SceneObject.FindObjectOfType<LevelLoader>() is { LevelReady: true }, "level 1 ready");
         foreach (var (w, h, shape) in Shapes)
         {
             Resize(host, backend, w, h);

@@ -58,7 +58,7 @@ internal sealed class HomeGame : IDisposable
     /// <summary>The player record as stored on disk now.</summary>
     public _Game.Scripts.Data.ProfileData.PlayerData Stored()
     {
-        var store = new GameData(null);
+        var store = new GameData(Locator<GameData>.Instance.CryptoPlugin); // the saves are enciphered
         store.LoadDefaultProfileData();
         return store.GetProfileData<_Game.Scripts.Data.ProfileData.PlayerData>();
     }
@@ -81,6 +81,12 @@ internal sealed class HomeGame : IDisposable
         for (int i = 0; i < limit && !fact(); i++) Host.Step();
         Assert.True(fact(), "never happened: " + what);
     }
+
+    /// <summary>Steps until the level scene has built its level and play has begun (a build left running would
+    /// hand its last work to the next test's host).</summary>
+    public void StepUntilLevelReady()
+        => StepUntil(() => Host.LastLoadedSceneName == "Game" && SceneObject.FindObjectOfType<Vinedash.Game.Levels.LevelLoader>() is { LevelReady: true },
+            "the level built and ready");
 
     /// <summary>Steps until a rewarded ad shown by the ads manager has ended.</summary>
     public void FinishAd() => StepUntil(() => !Locator<Vinedash.Scripts.Manager.AdsManager>.Instance.IsShowing, "the rewarded ad's end");

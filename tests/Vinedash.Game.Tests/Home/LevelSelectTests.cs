@@ -35,7 +35,7 @@ public class LevelSelectTests
         Assert.False(PlayerPrefs.HasKey(LevelLoader.CURRENT_LEVEL_KEY));
 
         panel._itemList[0].Click();
-        game.StepUntil(() => game.Host.LastLoadedSceneName == "Game", "the level scene");
+        game.StepUntilLevelReady();
         Assert.Equal(1, PlayerPrefs.GetInt(LevelLoader.CURRENT_LEVEL_KEY));
     }
 

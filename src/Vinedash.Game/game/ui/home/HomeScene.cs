@@ -205,8 +205,8 @@ public static class HomeScene
         ctx.Label(box, "Heading", "FREE COINS", 36, TextAnchor.MiddleCenter, Gold).Place(UiAnchor.Top, 0, -34, 440, 44).ShadowColor = Dark;
         ctx.IconButton(box, "Close", "ui_icon_close", home.CloseRewardVideo).Place(UiAnchor.TopRight, -16, -16);
         ctx.Label(box, "Text", "Watch a short ad for " + HomeManager.FREE_COIN_REWARD.ToString(CultureInfo.InvariantCulture) + " coins", 18,
-            TextAnchor.MiddleCenter).Place(UiAnchor.Center, 0, 10, 460, 30);
-        UiBuilder.Image(box, "Coin", ctx.Sprite("ui_icon_coin"), 48, 48).Place(UiAnchor.Center, 0, 60).RaycastTarget = false;
+            TextAnchor.MiddleCenter).Place(UiAnchor.Center, 0, -6, 460, 30);
+        UiBuilder.Image(box, "Coin", ctx.Sprite("ui_icon_coin"), 48, 48).Place(UiAnchor.Center, 0, 44).RaycastTarget = false;
         root.GameObject.GetComponent<ModalLayer>().DefaultSelection =
             ctx.Button(box, "Watch", "WATCH", 220, 60, home.PlayRewardVideo, 27, "menu_green").Place(UiAnchor.Bottom, 0, 32);
         return root;
