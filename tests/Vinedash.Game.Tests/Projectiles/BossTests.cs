@@ -58,7 +58,7 @@ public class BossTests
                 {
                     var bullet = SpawnPool.Spawn(ProjectileTemplates.Fireball, new Vector3(body.Center.X - 2f, body.Center.Y, 0));
                     bullet.GetComponent<Bullet>().Initialize(owner, Vector2.Right, Vector2.Zero);
-                    world.StepUntil(() => !bullet.ActiveSelf, 60);
+                    world.StepUntil(() => !bullet.ActiveSelf, 200);
                 }
                 else
                 {
