@@ -16,6 +16,7 @@ public sealed class CommandLine
     public string Server { get; private set; }
     public string ScreenshotFile { get; private set; }
     public bool ShowHelp { get; private set; }
+    public bool Stats { get; private set; }
 
     public const string Usage =
         "usage: Vinedash [options]\n" +
@@ -29,6 +30,7 @@ public sealed class CommandLine
         "  --replay FILE       feed the controls from lines 'FRAME BUTTON down|up'\n" +
         "  --record FILE       write the controls of this session in the same format\n" +
         "  --screenshot FILE   with --frames: save the last drawn frame as a PNG\n" +
+        "  --stats             add the frame statistics (key frameStats) to the status line, printed at exit\n" +
         "  --help              show this text";
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message on a bad one.</summary>
@@ -63,6 +65,7 @@ public sealed class CommandLine
                 case "--record": c.RecordFile = Value(); break;
                 case "--server": c.Server = Value(); break;
                 case "--screenshot": c.ScreenshotFile = Value(); break;
+                case "--stats": c.Stats = true; break;
                 case "--help" or "-h": c.ShowHelp = true; break;
                 default: throw new ArgumentException($"unknown option '{a}'");
             }

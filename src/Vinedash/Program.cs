@@ -8,6 +8,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        CodeWarmup.Start(typeof(EngineHost).Assembly, typeof(GameStartup).Assembly, typeof(Vinedash.Engine.RaylibBackend.RaylibBackend).Assembly);
         CommandLine options;
         try
         {
@@ -94,6 +95,9 @@ public static class Program
             Clock = options.Headless ? new FixedStepClock() : new RealClock(),
         });
         RegisterEngineStatus(host);
+        // Registered on every run (a provider replaces the last run's), present only when asked for.
+        StatusLine.Register("frameStats", () => options.Stats ? host.FrameStats.ToStatus() : null);
+        StatusLine.Register("startupMs", () => options.Stats && host.FrameStats.StartupSeconds > 0 ? Math.Round(host.FrameStats.StartupSeconds * 1000) : null);
         GameLaunch.Reset();
         GameLaunch.Level = options.Level;
 
@@ -105,15 +109,8 @@ public static class Program
         using var stopSignals = QuitOnSignals(host);
         try
         {
-            if (options.Frames is int frames)
-            {
-                for (int i = 0; i < frames && !Application.IsQuitting; i++) host.Step();
-                if (options.ScreenshotFile != null && !WindowBackend.SaveScreenshot(backend, options.ScreenshotFile)) exitCode = 1;
-            }
-            else
-            {
-                while (!Application.IsQuitting) host.Step();
-            }
+            RunFrames(host, options.Frames ?? int.MaxValue, options.Frames == null);
+            if (options.Frames != null && options.ScreenshotFile != null && !WindowBackend.SaveScreenshot(backend, options.ScreenshotFile)) exitCode = 1;
         }
         finally
         {
@@ -121,8 +118,16 @@ public static class Program
             Settings.Save();
             Debug.CloseLogFile();
         }
-        if (options.Frames != null) Console.Out.WriteLine(StatusLine.ToJson());
+        if (options.Frames != null || options.Stats) Console.Out.WriteLine(StatusLine.ToJson());
         return exitCode;
+    }
+
+    /// <summary>The frame loop: <paramref name="frames"/> frames, or until the application quits when <paramref name="endless"/>.</summary>
+    // Compiled fully at once: a long-running loop first compiled quickly is recompiled in the middle of a frame.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private static void RunFrames(EngineHost host, int frames, bool endless)
+    {
+        for (int i = 0; (endless || i < frames) && !Application.IsQuitting; i++) host.Step();
     }
 
     private static int UsageError(string message)

@@ -175,6 +175,7 @@ public partial class LevelLoader : Behaviour
         _uiManager?.GameReady();
         FindObjectOfType<ILevelStart>()?.StartGame();
         LevelReady = true;
+        EngineHost.Current?.FrameStats.MarkLevelReady();
     }
 
     /// <summary>Reads the map text and places every tile at once (the whole map within one frame).</summary>
