@@ -18,6 +18,11 @@ public sealed class CommandLine
     public bool ShowHelp { get; private set; }
     public bool Stats { get; private set; }
 
+    /// <summary>Console commands to run once start-up has finished: a name path and its name=value inputs, in order.</summary>
+    public IReadOnlyList<(string Path, IReadOnlyList<string> Inputs)> ConsoleCommands => _console;
+
+    private readonly List<(string Path, IReadOnlyList<string> Inputs)> _console = new();
+
     public const string Usage =
         "usage: Vinedash [options]\n" +
         "  --headless          no window; fixed step of 1/60 s, as fast as the machine allows\n" +
@@ -31,6 +36,7 @@ public sealed class CommandLine
         "  --record FILE       write the controls of this session in the same format\n" +
         "  --screenshot FILE   with --frames: save the last drawn frame as a PNG\n" +
         "  --stats             add the frame statistics (key frameStats) to the status line, printed at exit\n" +
+        "  --console PATH [NAME=VALUE...]  run a debug console command once start-up has finished (repeatable)\n" +
         "  --help              show this text";
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message on a bad one.</summary>
@@ -66,6 +72,14 @@ public sealed class CommandLine
                 case "--server": c.Server = Value(); break;
                 case "--screenshot": c.ScreenshotFile = Value(); break;
                 case "--stats": c.Stats = true; break;
+                case "--console":
+                {
+                    string path = Value();
+                    var inputs = new List<string>();
+                    while (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) inputs.Add(args[++i]);
+                    c._console.Add((path, inputs));
+                    break;
+                }
                 case "--help" or "-h": c.ShowHelp = true; break;
                 default: throw new ArgumentException($"unknown option '{a}'");
             }
