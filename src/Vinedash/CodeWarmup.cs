@@ -27,6 +27,7 @@ internal static class CodeWarmup
 
     private static void Run(Assembly[] assemblies)
     {
+        WarmJson();
         foreach (var assembly in assemblies)
         {
             Type[] types;
@@ -39,6 +40,20 @@ internal static class CodeWarmup
                 foreach (var ctor in type.GetConstructors(AllDeclared)) Prepare(ctor);
             }
         }
+    }
+
+    // The saved data is read with the JSON library at the very start: run its reader and writer once on plain
+    // library types (no game state is touched), so the main thread finds that code compiled.
+    private static void WarmJson()
+    {
+        try
+        {
+            const string sample = "{\"a\":[1,2.5,\"b\",{\"c\":true,\"d\":null}],\"e\":\"2024-01-01T00:00:00Z\"}";
+            var value = Newtonsoft.Json.JsonConvert.DeserializeObject<Dictionary<string, object>>(sample);
+            Newtonsoft.Json.JsonConvert.SerializeObject(value, Newtonsoft.Json.Formatting.Indented);
+            Newtonsoft.Json.Linq.JObject.Parse(sample).ToString();
+        }
+        catch (Exception) { } // warming only: the real reads report their own errors
     }
 
     private static void Prepare(MethodBase method)

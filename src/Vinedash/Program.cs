@@ -8,7 +8,6 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        CodeWarmup.Start(typeof(EngineHost).Assembly, typeof(GameStartup).Assembly, typeof(Vinedash.Engine.RaylibBackend.RaylibBackend).Assembly);
         // Listening first: a signal during start-up must end the run as a quit does, not kill the process.
         using var signals = QuitSignals.Listen();
         CommandLine options;
@@ -106,6 +105,11 @@ public static class Program
                 Console.Error.WriteLine($"Vinedash: cannot open a window ({why}); use --headless to run without one");
                 return 1;
             }
+            // Where a player watches: compile the game's code in the background while start-up runs. Started once
+            // the folders and settings are in place, so nothing it touches sees them half set. Headless runs (and the
+            // tests that drive them in-process) compile on first use instead.
+            CodeWarmup.Start(typeof(EngineHost).Assembly, typeof(GameStartup).Assembly, typeof(Vinedash.Engine.RaylibBackend.RaylibBackend).Assembly);
+            Vinedash.Game.Actors.AudioManagerTemplate.Preload();
         }
 
         var host = new EngineHost(new EngineOptions
