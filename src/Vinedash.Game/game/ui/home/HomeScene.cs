@@ -42,6 +42,7 @@ public static class HomeScene
         var wheel = BuildWheel(ctx, canvas, home, wheelButton);
         wheelButton.wheel = wheel;
         foreach (var panel in new[] { home.levelPanel, home.shopPanel, home.rewardVideo, wheel.GameObject }) panel.SetActive(false);
+        EngineHost.Current?.FrameStats.MarkFirstScreen();
     }
 
     // ------------------------------------------------------------------ the home screen
