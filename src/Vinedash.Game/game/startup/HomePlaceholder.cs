@@ -25,6 +25,7 @@ public static class HomePlaceholder
         var start = canvas.GameObject.AddComponent<HomeStart>();
         UiBuilder.SkinnedButton(canvas, "Play", ButtonSkin.FromLibrary(Sprites.Library), 200, 64, start.Play, "PLAY", 24)
             .Place(UiAnchor.Center, 0, -60, 200, 64);
+        EngineHost.Current?.FrameStats.MarkFirstScreen();
     }
 
     /// <summary>Starts a level from the home screen once start-up has finished.</summary>
