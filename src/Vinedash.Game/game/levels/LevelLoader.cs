@@ -64,16 +64,8 @@ public partial class LevelLoader : Behaviour
     /// <summary>The bundle (and world) number of level L: (L − 1) / 20 + 1, truncating toward zero.</summary>
     public static int BundleOf(int level) => (level - 1) / LEVELS_PER_BUNDLE + 1;
 
-    private EngineHost _host;
-
-    /// <summary>The loader of the level scene now running, or null: none, destroyed, or one an earlier game in this
-    /// process left behind (<see cref="_instance"/> keeps the last one created).</summary>
-    public static LevelLoader Current
-        => _instance != null && !_instance.IsDestroyed && ReferenceEquals(_instance._host, EngineHost.Current) ? _instance : null;
-
     protected override void Awake()
     {
-        _host = EngineHost.Current;
         _instance = this;
         loadLevelDone = false;
         _uiManager ??= FindObjectOfType<ILevelLoadView>();
@@ -207,6 +199,7 @@ public partial class LevelLoader : Behaviour
         FindObjectOfType<ILevelStart>()?.StartGame();
         LevelReady = true;
         ReadyFrame = Time.FrameCount;
+        EngineHost.Current?.FrameStats.MarkLevelReady();
         LevelBecameReady?.Invoke(BuildingLevel);
     }
 
