@@ -12,11 +12,12 @@ public static class LevelCommands
 {
     public static int Lint(string assetsDir, TextWriter stdout)
     {
-        var faults = MapLinter.LintAll(assetsDir);
-        foreach (var f in faults) stdout.WriteLine(f);
-        int levels = ShippedLevels.Find(assetsDir).Count;
-        stdout.WriteLine(faults.Count == 0 ? $"{levels} levels, no faults" : $"{levels} levels, {faults.Count} fault{(faults.Count == 1 ? "" : "s")}");
-        return faults.Count == 0 ? 0 : 1;
+        var all = MapLinter.LintAll(assetsDir);
+        foreach (var f in all) stdout.WriteLine(f);
+        int levels = ShippedLevels.Find(assetsDir).Count, faults = all.Count(f => !f.IsNote), notes = all.Count - faults;
+        stdout.WriteLine($"{levels} levels, {(faults == 0 ? "no" : faults.ToString())} fault{(faults == 1 ? "" : "s")}" +
+                         (notes == 0 ? "" : $", {notes} note{(notes == 1 ? "" : "s")}"));
+        return faults == 0 ? 0 : 1;
     }
 
     public static int Verify(string assetsDir, IReadOnlyCollection<int> only, int jobs, bool updateHashes, TextWriter stdout)
