@@ -51,6 +51,8 @@ internal sealed class InputDevices
             input.SetButton(button, pad, InputSource.Gamepad);
         }
 
+        PollText(input);
+
         int touches = RL.GetTouchPointCount();
         System.Numerics.Vector2 p;
         bool held;
@@ -66,6 +68,43 @@ internal sealed class InputDevices
         }
         input.SetPointer(new Vector2(p.X, p.Y), held);
         input.ScrollDelta = RL.GetMouseWheelMove();
+    }
+
+    private static readonly (KeyboardKey key, TextKey text)[] TextKeyMap =
+    {
+        (KeyboardKey.Enter, TextKey.Enter), (KeyboardKey.KpEnter, TextKey.Enter), (KeyboardKey.Backspace, TextKey.Backspace),
+        (KeyboardKey.Delete, TextKey.Delete), (KeyboardKey.Left, TextKey.Left), (KeyboardKey.Right, TextKey.Right),
+        (KeyboardKey.Up, TextKey.Up), (KeyboardKey.Down, TextKey.Down), (KeyboardKey.Home, TextKey.Home),
+        (KeyboardKey.End, TextKey.End), (KeyboardKey.PageUp, TextKey.PageUp), (KeyboardKey.PageDown, TextKey.PageDown),
+        (KeyboardKey.Tab, TextKey.Tab), (KeyboardKey.Escape, TextKey.Escape), (KeyboardKey.Grave, TextKey.Backquote),
+        (KeyboardKey.F1, TextKey.F1),
+    };
+
+    // Typed characters and editing keys (with the system's key repeat) for text fields.
+    private static void PollText(InputState input)
+    {
+        for (int c = RL.GetCharPressed(), guard = 0; c > 0 && guard < 64; c = RL.GetCharPressed(), guard++)
+        {
+            if (c <= char.MaxValue) input.AddTypedChar((char)c);
+        }
+        bool shift = RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift);
+        bool control = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl);
+        // Presses come from the window's key queue, so a tap shorter than a frame is not lost; held keys repeat.
+        for (int k = RL.GetKeyPressed(), guard = 0; k > 0 && guard < 64; k = RL.GetKeyPressed(), guard++)
+        {
+            if (TextKeyOf((KeyboardKey)k) is TextKey text) input.AddTextKey(text, shift, control);
+        }
+        foreach (var (key, text) in TextKeyMap)
+        {
+            if (RL.IsKeyPressedRepeat(key)) input.AddTextKey(text, shift, control);
+        }
+    }
+
+    private static TextKey? TextKeyOf(KeyboardKey key)
+    {
+        foreach (var (k, text) in TextKeyMap)
+            if (k == key) return text;
+        return null;
     }
 
     private bool KeyDown(string button)

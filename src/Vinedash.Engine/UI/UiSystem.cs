@@ -73,6 +73,12 @@ public sealed class UiSystem : IInputFeed
 
     internal ScreenState ScreenState { get; } = new();
 
+    /// <summary>What the last user-interface drawing pass drew with <see cref="Gui"/>, in call order, over the canvas.</summary>
+    public UiDrawList GuiDrawList { get; } = new();
+
+    /// <summary>True while the user-interface drawing pass runs (see <see cref="EngineHost.RunGuiPass"/>).</summary>
+    public bool InGuiPass { get; internal set; }
+
     /// <summary>Snap unrotated quads to whole pixels (on by default; keeps pixel art crisp).</summary>
     public bool PixelSnap { get; set; } = true;
 
@@ -118,14 +124,15 @@ public sealed class UiSystem : IInputFeed
         if (ReferenceEquals(_pressed, s)) _pressed = null;
     }
 
+    // The engine's time keeps every owner of a stop (panels and others, such as an ad on screen).
     internal void ModalOpened(ModalLayer modal)
     {
-        if (_timeStoppers.Add(modal)) Time.TimeScale = 0f;
+        if (_timeStoppers.Add(modal)) Time.StopFor(modal);
     }
 
     internal void ModalClosed(ModalLayer modal)
     {
-        if (_timeStoppers.Remove(modal) && _timeStoppers.Count == 0) Time.TimeScale = 1f;
+        if (_timeStoppers.Remove(modal)) Time.ResumeFor(modal);
     }
 
     private void SortCanvases()

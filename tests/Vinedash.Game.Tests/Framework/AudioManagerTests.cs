@@ -26,6 +26,8 @@ public class AudioManagerTests
         { nameof(AudioManager.PlayCharacterShoot), "CharacterSound", "shoot" },
         { nameof(AudioManager.PlayStrongJump), "CharacterSound", "strong_jump" },
         { nameof(AudioManager.PlayEnemyShoot), "CharacterSound", "enemy_throw" },
+        { nameof(AudioManager.PlayEnemyHop), "EnemySound", "enemy_hop" },
+        { nameof(AudioManager.PlayBossHit), "EnemySound", "boss_hit" },
     };
 
     [Theory]
@@ -104,7 +106,8 @@ public class AudioManagerTests
         manager.PlayOutOfTime();
         Assert.True(manager.mainMusic.Mute);
         Assert.False(manager.characterSound.Mute);
-        manager.mainMusic.Mute = false; // respawn
+        manager.ResumeMusic(); // respawn
+        Assert.False(manager.mainMusic.Mute);
 
         manager.OffSound();
         Assert.All(new[] { manager.characterSound, manager.enemySound, manager.obstacleSound, manager.mainMusic }, s => Assert.True(s.Mute));

@@ -94,16 +94,19 @@ public class RemoteConfigTests
     }
 
     [Theory]
-    [InlineData("none", "UnavailableDisabled")]
-    [InlineData("ftp://example.invalid/config.json", "UnavailableInvalid")]
-    public void AFailedDependencyCheckLogsItsStatusAndSetsNoDefaults(string address, string status)
+    [InlineData("none", "UnavailableDisabled", null, true)] // switched off on purpose: the defaults answer
+    [InlineData("NONE", "UnavailableDisabled", null, true)]
+    [InlineData("ftp://example.invalid/config.json", "UnavailableInvalid", "Could not resolve all remote configuration dependencies: UnavailableInvalid", false)]
+    public void AnAddressThatIsOffOrUnusableFetchesNothing(string address, string status, string error, bool flyAdsAtOnce)
     {
         using var fx = new ServicesFixture();
         Settings.SetString(RemoteConfigService.AddressSettingKey, address);
         var manager = Start();
         StepUntilSettled(fx, manager);
         Assert.Equal(status, manager.dependencyStatus.ToString());
-        Assert.Equal(new[] { "Could not resolve all remote configuration dependencies: " + status }, fx.Lines(LogLevel.Error));
-        Assert.False(manager.IsShowFlyAdsImmediately); // no defaults were set
+        Assert.Equal(error == null ? Array.Empty<string>() : new[] { error }, fx.Lines(LogLevel.Error));
+        Assert.Equal(error == null ? 1 : 0, fx.Lines(LogLevel.Info).Count(l => l.StartsWith("Remote configuration is switched off")));
+        Assert.Equal(flyAdsAtOnce, manager.IsShowFlyAdsImmediately); // an unusable address sets no defaults
+        Assert.Equal(LastFetchStatus.Pending, RemoteConfigService.DefaultInstance.Info.LastFetchStatus); // nothing fetched
     }
 }

@@ -54,6 +54,8 @@ public static class AudioManagerTemplate
         manager.characterShoot = lib.Get("shoot");
         manager.characterStrongJump = lib.Get("strong_jump");
         manager.enemyShoot = lib.Get("enemy_throw");
+        manager.enemyHop = lib.Get("enemy_hop");
+        manager.bossHit = lib.Get("boss_hit");
 
         if (lib.MenuMusicName != null)
         {
@@ -64,6 +66,7 @@ public static class AudioManagerTemplate
             if (manager.mainMusic.IsActiveAndEnabled) manager.mainMusic.Play();
         }
         manager.randomMainMusic = lib.LevelMusicNames.Select(lib.Get).ToArray();
+        manager.ApplySoundPreference(); // a run that starts in a level keeps the player's switch too
     }
 
     private static AudioSource Source(GameObject parent, string name, float volume)

@@ -33,6 +33,10 @@ public partial class LevelLoader : Behaviour
     public int _height, _width;
     public bool loadLevelDone;
     public static LevelLoader _instance;
+
+    /// <summary>Raised with the level's number in the frame a level becomes ready (play begins): replays and
+    /// recordings anchored with <c>@level N</c> count their frames from it.</summary>
+    public static event Action<int> LevelBecameReady;
     public int currentLevel;
     public ILevelLoadView _uiManager;
     public int flyAdsCount;
@@ -175,6 +179,7 @@ public partial class LevelLoader : Behaviour
         _uiManager?.GameReady();
         FindObjectOfType<ILevelStart>()?.StartGame();
         LevelReady = true;
+        LevelBecameReady?.Invoke(BuildingLevel);
     }
 
     /// <summary>Reads the map text and places every tile at once (the whole map within one frame).</summary>
@@ -190,8 +195,14 @@ public partial class LevelLoader : Behaviour
             {
                 _width = RequiredInt(reader, "map", "width");
                 _height = RequiredInt(reader, "map", "height");
+                ReadMapTileSize(reader);
             }
-            if (reader.IsStartElement("object"))
+            if (reader.IsStartElement("object") && reader.GetAttribute("gid") == null)
+            {
+                // An object without a tile number is a drawn path (see LevelLoader.Paths).
+                ReadPathObject(reader);
+            }
+            else if (reader.IsStartElement("object"))
             {
                 // A missing name attribute gives null, not the empty text: objects are named after their tile either way.
                 CreateTile(RequiredInt(reader, "object", "x"), RequiredInt(reader, "object", "y"), RequiredInt(reader, "object", "gid"),
@@ -207,6 +218,7 @@ public partial class LevelLoader : Behaviour
             }
             more = reader.Read();
         }
+        ApplyPaths();
     }
 
     // Rows are the pieces between line breaks (the text before the first break and after the last one are not rows);

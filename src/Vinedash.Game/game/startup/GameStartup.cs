@@ -26,7 +26,9 @@ public static class GameStartup
         GameDataStatus.Register();
         RegisterBootStatus();
         Vinedash.Game.UI.UIManager.RegisterStatus();
+        Vinedash.Scripts.DebugCommand.ConsoleLaunch.Install();
         Vinedash.Game.Levels.LevelLaunch.Install();
+        Vinedash.Scripts.DebugCommand.DebugConsole.Install();
         host.LoadFirstScene();
     }
 

@@ -116,8 +116,7 @@ public class UIManager : Behaviour, ILevelLoadView
         ShowCoins();
         SetFireColor(normalColor);
         ShowSoundState();
-        var audio = AudioManager.Instance;
-        if (audio != null && audio.mainMusic != null) audio.mainMusic.Mute = false;
+        AudioManager.Instance?.ResumeMusic();
         if (pausePanel != null) pausePanel.Back = Resume;
         if (retrievePanel != null) retrievePanel.Back = CloseRetrive;
         if (rewardePanel != null) rewardePanel.Back = CloseRetrive;
@@ -309,8 +308,7 @@ public class UIManager : Behaviour, ILevelLoadView
     {
         HideBanner();
         Time.TimeScale = 1f;
-        SceneManager.LoadScene(HOME_SCENE);
-        AudioManager.Instance?.PlayMainMenuMusic();
+        SceneManager.LoadScene(HOME_SCENE); // loading the home scene switches the music to the menu track
     }
 
     /// <summary>Leaves the result panel for the home screen.</summary>
@@ -318,8 +316,7 @@ public class UIManager : Behaviour, ILevelLoadView
     {
         HideBanner();
         Time.TimeScale = 1f;
-        SceneManager.LoadScene(HOME_SCENE);
-        AudioManager.Instance?.PlayMainMenuMusic();
+        SceneManager.LoadScene(HOME_SCENE); // loading the home scene switches the music to the menu track
         StopLevelClearEffect();
     }
 
@@ -450,11 +447,7 @@ public class UIManager : Behaviour, ILevelLoadView
         Locator<IGameEventManager>.Instance?.Track(GameEvent.UI.GameOver, null);
     }
 
-    private static void UnmuteMusic()
-    {
-        var audio = AudioManager.Instance;
-        if (audio != null && audio.mainMusic != null) audio.mainMusic.Mute = false;
-    }
+    private static void UnmuteMusic() => AudioManager.Instance?.ResumeMusic();
 
     // ---------------------------------------------------------------- level clear
 

@@ -41,6 +41,14 @@ public class RemoteConfigManager : Behaviour
     private void OnDependencyChecked(RemoteConfigService service, DependencyStatus status)
     {
         dependencyStatus = status;
+        if (status == DependencyStatus.UnavailableDisabled)
+        {
+            // Switched off on purpose ("remoteConfigUrl": "none"): no fetch, and the defaults answer.
+            Debug.Log("Remote configuration is switched off; the defaults answer");
+            SetDefaults(service);
+            _settled.TrySetResult();
+            return;
+        }
         if (status != DependencyStatus.Available)
         {
             Debug.LogError("Could not resolve all remote configuration dependencies: " + status);
@@ -53,10 +61,13 @@ public class RemoteConfigManager : Behaviour
     private void InitializeRemoteConfig(RemoteConfigService service)
     {
         AppAnalyticsService.SetAnalyticsCollectionEnabled(true);
-        service.SetDefaultsAsync(new Dictionary<string, object> { [KEY_SHOW_FLY_ADS_IMMEDIATELY] = true });
+        SetDefaults(service);
         service.FetchAsync(TimeSpan.Zero).ContinueWith(_ => Runner.CallOnMainThread(() => OnFetched(service)),
             CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
+
+    private static void SetDefaults(RemoteConfigService service)
+        => service.SetDefaultsAsync(new Dictionary<string, object> { [KEY_SHOW_FLY_ADS_IMMEDIATELY] = true });
 
     private void OnFetched(RemoteConfigService service)
     {
