@@ -5,7 +5,7 @@ namespace Vinedash.Game.Tests.UI;
 /// <summary>Whole-game headless runs of level 1 from recorded input to each of its ends, and the progress they leave.</summary>
 public class LevelEndReplayTests : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "vinedash-end-" + Guid.NewGuid().ToString("N"));
+    private string _data = GameRun.DataDirWithoutRewardedAds();
 
     public void Dispose()
     {
@@ -48,6 +48,7 @@ public class LevelEndReplayTests : IDisposable
         Assert.Equal(0, offer.GetProperty("hearts").GetInt32());
 
         Directory.Delete(_data, true);
+        _data = GameRun.DataDirWithoutRewardedAds();
         var end = Play(1200, "level1_lose_decline.replay");
         Assert.Equal("gameOverPanel", end.GetProperty("panel").GetString());
         Assert.Equal(2, end.GetProperty("lives").GetInt32());   // game over gives two lives back, saved
