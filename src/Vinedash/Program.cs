@@ -111,7 +111,8 @@ public static class Program
         {
             Backend = backend,
             Seed = options.Seed ?? (options.Headless ? 1 : null),
-            Clock = options.Headless ? new FixedStepClock() : new RealClock(),
+            // A replay is played frame by frame in the window too, so it gives the same run as headless.
+            Clock = options.Headless || replay != null ? new FixedStepClock() : new RealClock(),
         });
         RegisterEngineStatus(host);
         GameLaunch.Reset();

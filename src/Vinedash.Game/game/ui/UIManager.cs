@@ -157,7 +157,8 @@ public class UIManager : Behaviour, ILevelLoadView
 
     private void ShowCoins()
     {
-        int coins = playerData.coin + GameManager._gotCoin;
+        // Once the result is saved the level's coins are in the record: counting them again would show them twice.
+        int coins = playerData.coin + (_resultSaved ? 0 : GameManager._gotCoin);
         if (coins == _shownCoins) return;
         _shownCoins = coins;
         CoinLabel = coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
