@@ -161,3 +161,40 @@ public class FixtureTests
         Assert.False(fly.GameObject.ActiveSelf);
     }
 }
+
+public class EffectHelperTests
+{
+    [Theory]
+    [InlineData("AutoDestroy", 0.5f)]
+    [InlineData("ParticleLIfe", 3f)]
+    public void Effects_remove_themselves_after_their_lifetime(string helper, float seconds)
+    {
+        using var map = new Vinedash.Game.Tests.Actors.TestMap();
+        var go = new GameObject("Effect");
+        if (helper == "AutoDestroy") go.AddComponent<AutoDestroy>();
+        else go.AddComponent<ParticleLIfe>();
+        float start = Time.CurrentTime;
+        Vinedash.Tests.HostWait.Until(map.Host, () => go.IsDestroyed, "the effect going");
+        Assert.InRange(Time.CurrentTime - start, seconds - 0.05f, seconds + 0.05f);
+    }
+
+    [Theory]
+    [InlineData(RotationSpace.Self)]
+    [InlineData(RotationSpace.World)]
+    public void AutoRotate_turns_by_its_speed_per_second(RotationSpace space)
+    {
+        using var map = new Vinedash.Game.Tests.Actors.TestMap();
+        var parent = new GameObject("Parent");
+        parent.Transform.EulerAngles = new Vector3(0, 0, 30);
+        var go = new GameObject("Spinner");
+        go.Transform.SetParent(parent.Transform, false);
+        var rotate = go.AddComponent<AutoRotate>();
+        rotate.RotationSpace = space;
+        rotate.RotationSpeed = new Vector3(0, 0, 90);
+        map.Host.Step();
+        float before = go.Transform.EulerAngles.Z, t0 = Time.CurrentTime;
+        map.Run(60);
+        float turned = go.Transform.EulerAngles.Z - before;
+        Assert.Equal(90f * (Time.CurrentTime - t0), turned, 2);
+    }
+}

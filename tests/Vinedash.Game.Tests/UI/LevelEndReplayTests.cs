@@ -33,6 +33,10 @@ public class LevelEndReplayTests : IDisposable
         Assert.Equal(2, end.GetProperty("progress").GetProperty("level").GetInt32());
         Assert.Equal(2, end.GetProperty("progress").GetProperty("current").GetInt32());
         Assert.Equal(3, Pref("Star1"));
+        var app = File.ReadAllLines(Path.Combine(_data, "analytics-app.jsonl"));
+        Assert.Single(app, l => l.Contains("\"name\":\"LevelComplete\"") && l.Contains("\"level\":1"));
+        var progression = File.ReadAllLines(Path.Combine(_data, "analytics-game.jsonl"));
+        Assert.Single(progression, l => l.Contains("\"status\":\"Complete\"") && l.Contains("\"progression\":\"Level 1\""));
 
         // The next start reads the saved record and preferences back.
         var next = GameRun.HeadlessIn(10, _data);

@@ -117,8 +117,8 @@ public static class LevelPanels
         papers.Gravity = new Vector2(0f, -2f);
         papers.MinAngularVelocity = -360f;
         papers.MaxAngularVelocity = 360f;
-        papers.StartSize = 0.22f;
-        papers.EndSize = 0.22f;
+        papers.StartSize = 0.35f;
+        papers.EndSize = 0.35f;
         papers.StartColor = Color.FromHex("ef7d57");
         papers.EndColor = Color.FromHex("a7f070");
         papersGo.SetActive(false);
@@ -142,7 +142,7 @@ public static class LevelPanels
         firework.MaxSpeed = 6f;
         firework.Spread = 360f;
         firework.Gravity = new Vector2(0f, -4f);
-        firework.StartSize = 0.3f;
+        firework.StartSize = 0.45f;
         firework.EndSize = 0.12f;
         firework.StartColor = Color.FromHex("ffcd75");
         firework.EndColor = new Color(0.69f, 0.24f, 0.33f, 0f);
