@@ -602,12 +602,13 @@ public class UIManager : Behaviour, ILevelLoadView
 
     // ---------------------------------------------------------------- status
 
-    /// <summary>Status keys "panel", "timer", "stars" and "progress".</summary>
+    /// <summary>Status keys "panel", "timer", "stars", "focus" (the control with the keyboard focus) and "progress".</summary>
     public static void RegisterStatus()
     {
         StatusLine.Register("panel", () => EngineHost.Current is null ? null : (object)GameManager._UIManager?.ShownPanel ?? StatusLine.Null);
         StatusLine.Register("timer", () => GameManager._UIManager is { } ui && EngineHost.Current is not null ? ui.SecondsLeft : null);
         StatusLine.Register("stars", () => LastStars);
+        StatusLine.Register("focus", () => EngineHost.Current is null ? null : (object)UiSystem.Current?.Navigation.Focused?.GameObject.Name ?? StatusLine.Null);
         StatusLine.Register("progress", () => EngineHost.Current is null ? null : new Dictionary<string, object>
         {
             ["level"] = PlayerPrefs.GetInt(UNLOCKED_LEVEL_KEY, 1),
