@@ -61,8 +61,11 @@ public sealed class PanelClickTests
             ui.GameReady(); // as the level loader does once the map is built
             string window = Xdotool("search", "--sync", "--name", title).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
 
-            var pause = SceneObject.FindObjectOfType<OnScreenControls>().Pause;
-            Click(host, window, pause.RectTransform.ScreenRect.Center);
+            // On the desktop the on-screen controls show once the mouse is used: a first click on the level shows them.
+            var controls = SceneObject.FindObjectOfType<Vinedash.Game.UI.TouchControlsSwitch>().controls;
+            Click(host, window, new Vector2(480, 300));
+            Until(host, () => controls.Visible, "the on-screen controls");
+            Click(host, window, controls.Pause.RectTransform.ScreenRect.Center);
             Until(host, () => ui.ShownPanel == "pausePanel", "the pause panel");
             Assert.Equal(0f, Time.TimeScale);
 
