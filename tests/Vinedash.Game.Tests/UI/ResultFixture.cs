@@ -50,6 +50,8 @@ internal sealed class ResultFixture : IDisposable
         PlayerPrefs.SetInt("Level", unlocked);
         UIManager.ResetLastResult();
         AdServices.Mediation = Ads;
+        // No remote configuration: the flying reward waits for a second touch (the setting reads false).
+        Locator<Vinedash.Scripts.Manager.RemoteConfig.RemoteConfigManager>.Set(null);
         Level = new LevelFixture(lives, build);
         Level.Record.coin = coins;
         var manager = new GameObject("AdManager").AddComponent<AdsManager>();
