@@ -126,7 +126,7 @@ public class FixtureTests
         var magnet = Place(LevelTemplates.MAGNET, 10, 0.5f).GetComponent<Magnet>();
         Stand(fx, 10, 0);
         magnet.magnetAura.Instantiate(magnet.Transform.Position); // a second aura
-        var coin = Place(LevelTemplates.COIN, 12, 3.5f);
+        var coin = Place(LevelTemplates.COIN, 11.5f, 2f);
         fx.Until(() => coin.GetComponent<FollowTarget>() != null, "the pull");
         fx.Level.Run(3);
         Assert.Single(coin.GetComponents<FollowTarget>());
