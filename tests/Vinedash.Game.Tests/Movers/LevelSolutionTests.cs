@@ -90,13 +90,15 @@ public class LevelSolutionTests
             last = boss.CurrentHealth;
         };
 
-        Vinedash.Tests.HostWait.Until(run.Host, () => SceneManager.GetActiveScene().Name != "Game" || (player && player.IsDead),
+        var ui = GameManager._UIManager;
+        Vinedash.Tests.HostWait.Until(run.Host, () => ui.IsCleared || SceneManager.GetActiveScene().Name != "Game" || (player && player.IsDead),
             "the level ends");
 
         Assert.NotNull(boss);
         Assert.Equal("boss1", boss.Name);
         Assert.True(hits >= BossTemplates.Boss1Health - 1, $"the boss took {hits} hits");
         Assert.Equal(0, Math.Max(0, boss.CurrentHealth));
-        Assert.Equal("Home", SceneManager.GetActiveScene().Name);
+        Assert.True(ui.IsCleared, "the boss's death cleared the level");
+        Vinedash.Tests.HostWait.Until(run.Host, () => ui.ShownPanel == "levelClearPanel", "the level result");
     }
 }

@@ -74,7 +74,7 @@ public class UIManager : Behaviour, ILevelLoadView
 
     public GameData gameData => Locator<GameData>.Instance ?? GameData.instance;
     public PlayerData playerData => PlayerRecord.Current;
-    public AdsManager adsManager => Locator<AdsManager>.Instance;
+    public AdsManager adsManager => Locator<AdsManager>.Instance is { IsDestroyed: false } ads ? ads : null;
 
     /// <summary>What the labels show (also without a canvas, as in headless runs).</summary>
     public string TimerLabel { get; private set; } = "";
