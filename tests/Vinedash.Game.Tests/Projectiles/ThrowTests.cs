@@ -80,4 +80,18 @@ public class ThrowTests
         world.StepUntil(() => !rock.ActiveSelf, 60);
         Assert.True(rock.Transform.Position.X > EnemyBullet.KeepWidth);
     }
+
+    [Fact]
+    public void A_fireball_breaks_a_thrown_rock_and_ends_on_it()
+    {
+        using var world = new PlayWorld();
+        var rock = SpawnPool.Spawn(ProjectileTemplates.Rock, new Vector3(6f, 1f, 0f), new Vector3(0, 0, 180));
+        var bullet = SpawnPool.Spawn(ProjectileTemplates.Fireball, new Vector3(0f, 1f, 0f));
+        bullet.GetComponent<Bullet>().Initialize(new GameObject("Shooter"), Vector2.Right, Vector2.Zero);
+
+        world.StepUntil(() => !rock.ActiveSelf, 120);
+
+        Assert.False(bullet.ActiveSelf);
+        Assert.InRange(rock.Transform.Position.X, 1f, 6f);
+    }
 }
