@@ -53,6 +53,8 @@ public partial class LevelLoader : Behaviour
     // Catalogue names of tilesList's entries, to name templates that are declared but not made yet.
     private List<string> _tileNames = new();
     private readonly HashSet<string> _missingWarned = new(StringComparer.Ordinal);
+    // Why the last map read from a bundle was refused (past a limit); reported by the next build.
+    private string _refusal;
 
     /// <summary>The bundle (and world) number of level L: (L − 1) / 20 + 1, truncating toward zero.</summary>
     public static int BundleOf(int level) => (level - 1) / LEVELS_PER_BUNDLE + 1;
@@ -127,13 +129,15 @@ public partial class LevelLoader : Behaviour
             foreach (var entry in archive.Entries)
             {
                 if (!entry.FullName.EndsWith(entryName, StringComparison.OrdinalIgnoreCase)) continue;
-                using var stream = entry.Open();
-                using var reader = new StreamReader(stream, new UTF8Encoding(false));
-                return reader.ReadToEnd();
+                string text, problem;
+                try { text = ContentCheck.ReadMapEntry(entry, out problem); }
+                catch (InvalidDataException e) { text = null; problem = $"{entry.FullName} can not be unpacked: {e.Message}"; }
+                if (problem != null) _refusal = $"Can not build level {level}: its map is refused ({problem})";
+                return text ?? "";
             }
             return "";
         }
-        catch (InvalidDataException)
+        catch (Exception e) when (e is InvalidDataException or IOException or NotSupportedException)
         {
             // Not a zip archive: the level has no map, which the build reports.
             return "";
@@ -151,6 +155,13 @@ public partial class LevelLoader : Behaviour
         randomMagnet = GameRandom.Range(1, 10);
         TilesPlaced = 0;
         _missingWarned.Clear();
+        if (_refusal != null)
+        {
+            string refusal = _refusal;
+            _refusal = null;
+            Fail(refusal);
+            yield break;
+        }
         if (string.IsNullOrWhiteSpace(levelData))
         {
             Fail($"Can not build level {BuildingLevel}: its map is empty or missing from {string.Format(LEVEL_BUNDLE_FORMAT, BundleOf(BuildingLevel))}");
@@ -160,6 +171,10 @@ public partial class LevelLoader : Behaviour
         try
         {
             BuildMap(levelData);
+        }
+        catch (MapLimitException e)
+        {
+            failure = $"Can not build level {BuildingLevel}: its map is refused ({e.Message})";
         }
         catch (Exception e) when (e is XmlException or FormatException or OverflowException)
         {
@@ -183,6 +198,7 @@ public partial class LevelLoader : Behaviour
     internal void BuildMap(string levelData)
     {
         using var reader = XmlReader.Create(new StringReader(levelData));
+        long cells = 0;
         bool more = reader.Read();
         while (more)
         {
@@ -190,6 +206,7 @@ public partial class LevelLoader : Behaviour
             {
                 _width = RequiredInt(reader, "map", "width");
                 _height = RequiredInt(reader, "map", "height");
+                ContentCheck.CheckMapSize(_width, _height);
             }
             if (reader.IsStartElement("object"))
             {
@@ -199,7 +216,9 @@ public partial class LevelLoader : Behaviour
             }
             if (reader.IsStartElement("layer"))
             {
-                PlaceLayer(reader.ReadInnerXml());
+                string layer = reader.ReadInnerXml();
+                ContentCheck.CheckLayerCells(layer, _width, _height, ref cells);
+                PlaceLayer(layer);
                 // Reading the layer left the reader on the node after its end tag: test that node before moving
                 // on, or a layer written right after another one (no white space between) would be passed over.
                 more = !reader.EOF;
