@@ -12,8 +12,9 @@ namespace Vinedash.Bench;
 /// One headless game frame (input, fixed steps with their trigger contacts, frame calls and routines, the character
 /// controllers' moves, the camera) on world 1's busiest level for enemies, level 5, built from the shipped bundle with
 /// the game's templates, with every enemy walking. The player hovers above the start, out of the enemies' reach
-/// (immortal, without gravity), and the enemies patrol their ground (they turn at ledges) so that every measured frame
-/// is a steady playing frame. <see cref="InterfaceLabels"/> false switches off the in-level interface's per-frame
+/// (immortal, without gravity), and the enemies walk as their templates ship: one that walks off the level's edge
+/// falls and is removed below it, so every measured frame is a steady playing frame. <see cref="InterfaceLabels"/>
+/// false switches off the in-level interface's per-frame
 /// label update, to show the frame of everything else on its own.
 /// Targets: at most 0.25 ms per frame and no allocation per frame.
 /// </summary>
@@ -54,7 +55,6 @@ public class EnemyLevelFrameBenchmark
         {
             walk.waitingPlayer = false;
             walk.currentSpeed = walk.Speed;
-            walk.AvoidFalling = true;
         }
         Enemies = walkers.Length;
         var player = GameObject.FindWithTag("Player").GetComponent<Player>();

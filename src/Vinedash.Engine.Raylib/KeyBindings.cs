@@ -9,7 +9,9 @@ namespace Vinedash.Engine.RaylibBackend;
 /// RightShift, LeftAlt, RightAlt, Kp0-Kp9...; "Ctrl", "Shift", "Alt" name both sides, "Esc" and "Return" work too),
 /// and <c>"pad.jump": "RightFaceDown"</c> lists gamepad buttons (LeftFaceUp/Down/Left/Right is the d-pad,
 /// RightFaceDown/Right/Left/Up are A/B/X/Y on an Xbox pad, MiddleRight is Start, LeftTrigger1, RightTrigger1...).
-/// <c>"pad.deadZone"</c> (0-0.95) is how far the left stick must lean before it counts as left or right.
+/// <c>"pad.deadZone"</c> (0-0.95) is how far the left stick must lean before it counts as a direction.
+/// Besides the control buttons, the menu buttons "up", "down", "next", "previous", "submit" and "cancel" are bound
+/// the same way; a "next" key pressed with Shift counts as "previous" (Shift+Tab), so "keys.previous" is empty by default.
 /// A name that is not a key is logged and skipped; a binding left empty falls back to its default.
 /// </summary>
 public sealed class KeyBindings
@@ -27,6 +29,12 @@ public sealed class KeyBindings
         ["jump"] = "Space,W,Up",
         ["fire"] = "X,LeftControl,RightControl",
         ["pause"] = "Escape,P",
+        ["up"] = "Up,W",
+        ["down"] = "Down,S",
+        ["next"] = "Tab",
+        ["previous"] = "",
+        ["submit"] = "Enter,KpEnter,Space",
+        ["cancel"] = "Escape,Backspace",
     };
 
     /// <summary>Default gamepad buttons per control button (the left stick also steers left and right).</summary>
@@ -37,6 +45,12 @@ public sealed class KeyBindings
         ["jump"] = "RightFaceDown",
         ["fire"] = "RightFaceLeft",
         ["pause"] = "MiddleRight",
+        ["up"] = "LeftFaceUp",
+        ["down"] = "LeftFaceDown",
+        ["next"] = "RightTrigger1",
+        ["previous"] = "LeftTrigger1",
+        ["submit"] = "RightFaceDown",
+        ["cancel"] = "RightFaceRight",
     };
 
     private static readonly Dictionary<string, KeyboardKey[]> Aliases = new(StringComparer.OrdinalIgnoreCase)
@@ -63,7 +77,7 @@ public sealed class KeyBindings
     private readonly Dictionary<string, GamepadButton[]> _pad = new(StringComparer.Ordinal);
 
     /// <summary>Control buttons in report order.</summary>
-    public IReadOnlyList<string> Buttons => InputState.ControlButtons;
+    public IReadOnlyList<string> Buttons => InputState.AllButtons;
 
     public float DeadZone { get; private set; } = DefaultDeadZone;
 
@@ -74,11 +88,12 @@ public sealed class KeyBindings
     public static KeyBindings FromSettings()
     {
         var b = new KeyBindings();
-        foreach (var button in InputState.ControlButtons)
+        foreach (var button in InputState.AllButtons)
         {
             string keyDefault = DefaultKeys[button];
             string keyText = Settings.GetString(KeyPrefix + button, keyDefault);
-            b._keys[button] = ParseKeys(keyText, KeyPrefix + button, out var k) ? k : ParseKeysOrEmpty(keyDefault);
+            if (keyDefault.Length == 0 && string.IsNullOrWhiteSpace(keyText)) b._keys[button] = Array.Empty<KeyboardKey>();
+            else b._keys[button] = ParseKeys(keyText, KeyPrefix + button, out var k) ? k : ParseKeysOrEmpty(keyDefault);
 
             string padDefault = DefaultPadButtons[button];
             string padText = Settings.GetString(PadPrefix + button, padDefault);

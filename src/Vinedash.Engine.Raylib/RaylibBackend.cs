@@ -8,7 +8,8 @@ namespace Vinedash.Engine.RaylibBackend;
 /// The desktop backend: a resizable Raylib window (960 x 540 by default, title "Vinedash"), the world drawn
 /// pixel-perfect through the main camera with black bars, the user interface over it, keyboard, gamepad, mouse
 /// and touch input, and sound. F11 or Alt+Enter toggles fullscreen (kept as "fullscreen" in settings.json);
-/// losing focus or minimising pauses the application, coming back resumes it; the close button quits.
+/// minimising sends the application to the background and pauses it, losing focus pauses it where the settings say so
+/// (<see cref="WindowActivity"/>), coming back resumes it; the close button quits.
 /// Check <see cref="DisplayCheck.CanOpenWindow"/> before creating one: without a display, Raylib ends the process.
 /// </summary>
 public sealed class RaylibBackend : IEngineBackend
@@ -24,8 +25,7 @@ public sealed class RaylibBackend : IEngineBackend
     private InputDevices _input;
     private bool _open;
     private bool _disposed;
-    private bool _everFocused;
-    private bool _pausedReported;
+    private WindowActivity _activity;
     private int _appliedFrameRate = int.MinValue;
     private bool _closeRequested;
     private bool _fullscreenAtStart;
@@ -96,6 +96,7 @@ public sealed class RaylibBackend : IEngineBackend
     {
         if (!_open && !Open(out string reason)) throw new InvalidOperationException($"Cannot open the window: {reason}");
         _input = new InputDevices(KeyBindings.FromSettings());
+        _activity = new WindowActivity();
         if (!_options.DisableAudio && !_audio.IsReady) _audio.Open();
         // The atlas goes to the graphics device once, before the first frame needs it.
         var atlas = Sprites.Library.Atlas;
@@ -132,15 +133,8 @@ public sealed class RaylibBackend : IEngineBackend
         if (RL.IsKeyPressed(KeyboardKey.F11) || (alt && (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter))))
             SetFullscreen(!IsFullscreen, save: true);
 
-        bool focused = RL.IsWindowFocused();
-        _everFocused |= focused;
-        bool paused = RL.IsWindowMinimized() || (_everFocused && !focused);
-        if (paused != _pausedReported)
-        {
-            _pausedReported = paused;
-            if (paused) _input?.ReleaseAll(host.InputState);
-            host.SetPaused(paused);
-        }
+        if (_activity != null && _activity.Update(host, RL.IsWindowFocused(), RL.IsWindowMinimized()) && _activity.Paused)
+            _input?.ReleaseAll(host.InputState);
         ApplyFrameRate();
         UpdateScreen();
     }
@@ -148,7 +142,7 @@ public sealed class RaylibBackend : IEngineBackend
     public void PollInput(EngineHost host, InputState input)
     {
         if (!_open || _input == null) return;
-        if (_pausedReported)
+        if (_activity.Paused)
         {
             _input.ReleaseAll(input);
             return;
@@ -174,6 +168,7 @@ public sealed class RaylibBackend : IEngineBackend
 
         _ui.Draw(host);
         host.RunGuiPass();
+        _ui.DrawList(UiSystem.For(host).GuiDrawList);
         if (_options.CaptureFrames)
         {
             Rlgl.DrawRenderBatchActive();

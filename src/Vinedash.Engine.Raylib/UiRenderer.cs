@@ -22,7 +22,13 @@ internal sealed class UiRenderer
     {
         var ui = UiSystem.For(host);
         ui.BuildDrawList(_list);
-        var commands = _list.Commands;
+        DrawnLastFrame = DrawList(_list);
+    }
+
+    /// <summary>Draws a list of commands in order; returns how many there were.</summary>
+    public int DrawList(UiDrawList list)
+    {
+        var commands = list.Commands;
         for (int i = 0; i < commands.Length; i++)
         {
             ref readonly var c = ref commands[i];
@@ -58,6 +64,6 @@ internal sealed class UiRenderer
                 QuadBatch.Textured(_textures.Get(c.Sprite.Texture), c.Source, tl, bl, br, tr, tint, c.FlipX, c.FlipY);
             }
         }
-        DrawnLastFrame = commands.Length;
+        return commands.Length;
     }
 }

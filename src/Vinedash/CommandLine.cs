@@ -17,6 +17,11 @@ public sealed class CommandLine
     public string ScreenshotFile { get; private set; }
     public bool ShowHelp { get; private set; }
 
+    /// <summary>Console commands to run once start-up has finished: a name path and its name=value inputs, in order.</summary>
+    public IReadOnlyList<(string Path, IReadOnlyList<string> Inputs)> ConsoleCommands => _console;
+
+    private readonly List<(string Path, IReadOnlyList<string> Inputs)> _console = new();
+
     public const string Usage =
         "usage: Vinedash [options]\n" +
         "  --headless          no window; fixed step of 1/60 s, as fast as the machine allows\n" +
@@ -29,6 +34,7 @@ public sealed class CommandLine
         "  --replay FILE       feed the controls from lines 'FRAME BUTTON down|up'\n" +
         "  --record FILE       write the controls of this session in the same format\n" +
         "  --screenshot FILE   with --frames: save the last drawn frame as a PNG\n" +
+        "  --console PATH [NAME=VALUE...]  run a debug console command once start-up has finished (repeatable)\n" +
         "  --help              show this text";
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message on a bad one.</summary>
@@ -63,6 +69,14 @@ public sealed class CommandLine
                 case "--record": c.RecordFile = Value(); break;
                 case "--server": c.Server = Value(); break;
                 case "--screenshot": c.ScreenshotFile = Value(); break;
+                case "--console":
+                {
+                    string path = Value();
+                    var inputs = new List<string>();
+                    while (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) inputs.Add(args[++i]);
+                    c._console.Add((path, inputs));
+                    break;
+                }
                 case "--help" or "-h": c.ShowHelp = true; break;
                 default: throw new ArgumentException($"unknown option '{a}'");
             }

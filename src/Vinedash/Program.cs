@@ -72,6 +72,12 @@ public static class Program
         }
         if (options.RecordFile != null && !CanWrite(options.RecordFile, out string recordError))
             return UsageError($"cannot write the record file {options.RecordFile}: {recordError}");
+        var consoleCommands = new List<Vinedash.Scripts.DebugCommand.ConsoleInvocation>();
+        foreach (var (path, inputs) in options.ConsoleCommands)
+        {
+            try { consoleCommands.Add(Vinedash.Scripts.DebugCommand.ConsoleInvocation.Parse(path, inputs)); }
+            catch (ArgumentException e) { return UsageError(e.Message); }
+        }
         Settings.Reload();
         Debug.OpenLogFile(Path.Combine(Application.PersistentDataPath, "vinedash.log"));
         if (options.Server != null) Settings.Override("levelServer", options.Server);
@@ -95,10 +101,18 @@ public static class Program
         });
         RegisterEngineStatus(host);
         GameLaunch.Reset();
-        GameLaunch.Level = options.Level;
+        // A replay anchored to a level plays that level when the command line names none.
+        GameLaunch.Level = options.Level ?? replay?.AnchorLevel;
+        Vinedash.Scripts.DebugCommand.ConsoleLaunch.Queue(consoleCommands);
 
         if (replay != null) host.AddInputFeed(replay);
         using var recorder = options.RecordFile != null ? new InputRecorder(options.RecordFile) : null;
+        void OnLevelReady(int level)
+        {
+            replay?.Anchor(level, Time.FrameCount);
+            recorder?.AnchorAtLevel(level, Time.FrameCount, host.InputState.HeldButtons);
+        }
+        Vinedash.Game.Levels.LevelLoader.LevelBecameReady += OnLevelReady;
 
         GameStartup.Start(host);
         int exitCode = 0;
@@ -117,6 +131,7 @@ public static class Program
         }
         finally
         {
+            Vinedash.Game.Levels.LevelLoader.LevelBecameReady -= OnLevelReady;
             host.Shutdown();
             Settings.Save();
             Debug.CloseLogFile();

@@ -59,6 +59,9 @@ public sealed class ViewportAndBindingTests : IDisposable
         Assert.Equal(new[] { KeyboardKey.Escape, KeyboardKey.P }, b.KeysFor("pause"));
         Assert.Equal(new[] { GamepadButton.RightFaceDown }, b.PadButtonsFor("jump"));
         Assert.Equal(new[] { GamepadButton.MiddleRight }, b.PadButtonsFor("pause"));
+        Assert.Equal(new[] { KeyboardKey.Escape, KeyboardKey.Backspace }, b.KeysFor("cancel"));
+        Assert.Equal(new[] { GamepadButton.RightFaceRight }, b.PadButtonsFor("cancel"));
+        Assert.Empty(b.KeysFor("previous")); // Shift+Tab, from the "next" key
         Settings.Save();
         string json = File.ReadAllText(Settings.FilePath);
         Assert.Contains("\"keys.left\": \"Left,A\"", json);

@@ -130,6 +130,9 @@ public sealed class EngineHost : IDisposable
     /// <summary>Raised at the very end of every frame.</summary>
     public event Action FrameEnded;
 
+    /// <summary>Raised in step 3 once the frame's buttons are committed (the canvas's focus navigation runs here).</summary>
+    internal event Action<InputState> InputCommitted;
+
     /// <summary>Adds a feed of button presses (a replay file, a test script), run in step 3 of every frame.</summary>
     public void AddInputFeed(IInputFeed feed) => _feeds.Add(feed);
     public void RemoveInputFeed(IInputFeed feed) => _feeds.Remove(feed);
@@ -191,6 +194,7 @@ public sealed class EngineHost : IDisposable
         foreach (var feed in _feeds) feed.Feed(Time.FrameCount, InputState);
         InputState.Commit();
         Input.RaiseChanges(InputState);
+        InputCommitted?.Invoke(InputState);
 
         // 4. Completed web requests, frame calls and routines.
         WebCompletions.Drain(waitForInFlight: IsDeterministic);
@@ -218,8 +222,16 @@ public sealed class EngineHost : IDisposable
         FrameEnded?.Invoke();
     }
 
-    /// <summary>Calls every UI drawing pass behaviour (the backend calls this while it draws the canvas).</summary>
-    public void RunGuiPass() => World.GuiDrawers.ForEach(static b => b.OnGUI());
+    /// <summary>Calls every UI drawing pass behaviour (the backend calls this after it drew the canvas, then draws
+    /// <see cref="UI.UiSystem.GuiDrawList"/>). Headless hosts and tests may call it to see what the pass draws.</summary>
+    public void RunGuiPass()
+    {
+        var ui = UI.UiSystem.For(this);
+        ui.GuiDrawList.Clear();
+        ui.InGuiPass = true;
+        try { World.GuiDrawers.ForEach(static b => b.OnGUI()); }
+        finally { ui.InGuiPass = false; }
+    }
 
     /// <summary>Runs frames until <paramref name="frames"/> have run (all when negative) or the application quits.</summary>
     public void Run(int frames = -1)
@@ -231,13 +243,44 @@ public sealed class EngineHost : IDisposable
         }
     }
 
-    /// <summary>Reports the application's pause (true) or resume (false) to every behaviour that listens.</summary>
+    /// <summary>Reports the application's pause (true) or resume (false) to every behaviour that listens.
+    /// A resume tells, through <see cref="ResumedFromBackground"/>, whether the pause that ended went to the background.</summary>
     public void SetPaused(bool paused)
     {
         if (_paused == paused) return;
         _paused = paused;
+        if (paused) _backgroundInPause = IsInBackground;
+        else
+        {
+            ResumedFromBackground = _backgroundInPause;
+            _backgroundInPause = false;
+        }
         World.BroadcastPause(paused);
     }
+
+    /// <summary>True while the application is in the background (on the desktop: its window is minimised).</summary>
+    public bool IsInBackground { get; private set; }
+
+    /// <summary>False while the window is shown but another window has the keyboard focus.</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>True when the last pause that ended included a time in the background, false when it was only a focus
+    /// loss (or a pause without a window). Read by resume listeners.</summary>
+    public bool ResumedFromBackground { get; private set; }
+
+    private bool _backgroundInPause;
+
+    /// <summary>Reports that the application went to the background (true) or came back (false); report it before the
+    /// pause it causes (<see cref="WindowActivity"/> does both).</summary>
+    public void SetInBackground(bool inBackground)
+    {
+        if (IsInBackground == inBackground) return;
+        IsInBackground = inBackground;
+        if (inBackground) _backgroundInPause = true;
+    }
+
+    /// <summary>Reports whether the window has the keyboard focus.</summary>
+    public void SetFocused(bool focused) => HasFocus = focused;
 
     /// <summary>Loads the first scene (build index 0, or the given name) inside this call.</summary>
     public Scene LoadFirstScene(string name = null)

@@ -43,8 +43,35 @@ public static class Time
     /// <summary>True while the engine runs fixed steps.</summary>
     public static bool InFixedTimeStep { get; internal set; }
 
+    // Whoever stops game time (an open panel, an ad on screen) is kept here; time runs again when the last one resumes.
+    private static readonly HashSet<object> _stoppers = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Stops game time (time scale 0) on behalf of <paramref name="owner"/>, until it calls <see cref="ResumeFor"/>.</summary>
+    public static void StopFor(object owner)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        _stoppers.Add(owner);
+        TimeScale = 0f;
+    }
+
+    /// <summary>Ends <paramref name="owner"/>'s stop; the time scale goes back to 1 once no other owner holds time
+    /// stopped. False (time untouched) when <paramref name="owner"/> held no stop.</summary>
+    public static bool ResumeFor(object owner)
+    {
+        if (owner is null || !_stoppers.Remove(owner)) return false;
+        if (_stoppers.Count == 0) TimeScale = 1f;
+        return true;
+    }
+
+    /// <summary>True while <paramref name="owner"/> holds game time stopped.</summary>
+    public static bool IsStoppedBy(object owner) => owner is not null && _stoppers.Contains(owner);
+
+    /// <summary>How many owners hold game time stopped.</summary>
+    public static int StopCount => _stoppers.Count;
+
     internal static void Reset()
     {
+        _stoppers.Clear();
         CurrentTime = DeltaTime = UnscaledDeltaTime = UnscaledTime = RealtimeSinceStartup = FixedTime = 0;
         FixedDeltaTime = 0.02f;
         _timeScale = 1f;

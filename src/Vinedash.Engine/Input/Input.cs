@@ -21,6 +21,19 @@ public static class Input
     public static bool PointerPressed => State.PointerPressed;
     public static bool PointerReleased => State.PointerReleased;
 
+    /// <summary>Characters typed this frame (for text fields).</summary>
+    public static IReadOnlyList<char> TypedChars => State.TypedChars;
+
+    /// <summary>Editing keys pressed or repeated this frame (for text fields).</summary>
+    public static IReadOnlyList<TextKeyPress> TextKeys => State.TextKeys;
+
+    /// <summary>While true, the keyboard types into a text field and holds no control button (see <see cref="InputState.KeyboardCaptured"/>).</summary>
+    public static bool KeyboardCaptured
+    {
+        get => State.KeyboardCaptured;
+        set => State.KeyboardCaptured = value;
+    }
+
     /// <summary>Holds or releases a control button from code (on-screen buttons of the canvas call this).</summary>
     public static void SetButton(string name, bool down, InputSource source = InputSource.Pointer) => State.SetButton(name, down, source);
 

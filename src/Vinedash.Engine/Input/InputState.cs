@@ -19,12 +19,18 @@ public sealed class InputState
     /// <summary>The game's control buttons, in the order their changes are reported.</summary>
     public static readonly string[] ControlButtons = { "left", "right", "jump", "fire", "pause" };
 
+    /// <summary>The buttons of menu navigation besides "left" and "right", which serve both (see <see cref="UI.UiNavigator"/>).</summary>
+    public static readonly string[] NavigationButtons = { "up", "down", "next", "previous", "submit", "cancel" };
+
+    /// <summary>Every button a device, replay or recording knows: the control buttons, then the navigation buttons.</summary>
+    public static readonly string[] AllButtons = ControlButtons.Concat(NavigationButtons).ToArray();
+
     private readonly Dictionary<string, int> _holders = new(StringComparer.Ordinal);
     private readonly HashSet<string> _down = new(StringComparer.Ordinal);
     private readonly HashSet<string> _pressedThisFrame = new(StringComparer.Ordinal);
     private readonly HashSet<string> _releasedThisFrame = new(StringComparer.Ordinal);
     private readonly List<(string button, bool down)> _changes = new(8);
-    private readonly List<string> _order = new(ControlButtons);
+    private readonly List<string> _order = new(AllButtons);
 
     /// <summary>Pointer position in window pixels, origin top-left.</summary>
     public Vector2 PointerPosition { get; set; }
@@ -34,6 +40,45 @@ public sealed class InputState
 
     /// <summary>Mouse wheel movement this frame.</summary>
     public float ScrollDelta { get; set; }
+
+    private readonly List<char> _typed = new(16);
+    private readonly List<TextKeyPress> _textKeys = new(8);
+    private readonly HashSet<string> _heldThroughCapture = new(StringComparer.Ordinal);
+    private bool _keyboardCaptured;
+
+    /// <summary>Characters typed this frame, in order (with key repeat; no control characters).</summary>
+    public IReadOnlyList<char> TypedChars => _typed;
+
+    /// <summary>Editing keys pressed or repeated this frame, in order.</summary>
+    public IReadOnlyList<TextKeyPress> TextKeys => _textKeys;
+
+    /// <summary>Adds a typed character for this frame (the backend, a test script).</summary>
+    public void AddTypedChar(char c)
+    {
+        if (!char.IsControl(c)) _typed.Add(c);
+    }
+
+    /// <summary>Adds an editing key press for this frame (the backend, a test script).</summary>
+    public void AddTextKey(TextKey key, bool shift = false, bool control = false) => _textKeys.Add(new TextKeyPress(key, shift, control));
+
+    /// <summary>
+    /// While true the keyboard belongs to a text field: keyboard holders of the control buttons are ignored, so typing
+    /// never moves the player (other sources still count). When the capture ends, a key still held from that time
+    /// stays ignored until it is released, so the key that closed the field does not also press a button.
+    /// </summary>
+    public bool KeyboardCaptured
+    {
+        get => _keyboardCaptured;
+        set
+        {
+            if (_keyboardCaptured == value) return;
+            _keyboardCaptured = value;
+            if (value) return;
+            int bit = 1 << (int)InputSource.Keyboard;
+            foreach (var (button, mask) in _holders)
+                if ((mask & bit) != 0) _heldThroughCapture.Add(button);
+        }
+    }
 
     /// <summary>Holds or releases <paramref name="button"/> for one source.</summary>
     public void SetButton(string button, bool down, InputSource source)
@@ -62,6 +107,9 @@ public sealed class InputState
     }
 
     public bool IsHeld(string button) => _down.Contains(button);
+
+    /// <summary>The control buttons held now, in <see cref="ControlButtons"/> order.</summary>
+    public IEnumerable<string> HeldButtons => ControlButtons.Where(_down.Contains);
     public bool WasPressed(string button) => _pressedThisFrame.Contains(button);
     public bool WasReleased(string button) => _releasedThisFrame.Contains(button);
 
@@ -74,6 +122,8 @@ public sealed class InputState
         PointerPressed = false;
         PointerReleased = false;
         ScrollDelta = 0;
+        _typed.Clear();
+        _textKeys.Clear();
     }
 
     /// <summary>Turns what the sources fed into this frame's held set and its press and release edges.</summary>
@@ -82,9 +132,16 @@ public sealed class InputState
         _pressedThisFrame.Clear();
         _releasedThisFrame.Clear();
         _changes.Clear();
+        int keyboardBit = 1 << (int)InputSource.Keyboard;
         foreach (var button in _order)
         {
             _holders.TryGetValue(button, out int mask);
+            if (_keyboardCaptured) mask &= ~keyboardBit;
+            else if (_heldThroughCapture.Count > 0 && _heldThroughCapture.Contains(button))
+            {
+                if ((mask & keyboardBit) == 0) _heldThroughCapture.Remove(button);
+                else mask &= ~keyboardBit;
+            }
             bool held = mask != 0;
             bool was = _down.Contains(button);
             if (held == was) continue;
@@ -101,6 +158,10 @@ public sealed class InputState
         _pressedThisFrame.Clear();
         _releasedThisFrame.Clear();
         _changes.Clear();
+        _typed.Clear();
+        _textKeys.Clear();
+        _heldThroughCapture.Clear();
+        _keyboardCaptured = false;
         PointerHeld = PointerPressed = PointerReleased = false;
     }
 }

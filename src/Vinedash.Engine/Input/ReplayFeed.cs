@@ -4,17 +4,43 @@ namespace Vinedash.Engine;
 
 /// <summary>
 /// Feeds control buttons from a replay text: one event per line, <c>FRAME BUTTON down|up</c>
-/// (buttons "left", "right", "jump", "fire", "pause"); blank lines and lines starting with '#' are ignored.
-/// An event takes effect in the input step of frame FRAME.
+/// (the control buttons "left", "right", "jump", "fire", "pause" and the menu buttons "up", "down", "next",
+/// "previous", "submit", "cancel"); blank lines and lines starting with '#' are ignored.
+/// An event takes effect in the input step of frame FRAME. An optional first line <c>@level N</c> anchors the
+/// file to a level: frames then count from the frame in which level N became ready (frame 1 is the frame after
+/// it), and nothing is fed until the game reports that frame through <see cref="Anchor"/>.
 /// </summary>
 public sealed class ReplayFeed : IInputFeed
 {
+    public const string LevelAnchorPrefix = "@level";
+
     private readonly List<(int frame, string button, bool down)> _events;
     private int _next;
+    private int _offset;
 
-    public ReplayFeed(IEnumerable<(int frame, string button, bool down)> events)
+    public ReplayFeed(IEnumerable<(int frame, string button, bool down)> events, int? anchorLevel = null)
     {
         _events = events.OrderBy(e => e.frame).ToList();
+        AnchorLevel = anchorLevel;
+    }
+
+    /// <summary>The level the frames count from (the file's <c>@level N</c> line), or null when they count from the first frame.</summary>
+    public int? AnchorLevel { get; }
+
+    /// <summary>True once frames are being counted: at once without an anchor, otherwise after <see cref="Anchor"/>.</summary>
+    public bool IsAnchored => AnchorLevel is null || _anchored;
+    private bool _anchored;
+
+    /// <summary>Frame in which the anchor level became ready (0 without an anchor or before it).</summary>
+    public int AnchorFrame => _offset;
+
+    /// <summary>Starts counting: level <paramref name="level"/> became ready in frame <paramref name="frame"/>.
+    /// Only the first report of the anchor level counts; other levels are ignored.</summary>
+    public void Anchor(int level, int frame)
+    {
+        if (AnchorLevel != level || _anchored) return;
+        _anchored = true;
+        _offset = frame;
     }
 
     /// <summary>Frame of the last event, or 0 without events.</summary>
@@ -26,18 +52,33 @@ public sealed class ReplayFeed : IInputFeed
     public static ReplayFeed Parse(IEnumerable<string> lines, string sourceName = "replay")
     {
         var events = new List<(int, string, bool)>();
+        int? anchor = null;
+        bool first = true;
         int n = 0;
         foreach (var raw in lines)
         {
             n++;
             var line = raw.Trim();
             if (line.Length == 0 || line[0] == '#') continue;
+            if (line[0] == '@')
+            {
+                var words = line.Split((char[])null, StringSplitOptions.RemoveEmptyEntries);
+                if (!first)
+                    throw new FormatException($"{sourceName}:{n}: '{LevelAnchorPrefix} N' must come before every event");
+                if (words.Length != 2 || !string.Equals(words[0], LevelAnchorPrefix, StringComparison.OrdinalIgnoreCase)
+                    || !int.TryParse(words[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int level) || level < 1)
+                    throw new FormatException($"{sourceName}:{n}: expected '{LevelAnchorPrefix} N' with a level number N of at least 1, got '{line}'");
+                anchor = level;
+                first = false;
+                continue;
+            }
+            first = false;
             var parts = line.Split((char[])null, StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length != 3 || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int frame) || frame < 0)
                 throw new FormatException($"{sourceName}:{n}: expected 'FRAME BUTTON down|up', got '{line}'");
             string button = parts[1].ToLowerInvariant();
-            if (Array.IndexOf(InputState.ControlButtons, button) < 0)
-                throw new FormatException($"{sourceName}:{n}: unknown button '{parts[1]}' (use {string.Join(", ", InputState.ControlButtons)})");
+            if (Array.IndexOf(InputState.AllButtons, button) < 0)
+                throw new FormatException($"{sourceName}:{n}: unknown button '{parts[1]}' (use {string.Join(", ", InputState.AllButtons)})");
             bool down = parts[2].ToLowerInvariant() switch
             {
                 "down" => true,
@@ -46,12 +87,13 @@ public sealed class ReplayFeed : IInputFeed
             };
             events.Add((frame, button, down));
         }
-        return new ReplayFeed(events);
+        return new ReplayFeed(events, anchor);
     }
 
     public void Feed(int frame, InputState state)
     {
-        while (_next < _events.Count && _events[_next].frame <= frame)
+        if (!IsAnchored) return;
+        while (_next < _events.Count && _events[_next].frame + _offset <= frame)
         {
             var e = _events[_next++];
             state.SetButton(e.button, e.down, InputSource.Replay);
@@ -59,29 +101,69 @@ public sealed class ReplayFeed : IInputFeed
     }
 }
 
-/// <summary>Writes every control button press and release of a live session in the replay format.</summary>
+/// <summary>
+/// Writes every control button press and release of a live session in the replay format. Once a level becomes
+/// ready (reported through <see cref="AnchorAtLevel"/>), the file is anchored to it: it starts with <c>@level N</c>,
+/// buttons held at that moment are written as frame 0 and later frames count from that frame, so the recording does
+/// not depend on how long start-up took. Presses before the anchor are kept back until it comes; a session that
+/// never reaches a level writes them with frames counted from the first frame.
+/// </summary>
 public sealed class InputRecorder : IDisposable
 {
-    private readonly StreamWriter _writer;
+    private const string Header = "# Vinedash replay: FRAME BUTTON down|up";
+    private readonly string _path;
+    private readonly List<string> _pending = new();
+    private StreamWriter _writer;
+    private int _offset;
+    private bool _anchored;
 
     public InputRecorder(string path)
     {
+        _path = path;
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         _writer = new StreamWriter(path, append: false) { AutoFlush = true };
-        _writer.WriteLine("# Vinedash replay: FRAME BUTTON down|up");
+        _writer.WriteLine(Header);
         Input.ButtonChanged += OnChanged;
+    }
+
+    /// <summary>Level the recording is anchored to, or null before one became ready.</summary>
+    public int? Level { get; private set; }
+
+    /// <summary>Anchors the recording to <paramref name="level"/>, which became ready in frame
+    /// <paramref name="frame"/>; <paramref name="heldButtons"/> are the control buttons held at that moment.
+    /// Only the first level counts.</summary>
+    public void AnchorAtLevel(int level, int frame, IEnumerable<string> heldButtons)
+    {
+        if (_anchored || _writer is null) return;
+        _anchored = true;
+        _offset = frame;
+        Level = level;
+        _pending.Clear();
+        // The anchor has to be the first line: the file is started again.
+        _writer.Dispose();
+        _writer = new StreamWriter(_path, append: false) { AutoFlush = true };
+        _writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{ReplayFeed.LevelAnchorPrefix} {level}"));
+        _writer.WriteLine(Header + " (frames count from the frame the level became ready)");
+        foreach (var button in heldButtons)
+            if (Array.IndexOf(InputState.ControlButtons, button) >= 0) _writer.WriteLine($"0 {button} down");
     }
 
     private void OnChanged(string button, bool down)
     {
-        if (Array.IndexOf(InputState.ControlButtons, button) < 0) return;
-        _writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Time.FrameCount} {button} {(down ? "down" : "up")}"));
+        if (Array.IndexOf(InputState.AllButtons, button) < 0 || _writer is null) return;
+        string line = string.Create(CultureInfo.InvariantCulture, $"{Time.FrameCount - _offset} {button} {(down ? "down" : "up")}");
+        if (_anchored) _writer.WriteLine(line);
+        else _pending.Add(line);
     }
 
     public void Dispose()
     {
         Input.ButtonChanged -= OnChanged;
+        if (_writer is null) return;
+        foreach (var line in _pending) _writer.WriteLine(line);
+        _pending.Clear();
         _writer.Dispose();
+        _writer = null;
     }
 }

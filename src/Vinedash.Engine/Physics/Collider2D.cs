@@ -12,6 +12,9 @@ public abstract class Collider2D : Behaviour
     internal PhysicsWorld Physics;
     internal int AllIndex = -1;
     internal bool NeedsRebin, MovedSinceStep, InLarge, Binned;
+    // Kept in the flat store of shapes that have not moved; moved once since added; kept outside the grid.
+    internal bool InFlatStore, Moving, InOverflow;
+    internal Rect BinnedRect;
     internal int CellX0, CellY0, CellX1, CellY1;
     internal int QueryStamp;
 

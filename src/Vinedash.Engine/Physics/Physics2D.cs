@@ -89,5 +89,22 @@ public static class Physics2D
     /// <summary>Number of colliders in the world.</summary>
     public static int ColliderCount => World.ColliderCount;
 
+    /// <summary>The shape of the collider grid now: its area, the colliders kept outside it, the shapes in its flat store.</summary>
+    public static PhysicsGridInfo GridInfo
+    {
+        get
+        {
+            var w = World;
+            w.Sync();
+            return new PhysicsGridInfo(w.GridRect, w.OverflowCount, w.StaticEntryCount);
+        }
+    }
+
     private static Rect BoxRect(Vector2 center, Vector2 size) => new(center.X - size.X / 2, center.Y - size.Y / 2, size.X, size.Y);
 }
+
+/// <summary>A snapshot of the collider grid (for diagnostics and tests).</summary>
+/// <param name="Area">The rectangle the grid covers, in world units.</param>
+/// <param name="OverflowColliders">Colliders kept outside the grid, wholly or in part.</param>
+/// <param name="FlatEntries">Shape copies of colliders that have not moved since they were added, one per covered cell.</param>
+public readonly record struct PhysicsGridInfo(Rect Area, int OverflowColliders, int FlatEntries);

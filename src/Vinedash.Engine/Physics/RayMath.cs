@@ -4,6 +4,7 @@ namespace Vinedash.Engine;
 internal static class RayMath
 {
     /// <summary>Ray against an axis-aligned box. A ray starting inside hits at distance 0 with the normal against the ray.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static bool RayBox(Rect r, Vector2 o, Vector2 d, float maxDistance, out float distance, out Vector2 normal)
     {
         distance = 0;

@@ -25,13 +25,16 @@ public sealed class SlopeCollider2D : Collider2D
     protected override Rect ComputeWorldRect(Transform t) => WorldRectOfSize(t, _size);
 
     /// <summary>Whether the slope climbs to the right in world space (a mirrored transform flips it).</summary>
-    private bool WorldRisesToRight => (Transform.WorldMatrix.A < 0) ? !_risesToRight : _risesToRight;
+    internal bool WorldRisesToRight => (Transform.WorldMatrix.A < 0) ? !_risesToRight : _risesToRight;
 
     internal override bool IntersectRay(Vector2 o, Vector2 d, float maxDistance, out float distance, out Vector2 normal)
+        => IntersectTriangle(WorldRect, WorldRisesToRight, o, d, maxDistance, out distance, out normal);
+
+    /// <summary>Ray against the slope's triangle in the world rectangle <paramref name="r"/>.</summary>
+    internal static bool IntersectTriangle(Rect r, bool risesToRight, Vector2 o, Vector2 d, float maxDistance, out float distance, out Vector2 normal)
     {
-        var r = WorldRect;
         Vector2 a, b, c; // triangle corners, counter-clockwise
-        if (WorldRisesToRight) { a = new(r.XMin, r.YMin); b = new(r.XMax, r.YMin); c = new(r.XMax, r.YMax); }
+        if (risesToRight) { a = new(r.XMin, r.YMin); b = new(r.XMax, r.YMin); c = new(r.XMax, r.YMax); }
         else { a = new(r.XMin, r.YMin); b = new(r.XMax, r.YMin); c = new(r.XMin, r.YMax); }
         return RayMath.RayTriangle(a, b, c, o, d, maxDistance, out distance, out normal);
     }

@@ -46,6 +46,8 @@ public sealed class HoldButton : Button
     private bool _held;
     private string _control;
 
+    public HoldButton() => Navigable = false;
+
     /// <summary>The control button held while this button is.</summary>
     public string ControlButton
     {
@@ -71,7 +73,7 @@ public sealed class HoldButton : Button
     {
         if (!interactable) return SelectionState.Disabled;
         if (_held) return SelectionState.Pressed;
-        return IsHovered ? SelectionState.Highlighted : SelectionState.Normal;
+        return IsHovered || IsFocused ? SelectionState.Highlighted : SelectionState.Normal;
     }
 
     protected internal override void OnDisable()

@@ -6,6 +6,9 @@ namespace Vinedash.Engine.UI;
 /// (<c>Time.TimeScale</c> = 0) when <see cref="StopsTime"/> is set; hiding it (<see cref="Close"/>, deactivating or
 /// destroying it) sets the time scale back to 1 once no other time-stopping modal remains open.
 /// Put it last among its siblings, or on a canvas with a higher sorting order, so that it covers the rest.
+/// While it is the most recently opened layer still open, keyboard and gamepad navigation stays inside it
+/// (<see cref="UiNavigator"/>): the focus starts on <see cref="DefaultSelection"/> (or its first control) and
+/// Esc / gamepad B runs <see cref="Back"/> (or closes the layer when <see cref="ClosesOnBack"/> is set).
 /// </summary>
 public sealed class ModalLayer : Behaviour
 {
@@ -33,6 +36,16 @@ public sealed class ModalLayer : Behaviour
     /// <summary>The content shown above the dimmer.</summary>
     public RectTransform Panel { get; set; }
 
+    /// <summary>What Esc or gamepad B does while this layer is on top (for example the pause menu's resume). When
+    /// null, the layer closes itself if <see cref="ClosesOnBack"/> is set, and otherwise the key does nothing.</summary>
+    public Action Back { get; set; }
+
+    /// <summary>Close on Esc / gamepad B when no <see cref="Back"/> action is set (true by default).</summary>
+    public bool ClosesOnBack { get; set; } = true;
+
+    /// <summary>The control focused when the layer opens (its first control in reading order when null).</summary>
+    public Selectable DefaultSelection { get; set; }
+
     /// <summary>True while shown.</summary>
     public bool IsOpen => _open;
 
@@ -52,6 +65,7 @@ public sealed class ModalLayer : Behaviour
         _open = true;
         _system = UiSystem.Require();
         if (_stopsTime) _system.ModalOpened(this);
+        _system.Navigation.LayerOpened(this);
         Raise(Opened);
     }
 
@@ -59,7 +73,17 @@ public sealed class ModalLayer : Behaviour
     {
         _open = false;
         _system?.ModalClosed(this);
+        _system?.Navigation.LayerClosed(this);
         Raise(Closed);
+    }
+
+    /// <summary>Runs the back action: <see cref="Back"/>, or closing when <see cref="ClosesOnBack"/>. True if anything ran.</summary>
+    public bool GoBack()
+    {
+        if (Back is not null) { Raise(Back); return true; }
+        if (!ClosesOnBack) return false;
+        Close();
+        return true;
     }
 
     private static void Raise(Action a)

@@ -67,6 +67,12 @@ public abstract class Selectable : Behaviour
     /// <summary>True while a press that began on the control is held.</summary>
     public bool IsPressed { get; internal set; }
 
+    /// <summary>Keyboard and gamepad navigation may move the focus here (true by default; on-screen hold buttons are not).</summary>
+    public bool Navigable { get; set; } = true;
+
+    /// <summary>True while the control has the keyboard and gamepad focus (see <see cref="UiNavigator"/>).</summary>
+    public bool IsFocused { get; internal set; }
+
     /// <summary>Interactable, active and enabled, and not turned off by a canvas group above.</summary>
     public bool IsInteractableInHierarchy
     {
@@ -95,6 +101,7 @@ public abstract class Selectable : Behaviour
     {
         System?.RemoveSelectable(this);
         IsHovered = false;
+        IsFocused = false;
         if (IsPressed)
         {
             IsPressed = false;
@@ -117,12 +124,15 @@ public abstract class Selectable : Behaviour
     /// <summary>The press ended over the control it began on.</summary>
     internal virtual void OnPointerClick() { }
 
+    /// <summary>The focused control was pressed with the keyboard or gamepad (a click by default).</summary>
+    internal virtual void OnSubmit() => OnPointerClick();
+
     /// <summary>The state the control should show now.</summary>
     internal virtual SelectionState ComputeState(bool interactable)
     {
         if (!interactable) return SelectionState.Disabled;
         if (IsPressed && IsHovered) return SelectionState.Pressed;
-        if (IsHovered) return SelectionState.Highlighted;
+        if (IsHovered || IsFocused) return SelectionState.Highlighted;
         return SelectionState.Normal;
     }
 

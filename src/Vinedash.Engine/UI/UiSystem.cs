@@ -37,8 +37,18 @@ public sealed class UiSystem : IInputFeed
     private UiSystem(EngineHost host)
     {
         Host = host;
+        Navigation = new UiNavigator(this);
         host.AddInputFeed(this);
+        host.InputCommitted += Navigation.Step;
     }
+
+    /// <summary>Keyboard and gamepad focus navigation (see <see cref="UiNavigator"/>).</summary>
+    public UiNavigator Navigation { get; }
+
+    /// <summary>The interactable control under the pointer at the last input step, or null.</summary>
+    public Selectable HoveredControl { get; private set; }
+
+    internal List<Selectable> SelectablesView => _selectables;
 
     /// <summary>The canvas system of <paramref name="host"/> (created on first use).</summary>
     public static UiSystem For(EngineHost host)
@@ -62,6 +72,12 @@ public sealed class UiSystem : IInputFeed
     public EngineHost Host { get; }
 
     internal ScreenState ScreenState { get; } = new();
+
+    /// <summary>What the last user-interface drawing pass drew with <see cref="Gui"/>, in call order, over the canvas.</summary>
+    public UiDrawList GuiDrawList { get; } = new();
+
+    /// <summary>True while the user-interface drawing pass runs (see <see cref="EngineHost.RunGuiPass"/>).</summary>
+    public bool InGuiPass { get; internal set; }
 
     /// <summary>Snap unrotated quads to whole pixels (on by default; keeps pixel art crisp).</summary>
     public bool PixelSnap { get; set; } = true;
@@ -108,14 +124,15 @@ public sealed class UiSystem : IInputFeed
         if (ReferenceEquals(_pressed, s)) _pressed = null;
     }
 
+    // The engine's time keeps every owner of a stop (panels and others, such as an ad on screen).
     internal void ModalOpened(ModalLayer modal)
     {
-        if (_timeStoppers.Add(modal)) Time.TimeScale = 0f;
+        if (_timeStoppers.Add(modal)) Time.StopFor(modal);
     }
 
     internal void ModalClosed(ModalLayer modal)
     {
-        if (_timeStoppers.Remove(modal) && _timeStoppers.Count == 0) Time.TimeScale = 1f;
+        if (_timeStoppers.Remove(modal)) Time.ResumeFor(modal);
     }
 
     private void SortCanvases()
@@ -208,9 +225,12 @@ public sealed class UiSystem : IInputFeed
         {
             var canvas = _canvases[i];
             if (!canvas.IsActiveAndEnabled) continue;
+            _drawScale = canvas.ScaleFactor;
             DrawElement(list, canvas.RectTransform, screen.Height, window);
         }
     }
+
+    private float _drawScale = 1f;
 
     private void DrawElement(UiDrawList list, RectTransform rt, int screenHeight, Rect window)
     {
@@ -228,6 +248,8 @@ public sealed class UiSystem : IInputFeed
             var crt = ChildElement(children[i]);
             if (crt is not null) DrawElement(list, crt, screenHeight, window);
         }
+        var focus = Navigation.Focused;
+        if (focus is not null && ReferenceEquals(focus.RectTransform, rt)) Navigation.EmitMark(list, rt, _drawScale, alpha);
     }
 
     // ---------------------------------------------------------------- pointer
@@ -293,6 +315,7 @@ public sealed class UiSystem : IInputFeed
         PointerTarget = hit;
         var control = ControlOf(hit);
         bool controlActive = control is not null && control.IsInteractableInHierarchy;
+        HoveredControl = controlActive ? control : null;
 
         if (state.PointerPressed)
         {

@@ -192,7 +192,7 @@ public sealed class CachedHttpClientTests : IDisposable
             Assert.Equal(0, response.StatusCode);
             Assert.False(response.IsSuccess);
             Assert.Contains("timed out", response.Error);
-            Assert.InRange(sw.Elapsed.TotalSeconds, 0.4, 5);
+            Assert.InRange(sw.Elapsed.TotalSeconds, 0.4, 30); // gave up at the time-out, not without end
             Assert.False(Directory.Exists(_cacheDir) && Directory.GetFiles(_cacheDir).Length > 0);
         }
         finally

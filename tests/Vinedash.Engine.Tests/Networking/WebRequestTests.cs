@@ -25,11 +25,7 @@ public sealed class WebRequestTests : IDisposable
 
     private sealed class Host : Behaviour { }
 
-    private static void StepUntil(EngineHost host, Func<bool> done)
-    {
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (!done() && DateTime.UtcNow < until) { host.Step(); Thread.Sleep(1); }
-    }
+    private static void StepUntil(EngineHost host, Func<bool> done) => Vinedash.Tests.HostWait.Until(host, done, "the requests");
 
     [Fact]
     public void FilesByAddressAndPathCompleteOnTheMainThreadForAWaitingRoutine()

@@ -104,19 +104,21 @@ public class RaycastTests
             }
         Box(60, -5, w: 400, h: 1);            // spans many cells
         Box(5000, 3);                          // far outside the level
+        Box(40, 21, w: 2.5f, h: 0.5f, trigger: true);
         var mover = Box(30.5f, 10.5f, layer: 12, w: 0.8f, h: 1.6f);
-        for (int i = 0; i < 3000; i++)
+        var faller = Box(10.5f, 10.5f, layer: 12);
+        for (int i = 0; i < 6000; i++)
         {
             if (i % 100 == 0) mover.Transform.Position = new Vector3((float)rng.NextDouble() * 120, (float)rng.NextDouble() * 20, 0);
-            var o = new Vector2((float)(rng.NextDouble() * 160 - 20), (float)(rng.NextDouble() * 40 - 10));
-            double a = rng.NextDouble() * Math.PI * 2;
-            var d = i % 7 == 0 ? new Vector2(i % 2 == 0 ? 1 : -1, 0) : new Vector2((float)Math.Cos(a), (float)Math.Sin(a));
-            float len = i % 5 == 0 ? float.PositiveInfinity : (float)(rng.NextDouble() * 200);
-            if (i % 11 == 0) o = new Vector2(MathF.Round(o.X), o.Y); // along cell edges
+            // One box falls out of the level and on, far below it.
+            if (i % 100 == 50) faller.Transform.Position = new Vector3(10.5f, 10.5f - i * 2, 0);
+            if (i == 3000) Physics2D.QueriesStartInColliders = false;
+            if (i == 4500) Physics2D.QueriesHitTriggers = false;
+            var (o, d, len) = RandomRay(rng, i);
             int mask = i % 3 == 0 ? LayerMask.GetMask("Enemies") | LayerMask.GetMask("Platforms") : Physics2D.DefaultRaycastLayers;
             var grid = Physics2D.Raycast(o, d, len, mask);
             var brute = BruteForceQueries.Raycast(o, d, len, mask);
-            Assert.Equal(brute.Collider is null, grid.Collider is null);
+            Assert.True(brute.Collider is null == grid.Collider is null, $"ray {i} from {o} along {d}, {len}: {brute.Collider?.Name} vs {grid.Collider?.Name}");
             if (brute.Collider is null) continue;
             Assert.Equal(brute.Distance, grid.Distance, 3);
             if (!ReferenceEquals(brute.Collider, grid.Collider))
@@ -126,6 +128,68 @@ public class RaycastTests
         }
         var far = Physics2D.Raycast(new Vector2(4000, 3), Vector2.Right, float.PositiveInfinity);
         Assert.Equal(999.5f, far.Distance, 2);
+    }
+
+    // Random sight lines, a character controller's short axis probes from tile edges and corners, and diagonals
+    // through cell corners.
+    private static (Vector2 origin, Vector2 direction, float length) RandomRay(System.Random rng, int i)
+    {
+        float X() => (float)(rng.NextDouble() * 160 - 20);
+        float Y() => (float)(rng.NextDouble() * 40 - 10);
+        switch (i % 4)
+        {
+            case 0:
+            {
+                double a = rng.NextDouble() * Math.PI * 2;
+                var d = i % 7 == 0 ? new Vector2(i % 2 == 0 ? 1 : -1, 0) : new Vector2((float)Math.Cos(a), (float)Math.Sin(a));
+                float len = i % 5 == 0 ? float.PositiveInfinity : (float)(rng.NextDouble() * 200);
+                var o = new Vector2(X(), Y());
+                if (i % 11 == 0) o = new Vector2(MathF.Round(o.X), o.Y); // along cell edges
+                return (o, d, len);
+            }
+            case 1:
+            {
+                var axes = new[] { Vector2.Up, Vector2.Down, Vector2.Left, Vector2.Right };
+                var o = new Vector2(MathF.Round(X() * 4) / 4, MathF.Round(Y() * 4) / 4); // on edges and corners often
+                return (o, axes[rng.Next(4)] * (float)(0.5 + rng.NextDouble()), (float)(0.2 + rng.NextDouble() * 2));
+            }
+            case 2:
+            {
+                var o = new Vector2(MathF.Round(X()), MathF.Round(Y()));
+                var d = new Vector2(rng.Next(2) == 0 ? 1 : -1, rng.Next(2) == 0 ? 1 : -1);
+                return (o, d, (float)(rng.NextDouble() * 30));
+            }
+            default:
+                return (new Vector2(X(), Y()), new Vector2((float)(rng.NextDouble() - 0.5), (float)(rng.NextDouble() - 0.5)), (float)(rng.NextDouble() * 3));
+        }
+    }
+
+    [Fact]
+    public void ABodyFallingOutOfTheLevelLeavesTheGridAsItIs()
+    {
+        using var host = EngineHost.CreateHeadless();
+        for (int x = 0; x < 50; x++) Box(x + 0.5f, 0.5f);
+        var body = Box(20.5f, 3.5f, layer: 12, trigger: true);
+        var area = Physics2D.GridInfo.Area;
+        Assert.Equal(0, Physics2D.GridInfo.OverflowColliders);
+        for (int i = 1; i <= 100; i++)
+        {
+            body.Transform.Position = new Vector3(20.5f, 3.5f - i * i * 0.5f, 0);
+            host.Step();
+        }
+        var info = Physics2D.GridInfo;
+        Assert.Equal(area, info.Area);
+        Assert.Equal(1, info.OverflowColliders);
+        Assert.Equal(50, info.FlatEntries); // one entry per ground tile: the moving body keeps none
+        // Outside the grid it is still found by rays and overlaps that reach it, and by nothing that stays inside.
+        var below = body.Transform.Position;
+        Assert.Same(body, Physics2D.Raycast(new Vector2(20.5f, 0), Vector2.Down, float.PositiveInfinity, LayerMask.GetMask("Enemies")).Collider);
+        Assert.Same(body, Physics2D.OverlapPoint(new Vector2(below.X, below.Y)));
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(20.5f, 3.5f), LayerMask.GetMask("Enemies")));
+        // Back inside, it is binned again and found where it is.
+        body.Transform.Position = new Vector3(30.5f, 2.5f, 0);
+        Assert.Same(body, Physics2D.Raycast(new Vector2(30.5f, 6), Vector2.Down, 10, LayerMask.GetMask("Enemies")).Collider);
+        Assert.Equal(0, Physics2D.GridInfo.OverflowColliders);
     }
 
     [Fact]

@@ -8,10 +8,16 @@ internal sealed class PointerBackend : IEngineBackend
 {
     public Vector2 Position;
     public bool Held;
+    /// <summary>Buttons held this frame (as a test script).</summary>
+    public readonly HashSet<string> Keys = new();
     public bool CloseRequested => false;
     public void Initialize(EngineHost host) { }
     public void BeginFrame(EngineHost host) { }
-    public void PollInput(EngineHost host, InputState input) => input.SetPointer(Position, Held);
+    public void PollInput(EngineHost host, InputState input)
+    {
+        input.SetPointer(Position, Held);
+        foreach (var b in InputState.AllButtons) input.SetButton(b, Keys.Contains(b), InputSource.Script);
+    }
     public void Render(EngineHost host) { }
     public void EndFrame(EngineHost host) { }
     public void Dispose() { }
@@ -65,6 +71,15 @@ internal sealed class UiRig : IDisposable
     {
         Pointer.Position = new Vector2(x, y);
         Pointer.Held = held;
+        Host.Step();
+    }
+
+    /// <summary>Presses and releases a keyboard button (one frame down, one frame up), the pointer left where it is.</summary>
+    public void Press(string button)
+    {
+        Pointer.Keys.Add(button);
+        Host.Step();
+        Pointer.Keys.Remove(button);
         Host.Step();
     }
 

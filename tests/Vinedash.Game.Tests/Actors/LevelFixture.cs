@@ -18,7 +18,8 @@ internal sealed class RecordingEvents : IGameEventManager
 
 /// <summary>
 /// A level scene ("Game") with the level flow's objects on a hand-built floor, and a "Home" scene to leave to.
-/// The player record is kept in memory.
+/// The player record is kept in memory. The player has every value as on construction (no jump comforts) unless
+/// a tuning is given.
 /// </summary>
 internal sealed class LevelFixture : IDisposable
 {
@@ -26,7 +27,7 @@ internal sealed class LevelFixture : IDisposable
     public readonly RecordingEvents Events = new();
     public readonly PlayerData Record;
 
-    public LevelFixture(int lives = 0, Action<TestMap> buildLevel = null)
+    public LevelFixture(int lives = 0, Action<TestMap> buildLevel = null, PlayerTuning tuning = null)
     {
         Map = new TestMap();
         Record = new PlayerData { life = lives, currentLevel = 1 };
@@ -35,7 +36,7 @@ internal sealed class LevelFixture : IDisposable
         Host.RegisterScene("Home", 1, _ => new GameObject("HomeScreen"));
         Host.RegisterScene("Game", 2, scene =>
         {
-            LevelSceneObjects.Create(scene);
+            LevelSceneObjects.Create(scene, tuning ?? PlayerTuning.ConstructionDefaults);
             if (buildLevel is not null) buildLevel(Map);
             else Map.Box(-10, -1, 200, 1, "Floor");
         });

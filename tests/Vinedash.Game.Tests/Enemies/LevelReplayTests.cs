@@ -7,16 +7,16 @@ namespace Vinedash.Game.Tests.Enemies;
 
 public class LevelReplayTests
 {
-    // Level 1: run right and bump the coin block at x 17 from below, stop, and jump straight up as the first walker
-    // comes close, landing on it. Frames count from the frame in which play begins.
+    // Level 1: run right and stop under the coin block at x 17, bump it from below with a standing jump, and jump
+    // straight up as the first walker comes close, landing on it. Frames count from the frame in which play begins.
     private static readonly string[] BumpAndStomp =
     {
         "1 right down",
-        "106 jump down",
-        "109 jump up",
-        "145 right up",
-        "287 jump down",
-        "290 jump up",
+        "80 right up",
+        "110 jump down",
+        "130 jump up",
+        "446 jump down",
+        "466 jump up",
     };
 
     // The replay lines moved to start at frame <paramref name="start"/>.
@@ -51,7 +51,7 @@ public class LevelReplayTests
             }
             lastCoins = GameManager._gotCoin;
         };
-        run.Step(400);
+        run.Step(560);
 
         Assert.True(stompFrame > 0, "the walker was not beaten");
         Assert.Equal(0, walker.GetComponent<Health>().CurrentHealth);

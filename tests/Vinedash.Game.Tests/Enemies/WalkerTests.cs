@@ -30,6 +30,41 @@ public class WalkerTests
         else Assert.True(y < -1f, $"walked off the ledge (y {y})");
     }
 
+    [Theory]
+    [InlineData(EnemyTemplates.WALKER, false, false)] // walks off the level's edge
+    [InlineData(EnemyTemplates.BEETLE, true, false)]  // killed: drops through the ground
+    [InlineData(EnemyTemplates.WALKER, false, true)]  // below the camera's bounds
+    public void An_enemy_that_falls_out_of_the_level_is_removed(string template, bool killed, bool withCamera)
+    {
+        using var world = new PlayWorld();
+        world.Ground(0, -1, 6);
+        world.AddPlayer(-30, 0);
+        world.Ground(-40, -2, 20);
+        CameraController camera = null;
+        if (withCamera)
+        {
+            var go = new GameObject("Camera") { Tag = "MainCamera" };
+            go.Transform.Position = new Vector3(0, 5, -10);
+            go.AddComponent<Camera>();
+            camera = go.AddComponent<CameraController>();
+        }
+        var enemy = world.Place(template == EnemyTemplates.WALKER ? EnemyTemplates.Walker() : EnemyTemplates.BeetleTemplate(), 3, 0);
+        var removal = enemy.GetComponent<RemoveBelowLevel>();
+        float floor = removal.FloorY;
+        if (killed) enemy.GetComponent<GiveDamageToPlayer>().Die();
+        float lowest = float.MaxValue;
+
+        world.StepUntil(() =>
+        {
+            if (!enemy.IsDestroyed) lowest = enemy.Transform.Position.Y;
+            return enemy.IsDestroyed;
+        }, 3600);
+
+        if (withCamera) Assert.Equal(camera.CameraBounds.Min.Y - removal.Margin, floor, 3);
+        else Assert.True(floor < -2, $"floor {floor} lies below the level's lowest ground");
+        Assert.InRange(lowest, floor - 3, floor + 0.5f); // removed as it passed the floor, not before
+    }
+
     [Fact]
     public void A_walker_turns_at_walls_and_faces_the_way_it_goes()
     {

@@ -44,7 +44,7 @@ public class AnimationHelperTests
         Assert.True(move.IsDone);
         Assert.False(bounce.IsDone);
 
-        fx.StepUntil(() => bounce.IsDone, 40, sleepMs: 0);
+        fx.StepUntil(() => bounce.IsDone, 40);
         Assert.Equal(start, bouncer.Position);
     }
 

@@ -104,7 +104,8 @@ public class AudioManagerTests
         manager.PlayOutOfTime();
         Assert.True(manager.mainMusic.Mute);
         Assert.False(manager.characterSound.Mute);
-        manager.mainMusic.Mute = false; // respawn
+        manager.ResumeMusic(); // respawn
+        Assert.False(manager.mainMusic.Mute);
 
         manager.OffSound();
         Assert.All(new[] { manager.characterSound, manager.enemySound, manager.obstacleSound, manager.mainMusic }, s => Assert.True(s.Mute));

@@ -191,7 +191,7 @@ public class BootstrapTests
         var simple = template.Instantiate().GetComponent<SimpleBootstrap>();
         Assert.False(simple.Completed);
 
-        fx.StepUntil(() => simple.Completed, 10, sleepMs: 0);
+        fx.StepUntil(() => simple.Completed, 10);
 
         Assert.Equal(new[] { "a:begin", "a:end", "b:begin", "b:end" }, log);
     }
@@ -204,7 +204,7 @@ public class BootstrapTests
         var controller = SceneObject.FindObjectOfType<LoadingController>();
         Assert.NotNull(controller);
 
-        fx.StepUntil(() => !Bootstrap.isBooting, 120, sleepMs: 0);
+        fx.WaitFor(() => !Bootstrap.isBooting, "start-up"); // start-up asks the (absent) level server
         fx.Step();
 
         Assert.Equal(new[] { "Boot", "Home" }, fx.Host.LoadedSceneNames);
@@ -234,7 +234,7 @@ public class BootstrapTests
         var job = new LoadBootstrapSceneJob { sceneName = "Home", enable = enable };
 
         job.Run();
-        fx.StepUntil(() => job.State == JobState.Finish, 10, sleepMs: 0);
+        fx.StepUntil(() => job.State == JobState.Finish, 10);
         fx.Step(2);
 
         Assert.Equal(before, builds);
@@ -252,7 +252,7 @@ public class BootstrapTests
         var job = new LoadBootstrapSceneJob { sceneName = "Home", loadAsync = loadAsync };
 
         job.Run();
-        fx.StepUntil(() => job.State == JobState.Finish, 10, sleepMs: 0);
+        fx.StepUntil(() => job.State == JobState.Finish, 10);
 
         Assert.Equal(new[] { "Start", "Home" }, fx.Host.LoadedSceneNames);
         Assert.NotNull(GameObject.Find("HomeThing"));
@@ -269,7 +269,7 @@ public class BootstrapTests
         var job = new LoadBootstrapSceneJob { sceneName = sceneName };
 
         job.Run();
-        fx.StepUntil(() => job.State == JobState.Finish, 10, sleepMs: 0);
+        fx.StepUntil(() => job.State == JobState.Finish, 10);
 
         Assert.Equal(new[] { "Start" }, fx.Host.LoadedSceneNames);
         Assert.Contains(fx.Lines(LogLevel.Error), l => l.StartsWith("[Job] Can not load the scene", StringComparison.Ordinal));

@@ -1,5 +1,6 @@
 using Lodestar.Job;
 using Vinedash.Engine;
+using Vinedash.Tests;
 
 namespace Vinedash.Game.Tests.Framework;
 
@@ -17,7 +18,7 @@ public class FrameSpreadAndThreadJobTests
 
         job.Run();
         Assert.Equal(JobState.Running, job.State);
-        fx.StepUntil(() => job.State == JobState.Finish, 120, sleepMs: 0);
+        fx.StepUntil(() => job.State == JobState.Finish, 120);
 
         Assert.True(finishedAt.Value - start >= 0.5f - 1e-4f);
     }
@@ -39,7 +40,7 @@ public class FrameSpreadAndThreadJobTests
         var job = new FuncCoroutineJob(Work());
 
         job.Run();
-        fx.StepUntil(() => job.State == JobState.Finish, 10, sleepMs: 0);
+        fx.StepUntil(() => job.State == JobState.Finish, 10);
 
         Assert.Equal(new[] { 1, 2, 3 }, frames);
     }
@@ -51,7 +52,7 @@ public class FrameSpreadAndThreadJobTests
         int mainThread = Environment.CurrentManagedThreadId;
         int workerThread = -1, finishThread = -1;
         var release = new ManualResetEventSlim();
-        var job = new LambdaThreadJob(() => { workerThread = Environment.CurrentManagedThreadId; release.Wait(5000); });
+        var job = new LambdaThreadJob(() => { workerThread = Environment.CurrentManagedThreadId; release.Wait(HostWait.Bound); });
         job.OnFinished += _ => finishThread = Environment.CurrentManagedThreadId;
         var sequence = new SequenceGroupJob(job);
 
@@ -60,7 +61,7 @@ public class FrameSpreadAndThreadJobTests
         fx.Step(2);
         Assert.Equal(JobState.Running, job.State);
         release.Set();
-        fx.StepUntil(() => sequence.State == JobState.Finish);
+        fx.WaitFor(() => sequence.State == JobState.Finish, "the thread job");
 
         Assert.NotEqual(mainThread, workerThread);
         Assert.Equal(mainThread, finishThread);
@@ -73,7 +74,7 @@ public class FrameSpreadAndThreadJobTests
         var job = new LambdaThreadJob(() => throw new InvalidOperationException("worker boom"));
 
         job.Run();
-        fx.StepUntil(() => job.State == JobState.Finish);
+        fx.WaitFor(() => job.State == JobState.Finish, "the failing thread job");
 
         Assert.Contains(fx.Lines(LogLevel.Exception), l => l.Contains("worker boom"));
     }
@@ -85,16 +86,16 @@ public class FrameSpreadAndThreadJobTests
         var halfway = new ManualResetEventSlim();
         var release = new ManualResetEventSlim();
         LambdaThreadJob job = null;
-        job = new LambdaThreadJob(() => { job.Progress = 0.5f; halfway.Set(); release.Wait(5000); });
+        job = new LambdaThreadJob(() => { job.Progress = 0.5f; halfway.Set(); release.Wait(HostWait.Bound); });
         var group = new GroupJob();
         group.Add(job);
         group.Add(new LambdaJob(null));
 
         group.Run();
-        Assert.True(halfway.Wait(5000));
+        Assert.True(halfway.Wait(HostWait.Bound));
         fx.Step();
         Assert.Equal(0.75f, group.Progress, 5);
         release.Set();
-        fx.StepUntil(() => group.State == JobState.Finish);
+        fx.WaitFor(() => group.State == JobState.Finish, "the group with a thread job");
     }
 }

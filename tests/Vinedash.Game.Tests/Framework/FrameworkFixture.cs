@@ -35,17 +35,20 @@ internal sealed class FrameworkFixture : IDisposable
         for (int i = 0; i < frames; i++) Host.Step();
     }
 
-    /// <summary>Steps frames until <paramref name="condition"/> holds; fails after <paramref name="maxFrames"/> (never hangs).</summary>
-    public void StepUntil(Func<bool> condition, int maxFrames = 600, int sleepMs = 1)
+    /// <summary>Steps frames until <paramref name="condition"/>, a fact of game time, holds; fails after
+    /// <paramref name="maxFrames"/> (never hangs). Facts that depend on other threads use <see cref="WaitFor"/>.</summary>
+    public void StepUntil(Func<bool> condition, int maxFrames = 600)
     {
         for (int i = 0; i < maxFrames; i++)
         {
             if (condition()) return;
             Host.Step();
-            if (sleepMs > 0) Thread.Sleep(sleepMs);
         }
         Assert.True(condition(), $"condition not met within {maxFrames} frames");
     }
+
+    /// <summary>Steps until <paramref name="fact"/>, made true by work off the main thread, holds (bounded by wall time).</summary>
+    public void WaitFor(Func<bool> fact, string what) => Vinedash.Tests.HostWait.Until(Host, fact, what);
 
     public void Dispose()
     {

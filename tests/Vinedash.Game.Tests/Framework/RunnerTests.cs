@@ -127,7 +127,7 @@ public class RunnerTests
         fx.Step();
         float start = Time.CurrentTime;
         Runner.RunAction(0.5f, () => delayedAt = Time.CurrentTime);
-        fx.StepUntil(() => delayedAt != null, 120, sleepMs: 0);
+        fx.StepUntil(() => delayedAt != null, 120);
         Assert.InRange(delayedAt.Value - start, 0.5f - 1e-4f, 0.55f);
     }
 

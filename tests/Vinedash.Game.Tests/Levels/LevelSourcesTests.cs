@@ -58,7 +58,7 @@ public class LevelSourcesTests
                 done = true;
             }
             loader.StartCoroutine(Run());
-            world.StepUntil(() => done, sleepMs: 1);
+            world.WaitFor(() => done, "the level build");
 
             Assert.Equal(placed == null ? Array.Empty<string>() : new[] { placed }, Placed(loader).Select(g => g.Name));
             Assert.Equal(errors, world.Lines(LogLevel.Error).Where(e => e.StartsWith("Can not load level")));
@@ -93,14 +93,14 @@ public class LevelSourcesTests
             string got = null;
             bool failed = false;
             DownloadManager.DownloadLevel(25, t => got = t, () => failed = true);
-            world.StepUntil(() => got != null || failed, sleepMs: 1);
+            world.WaitFor(() => got != null || failed, "the map download");
             Assert.Equal(Row(6), got);
             Assert.True(DownloadManager.IsLevelDownloaded(25));
             Assert.Equal(Row(6), DownloadManager.LoadLevelFromLocal(25));
 
             got = null;
             DownloadManager.DownloadLevel(26, t => got = t, () => failed = true);
-            world.StepUntil(() => got != null || failed, sleepMs: 1);
+            world.WaitFor(() => got != null || failed, "the map download");
             Assert.True(failed);
             Assert.False(DownloadManager.IsLevelDownloaded(26));
         }

@@ -49,16 +49,16 @@ internal sealed class LevelTestWorld : IDisposable
         for (int i = 0; i < frames; i++) Host.Step();
     }
 
-    /// <summary>Steps until <paramref name="condition"/> holds; <paramref name="sleepMs"/> gives network replies wall time.</summary>
-    public void StepUntil(Func<bool> condition, int maxFrames = 600, int sleepMs = 0)
+    /// <summary>Steps until <paramref name="condition"/>, a fact of game time, holds; fails after <paramref name="maxFrames"/>.
+    /// Facts that wait for a reply or another thread use <see cref="WaitFor"/>.</summary>
+    public void StepUntil(Func<bool> condition, int maxFrames = 600)
     {
-        for (int i = 0; i < maxFrames && !condition(); i++)
-        {
-            Host.Step();
-            if (sleepMs > 0) Thread.Sleep(sleepMs);
-        }
+        for (int i = 0; i < maxFrames && !condition(); i++) Host.Step();
         Assert.True(condition(), $"condition not met within {maxFrames} frames");
     }
+
+    /// <summary>Steps until <paramref name="fact"/>, made true by a reply or another thread, holds (bounded by wall time).</summary>
+    public void WaitFor(Func<bool> fact, string what) => Vinedash.Tests.HostWait.Until(Host, fact, what);
 
     /// <summary>Writes assets/LevelBundle{n}.zip holding the given entries.</summary>
     public void WriteBundle(int bundle, params (string Name, string Text)[] entries)

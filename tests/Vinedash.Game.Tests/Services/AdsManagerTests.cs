@@ -2,6 +2,7 @@ using Game;
 using Lodestar;
 using Lodestar.Event;
 using Vinedash.Engine;
+using Vinedash.Engine.UI;
 using Vinedash.Game.Services.House;
 using Vinedash.Scripts.Manager;
 
@@ -93,8 +94,59 @@ public class AdsManagerTests
         Assert.Contains("Rewarded ad has completed. The user should be rewarded now.", fx.Lines(LogLevel.Info));
     }
 
+    /// <summary>A network that ends the rewarded ad inside the show call, as a vendor may.</summary>
+    private sealed class InstantMediation : IAdMediationService
+    {
+        public bool Skip;
+        public bool IsInterstitialReady() => false;
+        public void ShowInterstitial() { }
+        public void ShowBanner(BannerPosition position, BannerSize size) { }
+        public void HideBanner() { }
+        public bool IsRewardedReady() => true;
+        public void ShowRewarded()
+        {
+            if (Skip) RewardedSkipped?.Invoke();
+            else RewardedCompleted?.Invoke();
+        }
+        public event Action RewardedCompleted;
+        public event Action RewardedSkipped;
+        public event Action InterstitialCompleted { add { } remove { } }
+    }
+
+    private sealed class InstantAdsManager : AdsManager
+    {
+        public static InstantMediation Network;
+        protected override IAdMediationService Mediation => Network;
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void ARewardedAdEndingInsideTheShowCallLeavesGameTimeRunningUnlessAPanelHoldsIt(bool skipped, bool panelOpen)
+    {
+        using var fx = new ServicesFixture();
+        InstantAdsManager.Network = new InstantMediation { Skip = skipped };
+        var ads = new GameObject("AdManager").AddComponent<InstantAdsManager>();
+        fx.Step();
+        var panel = UiBuilder.Modal(UiBuilder.Canvas("Panels"), "PausePanel", 400, 300);
+        if (panelOpen) panel.Open(); // the ad is asked for from a time-stopping panel
+        int completed = 0, failed = 0;
+
+        ads.ShowRewarded(AdsConstant.PLACEMENT_REWARDED_FREE_COIN, () => completed++, () => failed++);
+
+        Assert.Equal(skipped ? (0, 1) : (1, 0), (completed, failed));
+        Assert.False(ads.IsShowing);
+        Assert.Equal(panelOpen ? 0f : 1f, Time.TimeScale);
+        if (!panelOpen) return;
+        panel.Close(); // now time runs
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
     [Fact]
     public void ASkippedRewardedAdRunsTheFailureCallbackAndResumesGameTime()
+
     {
         using var fx = new ServicesFixture();
         var ads = fx.AddAdsManager();

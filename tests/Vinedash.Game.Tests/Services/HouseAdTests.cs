@@ -158,6 +158,12 @@ public class HouseAdTests
         var clock = new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
         house.UtcNow = () => clock;
         new GameObject("AppOpenShow").AddComponent<AppOpenShow>();
+        var window = new WindowActivity(pauseOnFocusLoss: true);
+        void MinimiseAndRestore()
+        {
+            window.Update(fx.Host, focused: false, minimised: true);
+            window.Update(fx.Host, focused: true, minimised: false);
+        }
 
         fx.Step(3); // first frame: configure and initialise; the next frame's update loads and shows
         Assert.Equal(1, house.ShownCount);
@@ -169,26 +175,55 @@ public class HouseAdTests
         Settings.SetFloat(HouseAdSettings.RewardedSecondsKey, 30f);
         house.Interactive = true;
         ads.ShowRewarded(AdsConstant.PLACEMENT_REWARDED_FREE_COIN, null, null);
-        fx.Host.SetPaused(true);
-        fx.Host.SetPaused(false);
+        MinimiseAndRestore();
         Assert.DoesNotContain("Show Open Ads =======>", fx.Lines(LogLevel.Error));
         house.CloseCurrentAd();
         Assert.False(ads.IsShowing);
 
         // Back from the desktop: the loaded app-open ad shows.
-        fx.Host.SetPaused(true);
-        fx.Host.SetPaused(false);
+        MinimiseAndRestore();
         Assert.Single(fx.Lines(LogLevel.Error), "Show Open Ads =======>");
         Assert.Equal(HouseAdKind.AppOpen, house.CurrentAd);
         house.CloseCurrentAd();
 
         // An ad loaded more than four hours ago is not shown; a fresh one is loaded instead.
         clock = clock.AddHours(4).AddMinutes(1);
-        fx.Host.SetPaused(true);
-        fx.Host.SetPaused(false);
+        MinimiseAndRestore();
         Assert.Null(house.CurrentAd);
         Assert.True(house.IsAppOpenLoaded);
         Assert.Equal(2 + 1, house.ShownCount); // launch, rewarded, one return
+    }
+
+    /// <summary>Window states the backend reports, frame after frame (F focused, U unfocused, M minimised), and whether
+    /// the application was paused in each of those frames.</summary>
+    [Theory]
+    [InlineData("F U F", true, "- P -", false)]          // Alt+Tab away and back: paused, but no trip to the background
+    [InlineData("F U F", false, "- - -", false)]         // the same with pausing on focus loss switched off
+    [InlineData("F M F", true, "- P -", true)]           // minimised and restored
+    [InlineData("F U M U F", true, "- P P P -", true)]   // focus lost, then minimised: the return is from the background
+    [InlineData("F M U F", false, "- P - -", true)]
+    public void OnlyAReturnFromAMinimisedWindowShowsAnAppOpenAd(string states, bool pauseOnFocusLoss, string paused, bool adShown)
+    {
+        using var fx = new ServicesFixture();
+        fx.AddAdsManager();
+        var house = AdServices.House;
+        new GameObject("AppOpenShow").AddComponent<AppOpenShow>();
+        fx.Step(3);
+        house.CloseCurrentAd(); // the launch ad
+        int shownAtLaunch = house.ShownCount;
+        var window = new WindowActivity(pauseOnFocusLoss);
+        var pauses = new List<string>();
+
+        foreach (string state in states.Split(' '))
+        {
+            window.Update(fx.Host, focused: state == "F", minimised: state == "M");
+            pauses.Add(fx.Host.IsPaused ? "P" : "-");
+            fx.Step();
+        }
+
+        Assert.Equal(paused, string.Join(" ", pauses));
+        Assert.Equal(adShown ? 1 : 0, fx.Lines(LogLevel.Error).Count(l => l == "Show Open Ads =======>"));
+        Assert.Equal(shownAtLaunch + (adShown ? 1 : 0), house.ShownCount);
     }
 
     [Fact]

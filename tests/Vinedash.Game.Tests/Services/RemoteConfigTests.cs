@@ -6,6 +6,7 @@ using Lodestar;
 using Vinedash.Engine;
 using Vinedash.Game.Services.Backends;
 using Vinedash.Scripts.Manager.RemoteConfig;
+using Vinedash.Tests;
 
 namespace Vinedash.Game.Tests.Services;
 
@@ -54,17 +55,8 @@ public class RemoteConfigTests
         return Locator<RemoteConfigManager>.Instance;
     }
 
-    private static void StepUntilFetched(ServicesFixture fx)
-    {
-        var info = RemoteConfigService.DefaultInstance.Info;
-        for (int i = 0; i < 2000 && info.LastFetchStatus == LastFetchStatus.Pending; i++)
-        {
-            fx.Step();
-            Thread.Sleep(2);
-        }
-        fx.Step(2); // the continuation runs on the main thread at a frame's end
-        Assert.NotEqual(LastFetchStatus.Pending, info.LastFetchStatus);
-    }
+    private static void StepUntilSettled(ServicesFixture fx, RemoteConfigManager manager)
+        => HostWait.Until(fx.Host, manager.Settled, "the remote configuration start-up");
 
     [Theory]
     [InlineData("{\"show_fly_ads_immediately\":false,\"other\":3}", false, LastFetchStatus.Success)]
@@ -80,7 +72,7 @@ public class RemoteConfigTests
         var manager = Start();
         Assert.Equal(DependencyStatus.UnavailableOther, manager.dependencyStatus); // start-up does not wait
 
-        StepUntilFetched(fx);
+        StepUntilSettled(fx, manager);
 
         Assert.Equal(DependencyStatus.Available, manager.dependencyStatus);
         Assert.Equal(status, RemoteConfigService.DefaultInstance.Info.LastFetchStatus);
@@ -95,23 +87,26 @@ public class RemoteConfigTests
         using var fx = new ServicesFixture();
         Settings.SetString(RemoteConfigService.AddressSettingKey, "http://127.0.0.1:9/remote-config.json");
         var manager = Start();
-        StepUntilFetched(fx);
+        StepUntilSettled(fx, manager);
         Assert.Equal(LastFetchStatus.Failure, RemoteConfigService.DefaultInstance.Info.LastFetchStatus);
         Assert.True(manager.IsShowFlyAdsImmediately);
         Assert.Empty(fx.Lines(LogLevel.Error));
     }
 
     [Theory]
-    [InlineData("none", "UnavailableDisabled")]
-    [InlineData("ftp://example.invalid/config.json", "UnavailableInvalid")]
-    public void AFailedDependencyCheckLogsItsStatusAndSetsNoDefaults(string address, string status)
+    [InlineData("none", "UnavailableDisabled", null, true)] // switched off on purpose: the defaults answer
+    [InlineData("NONE", "UnavailableDisabled", null, true)]
+    [InlineData("ftp://example.invalid/config.json", "UnavailableInvalid", "Could not resolve all remote configuration dependencies: UnavailableInvalid", false)]
+    public void AnAddressThatIsOffOrUnusableFetchesNothing(string address, string status, string error, bool flyAdsAtOnce)
     {
         using var fx = new ServicesFixture();
         Settings.SetString(RemoteConfigService.AddressSettingKey, address);
         var manager = Start();
-        fx.Step(2);
+        StepUntilSettled(fx, manager);
         Assert.Equal(status, manager.dependencyStatus.ToString());
-        Assert.Equal(new[] { "Could not resolve all remote configuration dependencies: " + status }, fx.Lines(LogLevel.Error));
-        Assert.False(manager.IsShowFlyAdsImmediately); // no defaults were set
+        Assert.Equal(error == null ? Array.Empty<string>() : new[] { error }, fx.Lines(LogLevel.Error));
+        Assert.Equal(error == null ? 1 : 0, fx.Lines(LogLevel.Info).Count(l => l.StartsWith("Remote configuration is switched off")));
+        Assert.Equal(flyAdsAtOnce, manager.IsShowFlyAdsImmediately); // an unusable address sets no defaults
+        Assert.Equal(LastFetchStatus.Pending, RemoteConfigService.DefaultInstance.Info.LastFetchStatus); // nothing fetched
     }
 }

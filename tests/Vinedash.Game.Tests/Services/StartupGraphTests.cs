@@ -9,6 +9,7 @@ using Vinedash.Game.Services.Notification;
 using Vinedash.Scripts.Manager;
 using Vinedash.Scripts.Manager.Analytics;
 using Vinedash.Scripts.Manager.RemoteConfig;
+using Vinedash.Tests;
 
 namespace Vinedash.Game.Tests.Services;
 
@@ -36,15 +37,8 @@ public class StartupGraphTests
         public string Folder { get; }
         public EngineHost Host { get; }
 
-        public void BootUntilDone(int maxFrames = 900)
-        {
-            for (int i = 0; i < maxFrames && Bootstrap.isBooting; i++)
-            {
-                Host.Step();
-                Thread.Sleep(1); // lets the refused manifest and bundle requests come back
-            }
-            Assert.False(Bootstrap.isBooting, "start-up did not finish");
-        }
+        /// <summary>Steps until start-up finished; the refused manifest and bundle requests come back from other threads.</summary>
+        public void BootUntilDone() => HostWait.Until(Host, () => !Bootstrap.isBooting, "start-up");
 
         public int Count(string name) => Host.PersistentObjectNames.Count(n => n == name);
 

@@ -6,6 +6,9 @@ namespace Vinedash.Game.Actors;
 /// The one place gameplay plays its sound effects and switches the music, reached through <see cref="Instance"/>.
 /// The first manager created stays for the whole run (it survives scene loads); a later copy removes itself at once.
 /// Effects play once, at full volume, over whatever their source already plays; the music source loops.
+/// Whether the music may be heard is decided here alone (<see cref="MusicMayPlay"/>): the player's sound switch, and a
+/// death's hold that lasts until play resumes. Loading the home scene always switches to the menu track, whatever route
+/// led there.
 /// </summary>
 public class AudioManager : Behaviour
 {
@@ -46,6 +49,14 @@ public class AudioManager : Behaviour
     public int mainMusicIndex;
 
     private EngineHost _host;
+    private bool _soundOff;
+    private bool _musicHeld;
+
+    /// <summary>True when the music may be heard: the sound switch is on and no death holds the music back.</summary>
+    public bool MusicMayPlay => !_soundOff && !_musicHeld;
+
+    /// <summary>True while the player's sound switch is off.</summary>
+    public bool SoundOff => _soundOff;
 
     protected override void Awake()
     {
@@ -59,9 +70,21 @@ public class AudioManager : Behaviour
         DontDestroyOnLoad(GameObject);
     }
 
+    protected override void OnEnable() => SceneManager.SceneLoaded += OnSceneLoaded;
+
+    protected override void OnDisable() => SceneManager.SceneLoaded -= OnSceneLoaded;
+
     protected override void OnDestroy()
     {
         if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    // Every way out of a level ends in the home scene: it plays the menu track, never the level's.
+    private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        if (!ReferenceEquals(instance, this) || scene == null || scene.Name != GameManager.HOME_SCENE) return;
+        ResumeMusic();
+        if (mainMusic != null && (!ReferenceEquals(mainMusic.Clip, mainMenuMusicMfx) || !mainMusic.IsPlaying)) PlayMainMenuMusic();
     }
 
     public void PlayCharacterJump() => PlayOnce(characterSound, characterJumpSfx);
@@ -77,16 +100,26 @@ public class AudioManager : Behaviour
     public void PlayStrongJump() => PlayOnce(characterSound, characterStrongJump);
     public void PlayEnemyShoot() => PlayOnce(characterSound, enemyShoot);
 
-    /// <summary>The player died: silences the level music until a respawn, revive or level start unmutes it.</summary>
+    /// <summary>The player died: holds the level music back until play resumes (<see cref="ResumeMusic"/>).</summary>
     public void PlayOutOfTime()
     {
-        if (mainMusic != null) mainMusic.Mute = true;
+        _musicHeld = true;
+        ApplyMutes();
         PlayOnce(characterSound, outOfTime);
+    }
+
+    /// <summary>Play resumes (a respawn, a revive, a level start, the home screen): releases a death's hold on the
+    /// music. The sound switch still decides; with sound off the music stays silent.</summary>
+    public void ResumeMusic()
+    {
+        _musicHeld = false;
+        ApplyMutes();
     }
 
     /// <summary>Starts the next level track: the tracks follow one another in order across levels.</summary>
     public void PlayMainMusic()
     {
+        ResumeMusic();
         if (mainMusic == null) return;
         mainMusic.Stop();
         if (randomMainMusic == null || randomMainMusic.Length == 0) return;
@@ -105,10 +138,18 @@ public class AudioManager : Behaviour
     }
 
     /// <summary>Sound switch off: mutes every source.</summary>
-    public void OffSound() => SetMuted(true);
+    public void OffSound()
+    {
+        _soundOff = true;
+        ApplyMutes();
+    }
 
-    /// <summary>Sound switch on: unmutes every source.</summary>
-    public void OnSound() => SetMuted(false);
+    /// <summary>Sound switch on: unmutes the effects, and the music unless a death holds it back.</summary>
+    public void OnSound()
+    {
+        _soundOff = false;
+        ApplyMutes();
+    }
 
     /// <summary>Applies the sound switch kept in the player's preferences ("Sound" = 1 means off).</summary>
     public void ApplySoundPreference()
@@ -117,12 +158,12 @@ public class AudioManager : Behaviour
         else OnSound();
     }
 
-    private void SetMuted(bool muted)
+    private void ApplyMutes()
     {
-        if (characterSound != null) characterSound.Mute = muted;
-        if (mainMusic != null) mainMusic.Mute = muted;
-        if (enemySound != null) enemySound.Mute = muted;
-        if (obstacleSound != null) obstacleSound.Mute = muted;
+        if (characterSound != null) characterSound.Mute = _soundOff;
+        if (mainMusic != null) mainMusic.Mute = !MusicMayPlay;
+        if (enemySound != null) enemySound.Mute = _soundOff;
+        if (obstacleSound != null) obstacleSound.Mute = _soundOff;
     }
 
     // A muted source keeps its one-shots silent too.

@@ -64,6 +64,7 @@ public static class AudioManagerTemplate
             if (manager.mainMusic.IsActiveAndEnabled) manager.mainMusic.Play();
         }
         manager.randomMainMusic = lib.LevelMusicNames.Select(lib.Get).ToArray();
+        manager.ApplySoundPreference(); // a run that starts in a level keeps the player's switch too
     }
 
     private static AudioSource Source(GameObject parent, string name, float volume)

@@ -28,7 +28,8 @@ public sealed class LevelLaunch : Behaviour
 
     private IEnumerator LaunchWhenBooted()
     {
-        while (!StartUpFinished()) yield return null;
+        // Console commands from the command line run first, so a level can be played with the state they set.
+        while (!StartUpFinished() || Vinedash.Scripts.DebugCommand.ConsoleLaunch.IsPending) yield return null;
         PlayerPrefs.SetInt(LevelLoader.CURRENT_LEVEL_KEY, level);
         PlayerPrefs.Save();
         Debug.Log($"Playing level {level} from the command line");

@@ -33,6 +33,10 @@ public partial class LevelLoader : Behaviour
     public int _height, _width;
     public bool loadLevelDone;
     public static LevelLoader _instance;
+
+    /// <summary>Raised with the level's number in the frame a level becomes ready (play begins): replays and
+    /// recordings anchored with <c>@level N</c> count their frames from it.</summary>
+    public static event Action<int> LevelBecameReady;
     public int currentLevel;
     public ILevelLoadView _uiManager;
     public int flyAdsCount;
@@ -190,6 +194,7 @@ public partial class LevelLoader : Behaviour
         _uiManager?.GameReady();
         FindObjectOfType<ILevelStart>()?.StartGame();
         LevelReady = true;
+        LevelBecameReady?.Invoke(BuildingLevel);
     }
 
     /// <summary>Reads the map text and places every tile at once (the whole map within one frame).</summary>

@@ -174,6 +174,7 @@ public static class ObjectTemplates
             mushroom.GoesRightInitially = true;
             mushroom.AvoidFalling = false;
             mushroom.HoleDetectionOffset = new Vector3(0.05f, 0.05f, 0f);
+            go.AddComponent<RemoveBelowLevel>();
         });
     }
 

@@ -10,5 +10,6 @@ public static class GameLaunch
     public static void Reset()
     {
         Level = null;
+        Vinedash.Scripts.DebugCommand.ConsoleLaunch.Queue(null);
     }
 }

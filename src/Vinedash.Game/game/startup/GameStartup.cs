@@ -25,7 +25,9 @@ public static class GameStartup
         Runner.InitRunner();
         GameDataStatus.Register();
         RegisterBootStatus();
+        Vinedash.Scripts.DebugCommand.ConsoleLaunch.Install();
         Vinedash.Game.Levels.LevelLaunch.Install();
+        Vinedash.Scripts.DebugCommand.DebugConsole.Install();
         host.LoadFirstScene();
     }
 

@@ -53,8 +53,7 @@ public class UIManager : Behaviour, Vinedash.Game.Levels.ILevelLoadView
         currentTimer = PlayerPrefs.GetInt("MoreTime", 0) != 0 ? timeMax + 100 : timeMax;
         ShowCoins();
         SetFireColor(normalColor);
-        var audio = AudioManager.Instance;
-        if (audio != null && audio.mainMusic != null) audio.mainMusic.Mute = false;
+        AudioManager.Instance?.ResumeMusic();
     }
 
     protected override void Update()

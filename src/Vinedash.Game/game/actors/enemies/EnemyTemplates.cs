@@ -121,5 +121,7 @@ public static class EnemyTemplates
         // The ledge probe starts just ahead of the body, a little under its feet.
         walk.HoleDetectionOffset = new Vector3(0.05f, 0.45f, 0f);
         walk.HoleDetectionRaycastLength = 1f;
+        // A killed enemy falls through the level, a live one may walk off its edge: either is removed below it.
+        go.AddComponent<RemoveBelowLevel>();
     }
 }

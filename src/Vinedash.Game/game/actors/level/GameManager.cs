@@ -36,12 +36,8 @@ public class GameManager : Behaviour
         Locator<IGameEventManager>.Instance?.Track(GameEvent.UI.MainGame, null);
     }
 
-    /// <summary>Leaves the level for the home screen.</summary>
-    public void BackToMenu()
-    {
-        AudioManager.Instance?.PlayMainMenuMusic();
-        SceneManager.LoadScene(HOME_SCENE);
-    }
+    /// <summary>Leaves the level for the home screen (whose loading switches the music to the menu track).</summary>
+    public void BackToMenu() => SceneManager.LoadScene(HOME_SCENE);
 
     /// <summary>Clears the hubs (a new level scene, or tests).</summary>
     public static void ResetHubs()

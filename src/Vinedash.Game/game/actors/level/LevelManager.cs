@@ -95,8 +95,7 @@ public class LevelManager : Behaviour, Vinedash.Game.Levels.ILevelStart
             float x = currentCheckPoint.X + camera.CameraBounds.Size.X / 2 - RespawnViewOffset;
             camera.JumpCamera(new Vector3(x, p.Y, p.Z));
         }
-        var audio = AudioManager.Instance;
-        if (audio != null && audio.mainMusic != null) audio.mainMusic.Mute = false;
+        AudioManager.Instance?.ResumeMusic();
         if (_player is not null)
         {
             _player.RespawnAt(currentCheckPoint);

@@ -24,15 +24,16 @@ public static class LevelSceneObjects
     private static bool _statusRegistered;
     private static bool _templatesExtended;
 
-    /// <summary>Builds the level flow's objects in the scene being built.</summary>
-    public static void Create(Scene scene)
+    /// <summary>Builds the level flow's objects in the scene being built; the player gets <paramref name="tuning"/>
+    /// (the shipped tuning when none is given).</summary>
+    public static void Create(Scene scene, PlayerTuning tuning = null)
     {
         GameManager.ResetHubs();
         RegisterStatus();
         ExtendTemplates();
         var library = Sprites.Library;
 
-        CreatePlayer(library, new Vector3(2, 1 - 0.5f + PlayerColliderSize.Y / 2, 0));
+        CreatePlayer(library, new Vector3(2, 1 - 0.5f + PlayerColliderSize.Y / 2, 0), tuning);
         CreateCamera();
         CreateInterface(library);
         new GameObject("LevelManager").AddComponent<LevelManager>();
@@ -40,8 +41,9 @@ public static class LevelSceneObjects
     }
 
     /// <summary>The player object: collider, controller, player, bounds, controls, and a child drawing the character.</summary>
-    public static Player CreatePlayer(SpriteLibrary library, Vector3 position)
+    public static Player CreatePlayer(SpriteLibrary library, Vector3 position, PlayerTuning tuning = null)
     {
+        tuning ??= PlayerTuning.Shipped;
         var controllers = CharacterAnimations.BuildAll(library);
         var go = new Template(PLAYER_OBJECT, g =>
         {
@@ -59,6 +61,7 @@ public static class LevelSceneObjects
             var animator = look.AddComponent<Animator>();
 
             var player = g.AddComponent<Player>();
+            tuning.ApplyTo(player, controller);
             player.Animator = animator;
             player.lstCharacter = controllers;
             var bounds = g.AddComponent<PlayerBounds>();

@@ -36,6 +36,12 @@ public class Player : Behaviour, ITakeDamage
     public Animator Animator;
     /// <summary>One animator controller per playable character, named by the character's id.</summary>
     public List<AnimatorController> lstCharacter = new();
+    /// <summary>Seconds after leaving the ground in which a jump is still allowed; 0 allows it only while grounded.</summary>
+    public float CoyoteTime;
+    /// <summary>Seconds before landing in which a jump press is kept and carried out on landing; 0 drops such a press.</summary>
+    public float JumpBufferTime;
+    /// <summary>Share of the upward speed taken away when jump is released while the jump still rises; 0 keeps one arc.</summary>
+    public float JumpCutFactor;
 
     /// <summary>A character to use for the next level only (set by the home screen's try-out).</summary>
     public static string TEMP_CHARACTER = "";
@@ -54,6 +60,12 @@ public class Player : Behaviour, ITakeDamage
     private float currentSpeed;
     private float normalizedHorizontalSpeed;
     private STATE _look = STATE.NORMAL;
+    private float _lastGroundedTime = float.NegativeInfinity;
+    private bool _jumpedSinceGrounded;
+    private bool _jumpBuffered;
+    private float _jumpPressedTime;
+    private bool _jumpHeld;
+    private bool _jumpRising;
 
     public bool IsDead { get; private set; }
     public int Health { get; set; }
@@ -115,6 +127,8 @@ public class Player : Behaviour, ITakeDamage
     protected override void Update()
     {
         if (controller is null) return;
+        TrackGround();
+        if (_jumpBuffered) TryBufferedJump();
         if (!IsDead) normalizedHorizontalSpeed = currentSpeed;
 
         float vx;
@@ -170,9 +184,80 @@ public class Player : Behaviour, ITakeDamage
 
     public void StartJump()
     {
-        if (controller is null || !controller.CanJump) return;
+        if (controller is null) return;
+        _jumpHeld = true;
+        if (CanJumpNow)
+        {
+            DoJump();
+            return;
+        }
+        if (JumpBufferTime > 0 && !IsDead)
+        {
+            _jumpBuffered = true;
+            _jumpPressedTime = Time.CurrentTime;
+        }
+    }
+
+    /// <summary>The jump button was released: a jump still rising loses <see cref="JumpCutFactor"/> of its upward speed.</summary>
+    public void StopJump()
+    {
+        _jumpHeld = false;
+        CutJump();
+    }
+
+    /// <summary>True when a jump press now would jump: the controller allows it, or the ground was left no longer
+    /// than <see cref="CoyoteTime"/> ago without a jump since.</summary>
+    public bool CanJumpNow
+    {
+        get
+        {
+            if (controller is null) return false;
+            if (controller.CanJump) return true;
+            return CoyoteTime > 0 && !IsDead && !_jumpedSinceGrounded
+                && controller.Parameters.JumpRestrictions == ControllerParameters2D.JumpBehaviour.CanJumpOnGround
+                && Time.CurrentTime - _lastGroundedTime <= CoyoteTime + 1e-4f;
+        }
+    }
+
+    private void DoJump()
+    {
+        _jumpBuffered = false;
+        _jumpedSinceGrounded = true;
+        _jumpRising = true;
         controller.Jump();
         SpawnDust();
+        // A buffered press let go before the landing gives the short hop the released button asks for.
+        if (!_jumpHeld) CutJump();
+    }
+
+    private void CutJump()
+    {
+        if (!_jumpRising) return;
+        _jumpRising = false;
+        if (JumpCutFactor <= 0 || controller is null) return;
+        float vy = controller.Velocity.Y;
+        if (vy > 0) controller.SetVerticalForce(vy * (1 - Mathf.Clamp01(JumpCutFactor)));
+    }
+
+    // Standing on the ground (and not just pushed off it by a jump) renews the coyote time and the right to jump.
+    private void TrackGround()
+    {
+        if (controller.State.IsGrounded && controller.Velocity.Y <= 0)
+        {
+            _lastGroundedTime = Time.CurrentTime;
+            _jumpedSinceGrounded = false;
+        }
+        if (_jumpRising && controller.Velocity.Y <= 0) _jumpRising = false;
+    }
+
+    private void TryBufferedJump()
+    {
+        if (IsDead || Time.CurrentTime - _jumpPressedTime > JumpBufferTime + 1e-4f)
+        {
+            _jumpBuffered = false;
+            return;
+        }
+        if (CanJumpNow) DoJump();
     }
 
     public void StartShoot()
@@ -323,6 +408,8 @@ public class Player : Behaviour, ITakeDamage
         if (boxCollider is not null) boxCollider.Enabled = true;
         IsDead = false;
         Health = MaxHealth;
+        _jumpBuffered = false;
+        _jumpRising = false;
         Transform.Position = spawnpoint;
         if (Animator is not null && Animator.Controller is not null) Animator.SetBool("Die", false);
     }

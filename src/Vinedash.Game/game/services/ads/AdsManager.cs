@@ -7,7 +7,7 @@ namespace Vinedash.Scripts.Manager;
 /// <summary>
 /// The game's ads facade, on the persistent object "AdManager": paced interstitials, the banner and rewarded ads.
 /// Interstitials are paced per placement by the profile's <see cref="AdsData"/> counts and the global
-/// <see cref="AdConfig"/>; rewarded ads freeze game time while they are up.
+/// <see cref="AdConfig"/>; rewarded ads freeze game time while they are up, as one of the engine's owners of a time stop.
 /// </summary>
 public class AdsManager : Behaviour
 {
@@ -83,9 +83,10 @@ public class AdsManager : Behaviour
         {
             onRewardedAd = onCompleted;
             onSkipRewardedAd = onFailed;
-            Mediation.ShowRewarded();
-            Time.TimeScale = 0f;
+            // The state is set before the service is asked: a service that ends the ad inside the call finds it.
+            Time.StopFor(this);
             isShowing = true;
+            Mediation.ShowRewarded();
         }
         else
         {
@@ -124,8 +125,7 @@ public class AdsManager : Behaviour
         }
         finally
         {
-            Time.TimeScale = 1f;
-            isShowing = false;
+            EndRewarded();
         }
     }
 
@@ -140,12 +140,18 @@ public class AdsManager : Behaviour
         }
         finally
         {
-            Time.TimeScale = 1f;
-            isShowing = false;
+            EndRewarded();
         }
     }
 
     private void OnInterstitialCompleted() => isShowing = false;
+
+    // Game time runs again after every rewarded ad, unless another owner (an open panel) still holds it stopped.
+    private void EndRewarded()
+    {
+        if (!Time.ResumeFor(this) && Time.StopCount == 0) Time.TimeScale = 1f;
+        isShowing = false;
+    }
 
     private AdConfig AdConfigOrNull()
     {

@@ -6,7 +6,8 @@ namespace Vinedash.Game.Services.Ads;
 
 /// <summary>
 /// Drives app-open ads: loads one at launch and shows it once loaded, then shows one whenever the player comes back
-/// to the game, except on the return from one of the ads manager's own full-screen ads. One instance, kept across
+/// to the game from the background (on the desktop: restores the minimised window), except on the return from one of
+/// the ads manager's own full-screen ads. Focus loss alone is no trip to the background. One instance, kept across
 /// scene loads; a second copy removes itself.
 /// </summary>
 public class AppOpenShow : Behaviour
@@ -69,9 +70,10 @@ public class AppOpenShow : Behaviour
         service.Initialize(() => Runner.CallOnMainThread(() => _loadOnNextUpdate = true));
     }
 
+    // Only a return from the background (a minimised window) counts: a window that merely lost the focus shows no ad.
     protected override void OnApplicationPause(bool paused)
     {
-        if (paused) return;
+        if (paused || EngineHost.Current is not { ResumedFromBackground: true }) return;
         var ads = Locator<AdsManager>.Instance;
         if (ads != null && ads.IsShowing) return;
         Debug.LogError("Show Open Ads =======>");

@@ -15,6 +15,12 @@ public class RemoteConfigManager : Behaviour
     /// <summary>The result of the service's dependency check; unavailable until the check reports.</summary>
     public DependencyStatus dependencyStatus = DependencyStatus.UnavailableOther;
 
+    private readonly TaskCompletionSource _settled = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>Completes on the main thread once start-up's configuration work is over: the dependency check failed,
+    /// or the fetch came back (successful or not) and its values were activated.</summary>
+    public Task Settled => _settled.Task;
+
     /// <summary>The remote configuration service in use.</summary>
     protected virtual RemoteConfigService Service => RemoteConfigService.DefaultInstance;
 
@@ -35,23 +41,35 @@ public class RemoteConfigManager : Behaviour
     private void OnDependencyChecked(RemoteConfigService service, DependencyStatus status)
     {
         dependencyStatus = status;
+        if (status == DependencyStatus.UnavailableDisabled)
+        {
+            // Switched off on purpose ("remoteConfigUrl": "none"): no fetch, and the defaults answer.
+            Debug.Log("Remote configuration is switched off; the defaults answer");
+            SetDefaults(service);
+            _settled.TrySetResult();
+            return;
+        }
         if (status != DependencyStatus.Available)
         {
             Debug.LogError("Could not resolve all remote configuration dependencies: " + status);
+            _settled.TrySetResult();
             return;
         }
         InitializeRemoteConfig(service);
     }
 
-    private static void InitializeRemoteConfig(RemoteConfigService service)
+    private void InitializeRemoteConfig(RemoteConfigService service)
     {
         AppAnalyticsService.SetAnalyticsCollectionEnabled(true);
-        service.SetDefaultsAsync(new Dictionary<string, object> { [KEY_SHOW_FLY_ADS_IMMEDIATELY] = true });
+        SetDefaults(service);
         service.FetchAsync(TimeSpan.Zero).ContinueWith(_ => Runner.CallOnMainThread(() => OnFetched(service)),
             CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
-    private static void OnFetched(RemoteConfigService service)
+    private static void SetDefaults(RemoteConfigService service)
+        => service.SetDefaultsAsync(new Dictionary<string, object> { [KEY_SHOW_FLY_ADS_IMMEDIATELY] = true });
+
+    private void OnFetched(RemoteConfigService service)
     {
         var info = service.Info;
         switch (info.LastFetchStatus)
@@ -63,5 +81,6 @@ public class RemoteConfigManager : Behaviour
                 _ = info.LastFetchFailureReason;
                 break;
         }
+        _settled.TrySetResult();
     }
 }

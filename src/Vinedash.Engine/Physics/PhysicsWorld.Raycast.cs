@@ -1,0 +1,158 @@
+using System.Runtime.CompilerServices;
+namespace Vinedash.Engine;
+
+// Ray casts: a walk over the grid's columns (or rows, for a steep ray) along the ray.
+internal sealed partial class PhysicsWorld
+{
+    private struct RayState
+    {
+        public Vector2 Origin, Dir;
+        public float MaxD;
+        public int Mask, Stamp;
+        public bool StartInside, HitTriggers;
+        public Collider2D Best;
+        public float BestD;
+        public Vector2 BestN;
+    }
+
+    /// <summary>The nearest collider on the ray within <paramref name="distance"/> among the layers of the mask.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance, int layerMask)
+    {
+        if (layerMask == 0) return default; // an empty mask ("Nothing") hits nothing: dead enemies falling through the level cost no cell walk
+        Vector2 dir;
+        // Unit axis directions (a character controller's probes) are their own normal form.
+        if ((direction.X == 0 && (direction.Y == 1 || direction.Y == -1)) || (direction.Y == 0 && (direction.X == 1 || direction.X == -1)))
+            dir = direction;
+        else
+        {
+            dir = direction.Normalized;
+            if (dir.SqrMagnitude < 1e-12f) return default;
+        }
+        if (!float.IsFinite(origin.X) || !float.IsFinite(origin.Y) || float.IsNaN(distance) || distance < 0) return default;
+        float maxD = float.IsInfinity(distance) || distance > FarDistance ? FarDistance : distance;
+        Sync();
+        var ray = new RayState
+        {
+            Origin = origin, Dir = dir, MaxD = maxD, Mask = layerMask, Stamp = ++_stamp,
+            StartInside = QueriesStartInColliders, HitTriggers = QueriesHitTriggers, BestD = float.MaxValue,
+        };
+        for (int i = 0; i < _large.Count; i++) TestCollider(ref ray, _large[i]);
+        float ex = origin.X + dir.X * maxD, ey = origin.Y + dir.Y * maxD;
+        if (_overflow.Count > 0 && !InsideGrid(MathF.Min(origin.X, ex), MathF.Min(origin.Y, ey), MathF.Max(origin.X, ex), MathF.Max(origin.Y, ey)))
+            for (int i = 0; i < _overflow.Count; i++) TestCollider(ref ray, _overflow[i]);
+        if (_gw > 0) Walk(ref ray);
+        if (ray.Best is null) return default;
+        return new RaycastHit2D
+        {
+            Collider = ray.Best,
+            Distance = ray.BestD,
+            Point = origin + dir * ray.BestD,
+            Normal = ray.BestN,
+            Fraction = maxD > 0 && !float.IsInfinity(distance) ? ray.BestD / maxD : 0,
+        };
+    }
+
+    /// <summary>Cell coordinate of a world coordinate, kept within a range where the walk's arithmetic cannot overflow.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int CellOf(float v) => v < -1e9f ? -1_000_000_000 : v > 1e9f ? 1_000_000_000 : (int)MathF.Floor(v / CellSize);
+
+    /// <summary>
+    /// Walks the columns the ray crosses (rows when it is steeper than 45 degrees), testing in each column the cells
+    /// the ray passes, widened by the query reach so that shapes only touching the ray on a cell edge are tested.
+    /// Stops after the column in which the nearest hit so far lies: no shape in a later column can be nearer.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Walk(ref RayState ray)
+    {
+        bool xMajor = MathF.Abs(ray.Dir.X) >= MathF.Abs(ray.Dir.Y);
+        float oa, da, ob, db;
+        int aLo, aHi, bLo, bHi, aStride, bStride;
+        if (xMajor)
+        {
+            oa = ray.Origin.X; da = ray.Dir.X; ob = ray.Origin.Y; db = ray.Dir.Y;
+            aLo = _gx; aHi = _gx + _gw - 1; bLo = _gy; bHi = _gy + _gh - 1; aStride = 1; bStride = _gw;
+        }
+        else
+        {
+            oa = ray.Origin.Y; da = ray.Dir.Y; ob = ray.Origin.X; db = ray.Dir.X;
+            aLo = _gy; aHi = _gy + _gh - 1; bLo = _gx; bHi = _gx + _gw - 1; aStride = _gw; bStride = 1;
+        }
+        int origin = -_gx - _gy * _gw;
+        float maxD = ray.MaxD;
+        float ea = oa + da * maxD;
+        int step, c, cEnd;
+        if (da > 0)
+        {
+            step = 1;
+            c = Math.Max(CellOf(oa - Reach), aLo);
+            cEnd = Math.Min(CellOf(ea + Reach), aHi);
+            if (c > cEnd) return;
+        }
+        else
+        {
+            step = -1;
+            c = Math.Min(CellOf(oa + Reach), aHi);
+            cEnd = Math.Max(CellOf(ea - Reach), aLo);
+            if (c < cEnd) return;
+        }
+        float inv = 1f / da;
+        var cells = _cells;
+        while (true)
+        {
+            float near = (step > 0 ? c : c + 1) * CellSize, far = (step > 0 ? c + 1 : c) * CellSize;
+            float tNear = (near - oa) * inv, tFar = (far - oa) * inv;
+            if (tNear < 0) tNear = 0;
+            if (tFar > maxD) tFar = maxD;
+            if (tFar < tNear) tFar = tNear;
+            float b0 = ob + db * tNear, b1 = ob + db * tFar;
+            if (b0 > b1) (b0, b1) = (b1, b0);
+            int r0 = Math.Max(CellOf(b0 - Reach), bLo), r1 = Math.Min(CellOf(b1 + Reach), bHi);
+            int column = origin + c * aStride;
+            for (int r = r0; r <= r1; r++)
+            {
+                ref var cell = ref cells[column + r * bStride];
+                if (cell.Head >= 0) TestEntries(ref ray, cell.Head);
+                if (cell.Moving is { Count: > 0 } moving)
+                    for (int i = 0; i < moving.Count; i++) TestCollider(ref ray, moving[i]);
+            }
+            if (ray.BestD <= tFar || c == cEnd) return;
+            c += step;
+        }
+    }
+
+    /// <summary>Tests a cell's chain of shape copies: the same arithmetic as the colliders' own ray tests.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void TestEntries(ref RayState ray, int e)
+    {
+        var entries = _entries;
+        do
+        {
+            ref var s = ref entries[e];
+            e = s.Next;
+            if ((s.LayerBit & ray.Mask) == 0 || (s.IsTrigger && !ray.HitTriggers)) continue;
+            bool hit = s.Kind == ShapeKind.Box
+                ? RayMath.RayBox(s.Box, ray.Origin, ray.Dir, ray.MaxD, out float d, out Vector2 n)
+                : SlopeCollider2D.IntersectTriangle(s.Box, s.Kind == ShapeKind.SlopeRisingRight, ray.Origin, ray.Dir, ray.MaxD, out d, out n);
+            if (!hit || d >= ray.BestD) continue;
+            if (!ray.StartInside && s.Collider.OverlapPoint(ray.Origin)) continue;
+            ray.Best = s.Collider;
+            ray.BestD = d;
+            ray.BestN = n;
+        } while (e >= 0);
+    }
+
+    private void TestCollider(ref RayState ray, Collider2D c)
+    {
+        if (c.QueryStamp == ray.Stamp) return;
+        c.QueryStamp = ray.Stamp;
+        if ((ray.Mask & (1 << c.GameObject.Layer)) == 0 || (c.IsTrigger && !ray.HitTriggers)) return;
+        if (!ray.StartInside && c.OverlapPoint(ray.Origin)) return;
+        if (c.IntersectRay(ray.Origin, ray.Dir, ray.MaxD, out float d, out Vector2 n) && d < ray.BestD)
+        {
+            ray.Best = c;
+            ray.BestD = d;
+            ray.BestN = n;
+        }
+    }
+}
