@@ -8,6 +8,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // Listening first: a signal during start-up must end the run as a quit does, not kill the process.
+        using var signals = QuitSignals.Listen();
         CommandLine options;
         try
         {
@@ -26,7 +28,7 @@ public static class Program
         }
         try
         {
-            return Run(options);
+            return Run(options, signals);
         }
         catch (Exception e)
         {
@@ -38,6 +40,16 @@ public static class Program
     /// <summary>Runs the game with parsed options; returns the process exit code.</summary>
     public static int Run(CommandLine options)
     {
+        using var signals = QuitSignals.Listen();
+        return Run(options, signals);
+    }
+
+    /// <summary>Runs the game with parsed options, ending it cleanly once <paramref name="signals"/> asks for it
+    /// (at any moment, before the first frame too); returns the process exit code.</summary>
+    public static int Run(CommandLine options, QuitSignals signals)
+    {
+        if (options.DataDir != null && string.IsNullOrWhiteSpace(options.DataDir))
+            return UsageError("the data folder given with --data-dir is empty");
         if (options.DataDir != null) Application.PersistentDataPath = options.DataDir;
         if (options.AssetsDir != null) Application.AssetsPath = options.AssetsDir;
         // Files and folders named on the command line are checked before anything starts: a wrong one is a usage
@@ -52,6 +64,8 @@ public static class Program
         {
             return UsageError($"cannot create the data folder {Application.PersistentDataPath}: {e.Message}");
         }
+        if (!CanWriteIn(Application.PersistentDataPath, out string dataError))
+            return UsageError($"cannot write in the data folder {Application.PersistentDataPath}: {dataError}");
         ReplayFeed replay = null;
         if (options.ReplayFile != null)
         {
@@ -114,9 +128,9 @@ public static class Program
         }
         Vinedash.Game.Levels.LevelLoader.LevelBecameReady += OnLevelReady;
 
+        signals?.Attach(host);
         GameStartup.Start(host);
         int exitCode = 0;
-        using var stopSignals = QuitOnSignals(host);
         try
         {
             if (options.Frames is int frames)
@@ -146,6 +160,24 @@ public static class Program
         return 2;
     }
 
+    /// <summary>True when a file can be written in, and removed from, the existing folder <paramref name="folder"/>.</summary>
+    private static bool CanWriteIn(string folder, out string error)
+    {
+        error = null;
+        string probe = Path.Combine(folder, ".vinedash-write-probe-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write)) { }
+            File.Delete(probe);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            error = e.Message;
+            return false;
+        }
+    }
+
     /// <summary>True when <paramref name="path"/> can be created or overwritten (its folder is made if missing).</summary>
     private static bool CanWrite(string path, out string error)
     {
@@ -161,41 +193,6 @@ public static class Program
         {
             error = e.Message;
             return false;
-        }
-    }
-
-    /// <summary>
-    /// Ctrl+C, SIGTERM and a closed terminal end the frame loop after the current frame instead of killing the
-    /// process, so the window closes and the preferences, settings and log are written as on a normal quit.
-    /// A second signal while quitting ends the process at once.
-    /// </summary>
-    private static IDisposable QuitOnSignals(EngineHost host)
-    {
-        // The signal arrives on another thread: the quit itself (and its listeners) runs on the main thread at the frame's end.
-        int requested = 0;
-        void OnSignal(System.Runtime.InteropServices.PosixSignalContext context)
-        {
-            if (Interlocked.Exchange(ref requested, 1) == 1 || Application.IsQuitting) return;
-            context.Cancel = true;
-        }
-        host.FrameEnded += () =>
-        {
-            if (Volatile.Read(ref requested) == 1) Application.Quit();
-        };
-        var registrations = new List<IDisposable>();
-        foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGTERM, System.Runtime.InteropServices.PosixSignal.SIGHUP })
-        {
-            try { registrations.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, OnSignal)); }
-            catch (PlatformNotSupportedException) { }
-        }
-        return new Registrations(registrations);
-    }
-
-    private sealed class Registrations(List<IDisposable> items) : IDisposable
-    {
-        public void Dispose()
-        {
-            foreach (var r in items) r.Dispose();
         }
     }
 

@@ -18,6 +18,8 @@ public class CommandLineErrorTests
         { "--assets {dir}/nowhere", "the assets folder {dir}/nowhere does not exist" },
         { "--record {dir}/bad.txt/rec.txt", "cannot write the record file {dir}/bad.txt/rec.txt" },
         { "--data-dir {dir}/bad.txt/data", "cannot create the data folder {dir}/bad.txt/data" },
+        { "--data-dir {empty}", "the data folder given with --data-dir is empty" },
+        { "--data-dir {unwritable}", "cannot write in the data folder {unwritable}: " },
     };
 
     [Theory]
@@ -28,7 +30,8 @@ public class CommandLineErrorTests
         Directory.CreateDirectory(dir);
         File.WriteAllLines(Path.Combine(dir, "bad.txt"), new[] { "1 jump down", "2 dash down" });
         var args = new List<string> { "--headless", "--frames", "1", "--data-dir", Path.Combine(dir, "data") };
-        args.AddRange(line.Replace("{dir}", dir).Split(' '));
+        string unwritable = Startup.ProfileStorageTests.UnwritableTarget(dir);
+        args.AddRange(line.Replace("{dir}", dir).Replace("{unwritable}", unwritable).Split(' ').Select(a => a == "{empty}" ? "" : a));
         var stderr = Console.Error;
         var captured = new StringWriter();
         try
@@ -43,7 +46,7 @@ public class CommandLineErrorTests
             Directory.Delete(dir, true);
         }
         string text = captured.ToString();
-        Assert.StartsWith("Vinedash: " + message.Replace("{dir}", dir), text);
+        Assert.StartsWith("Vinedash: " + message.Replace("{dir}", dir).Replace("{unwritable}", unwritable), text);
         Assert.DoesNotContain("   at ", text);
     }
 }

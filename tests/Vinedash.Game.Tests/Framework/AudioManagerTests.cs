@@ -26,6 +26,8 @@ public class AudioManagerTests
         { nameof(AudioManager.PlayCharacterShoot), "CharacterSound", "shoot" },
         { nameof(AudioManager.PlayStrongJump), "CharacterSound", "strong_jump" },
         { nameof(AudioManager.PlayEnemyShoot), "CharacterSound", "enemy_throw" },
+        { nameof(AudioManager.PlayEnemyHop), "EnemySound", "enemy_hop" },
+        { nameof(AudioManager.PlayBossHit), "EnemySound", "boss_hit" },
     };
 
     [Theory]

@@ -5,6 +5,7 @@ using Lodestar;
 using Lodestar.Event;
 using Vinedash.Engine;
 using Vinedash.Game.Services;
+using Vinedash.Game.Services.Backends;
 using Vinedash.Game.Services.Notification;
 using Vinedash.Scripts.Manager;
 using Vinedash.Scripts.Manager.Analytics;
@@ -96,6 +97,33 @@ public class StartupGraphTests
 
         var status = StatusLine.ToJson();
         Assert.Contains("\"booting\":false", status);
+    }
+
+    [Fact]
+    public void ARebootReplacesEveryServiceObjectAndOnePauseSchedulesTheRemindersOnce()
+    {
+        using var game = new Game();
+        GameStartup.Start(game.Host);
+        game.BootUntilDone();
+        var firstAds = Locator<AdsManager>.Instance;
+
+        Bootstrap.Reboot();
+        game.Host.Step();
+        Assert.True(Bootstrap.isBooting);
+        game.BootUntilDone();
+        game.Host.Step();
+
+        foreach (string name in ServiceObjects) Assert.Equal(1, game.Count(name));
+        Assert.Equal(1, game.Count("AppOpenShow"));
+        Assert.True(firstAds.IsDestroyed);
+        Assert.False(Locator<AdsManager>.Instance.IsDestroyed);
+        var reminders = LocalNotificationService.DefaultInstance;
+        reminders.Deliver = _ => { };
+        int delays = Locator<LocalNotificationManager>.Instance.localPushConfig.schedulePushTimes.Count;
+        game.Host.SetPaused(true);
+        Assert.Equal(delays, reminders.PendingNotifications.Count);
+        game.Host.SetPaused(false);
+        Assert.Empty(reminders.PendingNotifications);
     }
 
     [Fact]

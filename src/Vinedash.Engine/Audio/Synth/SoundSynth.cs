@@ -27,6 +27,8 @@ public static class SoundSynth
         ["shoot"] = Shoot,
         ["strong_jump"] = StrongJump,
         ["enemy_throw"] = EnemyThrow,
+        ["enemy_hop"] = EnemyHop,
+        ["boss_hit"] = BossHit,
         ["button_click"] = ButtonClick,
         ["life_up"] = LifeUp,
         ["spin_tick"] = SpinTick,
@@ -195,6 +197,19 @@ public static class SoundSynth
     {
         Tri(0, 0.12f, 520, 240, 0.6f, 0.3f),
         Noise(0, 0.07f, 1800, 900, 0.2f, 53),
+    };
+
+    private static List<Tone> EnemyHop() => new()
+    {
+        Sq(0, 0.09f, 220, 480, 0.4f, 0.25f, 0.3f),
+        Tri(0.02f, 0.07f, 300, 620, 0.3f, 0.3f),
+    };
+
+    private static List<Tone> BossHit() => new()
+    {
+        Sq(0, 0.16f, 330, 110, 0.55f, 0.5f, 0.3f),
+        Sq(0.05f, 0.14f, 250, 80, 0.4f, 0.25f, 0.3f),
+        Noise(0, 0.12f, 2500, 600, 0.35f, 59),
     };
 
     private static List<Tone> ButtonClick() => new() { Sq(0, 0.03f, 1500, 1100, 0.35f, 0.5f, 0.3f) };

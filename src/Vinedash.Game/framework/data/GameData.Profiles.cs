@@ -12,7 +12,7 @@ public partial class GameData
         _profileData.SetPrototypeData(_prototypeData);
         _profileData.SetJsonSetting(_jsonSerializerSettings);
         _profileData.name = profileName;
-        LoadProfileDataSeparated(profileName);
+        LoadProfileRecords(profileName);
         OnProfileDataLoaded?.Invoke();
     }
 

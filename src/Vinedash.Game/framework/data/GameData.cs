@@ -129,7 +129,7 @@ public partial class GameData
     /// <summary>Writes one record of the current profile at once to Profiles/&lt;profile&gt;/&lt;Type&gt;.dat.</summary>
     public void SaveProfileData(IData data)
     {
-        if (data == null || _profileData == null) return;
+        if (data == null || _profileData == null || IsProfileInMemoryOnly) return;
         SaveData(GetRecordPath(_profileData.name, data.GetType()), data);
     }
 

@@ -40,6 +40,8 @@ public class AudioManager : Behaviour
     public AudioClip characterStrongJump;
     public AudioClip mushRoomAppear;
     public AudioClip enemyShoot;
+    public AudioClip enemyHop;
+    public AudioClip bossHit;
 
     // Music.
     public AudioClip mainMenuMusicMfx;
@@ -99,6 +101,8 @@ public class AudioManager : Behaviour
     public void PlayCharacterShoot() => PlayOnce(characterSound, characterShoot);
     public void PlayStrongJump() => PlayOnce(characterSound, characterStrongJump);
     public void PlayEnemyShoot() => PlayOnce(characterSound, enemyShoot);
+    public void PlayEnemyHop() => PlayOnce(enemySound, enemyHop);
+    public void PlayBossHit() => PlayOnce(enemySound, bossHit);
 
     /// <summary>The player died: holds the level music back until play resumes (<see cref="ResumeMusic"/>).</summary>
     public void PlayOutOfTime()

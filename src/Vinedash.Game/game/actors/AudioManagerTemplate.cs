@@ -54,6 +54,8 @@ public static class AudioManagerTemplate
         manager.characterShoot = lib.Get("shoot");
         manager.characterStrongJump = lib.Get("strong_jump");
         manager.enemyShoot = lib.Get("enemy_throw");
+        manager.enemyHop = lib.Get("enemy_hop");
+        manager.bossHit = lib.Get("boss_hit");
 
         if (lib.MenuMusicName != null)
         {

@@ -69,7 +69,7 @@ public static class ContentCheck
     }
 
     /// <summary>Null when <paramref name="text"/> is a map the level build takes: well-formed, a map element with an
-    /// integer size within the limits, layers within it, objects with integer places and tiles.</summary>
+    /// integer size within the limits, layers within it, tile objects with integer places and tiles.</summary>
     public static string CheckMap(string text)
     {
         if (string.IsNullOrWhiteSpace(text)) return "the map is empty";
@@ -90,7 +90,8 @@ public static class ContentCheck
                     CheckMapSize(width, height);
                     sawMap = true;
                 }
-                if (reader.IsStartElement("object"))
+                // An object without a tile number is a drawn path, read by the build itself.
+                if (reader.IsStartElement("object") && reader.GetAttribute("gid") != null)
                 {
                     RequiredInt(reader, "object", "x");
                     RequiredInt(reader, "object", "y");

@@ -30,13 +30,33 @@ public static class DownloadManager
     private static readonly object _saveLock = new();
     private static readonly List<Task> _pending = new();
 
-    /// <summary>How long quitting waits for downloads in flight.</summary>
+    /// <summary>How long quitting waits, in all, for downloads in flight.</summary>
     public static readonly TimeSpan QuitWait = TimeSpan.FromSeconds(2);
+
+    private static readonly object _quitLock = new();
+    private static DateTime? _quitDeadlineUtc;
 
     static DownloadManager()
     {
-        Application.Quitting += () => WaitForPendingDownloads(QuitWait);
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => WaitForPendingDownloads(QuitWait);
+        Application.Quitting += () => WaitForPendingDownloadsOnQuit();
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => WaitForPendingDownloadsOnQuit();
+    }
+
+    /// <summary>Waits for the downloads in flight within one budget of <see cref="QuitWait"/> shared by every wait of
+    /// the quit (the game's quit and then the process's exit), so a hanging request costs at most that much in all.
+    /// True when nothing was left pending.</summary>
+    public static bool WaitForPendingDownloadsOnQuit()
+    {
+        DateTime deadline;
+        lock (_quitLock) deadline = _quitDeadlineUtc ??= DateTime.UtcNow + QuitWait;
+        var left = deadline - DateTime.UtcNow;
+        return WaitForPendingDownloads(left > TimeSpan.Zero ? left : TimeSpan.Zero);
+    }
+
+    /// <summary>Gives the next quit a fresh budget (a new game in the same process, tests).</summary>
+    public static void ResetQuitBudget()
+    {
+        lock (_quitLock) _quitDeadlineUtc = null;
     }
 
     /// <summary>The server's base address from the settings, without a trailing slash.</summary>

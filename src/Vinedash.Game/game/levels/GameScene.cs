@@ -18,6 +18,7 @@ public static class GameScene
         LevelTemplates.EnsureRegistered();
         Vinedash.Game.Actors.Enemies.EnemyCatalog.EnsureRegistered();
         Vinedash.Game.Objects.ObjectCatalog.EnsureRegistered();
+        Vinedash.Game.Actors.Enemies.MoverCatalog.EnsureRegistered();
         LevelStatus.Register();
 
         // Level flow objects go here, before the loader, so the loader finds the interface when it is created.

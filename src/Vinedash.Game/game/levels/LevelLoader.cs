@@ -212,8 +212,14 @@ public partial class LevelLoader : Behaviour
                 _width = RequiredInt(reader, "map", "width");
                 _height = RequiredInt(reader, "map", "height");
                 ContentCheck.CheckMapSize(_width, _height);
+                ReadMapTileSize(reader);
             }
-            if (reader.IsStartElement("object"))
+            if (reader.IsStartElement("object") && reader.GetAttribute("gid") == null)
+            {
+                // An object without a tile number is a drawn path (see LevelLoader.Paths).
+                ReadPathObject(reader);
+            }
+            else if (reader.IsStartElement("object"))
             {
                 // A missing name attribute gives null, not the empty text: objects are named after their tile either way.
                 CreateTile(RequiredInt(reader, "object", "x"), RequiredInt(reader, "object", "y"), RequiredInt(reader, "object", "gid"),
@@ -231,6 +237,7 @@ public partial class LevelLoader : Behaviour
             }
             more = reader.Read();
         }
+        ApplyPaths();
     }
 
     // Rows are the pieces between line breaks (the text before the first break and after the last one are not rows);

@@ -24,5 +24,6 @@ public static class ServiceState
         Locator<RemoteConfigManager>.Set(null);
         Locator<AnalyticManager>.Set(null);
         Locator<LocalNotificationManager>.Set(null);
+        DownloadManager.ResetQuitBudget();
     }
 }

@@ -12,10 +12,9 @@ public class AdInitJob : Job
 
     protected override void Execute()
     {
-        var go = new GameObject(OBJECT_NAME);
+        var go = ServiceObject.Create(OBJECT_NAME);
         var manager = go.AddComponent<AdsManager>();
         go.AddComponent<AdsTracker>();
-        SceneObject.DontDestroyOnLoad(go);
         Locator<AdsManager>.Set(manager);
     }
 }

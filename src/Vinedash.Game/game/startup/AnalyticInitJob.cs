@@ -12,10 +12,9 @@ public class AnalyticInitJob : Job
 
     protected override void Execute()
     {
-        var go = new GameObject(OBJECT_NAME);
+        var go = ServiceObject.Create(OBJECT_NAME);
         var manager = go.AddComponent<AnalyticManager>();
         go.AddComponent<AnalyticTracker>();
-        SceneObject.DontDestroyOnLoad(go);
         Locator<AnalyticManager>.Set(manager);
         manager.Init();
     }

@@ -10,9 +10,8 @@ public class GameEventInitJob : Job
 {
     protected override void Execute()
     {
-        var go = new GameObject("GameEventManager");
+        var go = ServiceObject.Create("GameEventManager");
         var manager = go.AddComponent<GameEventManager>();
-        SceneObject.DontDestroyOnLoad(go);
         Locator<IGameEventManager>.Set(manager);
     }
 }

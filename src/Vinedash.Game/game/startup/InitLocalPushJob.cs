@@ -16,9 +16,8 @@ public class InitLocalPushJob : Job
 
     protected override void Execute()
     {
-        var go = new GameObject(OBJECT_NAME);
+        var go = ServiceObject.Create(OBJECT_NAME);
         var manager = go.AddComponent<LocalNotificationManager>();
-        SceneObject.DontDestroyOnLoad(go);
         Locator<LocalNotificationManager>.Set(manager);
         manager.Init(localPushConfig);
     }

@@ -12,9 +12,8 @@ public class RemoteConfigInitJob : Job
 
     protected override void Execute()
     {
-        var go = new GameObject(OBJECT_NAME);
+        var go = ServiceObject.Create(OBJECT_NAME);
         var manager = go.AddComponent<RemoteConfigManager>();
-        SceneObject.DontDestroyOnLoad(go);
         Locator<RemoteConfigManager>.Set(manager);
         manager.Init();
     }

@@ -28,6 +28,7 @@ public class Health : Behaviour, CanTakeDamage
     public virtual void TakeDamage(int damage, GameObject instigator)
     {
         CurrentHealth -= damage;
+        if (isBoss) AudioManager.Instance?.PlayBossHit();
         if (CurrentHealth <= 0) DestroyObject();
         else if (GameObject.ActiveInHierarchy) StartCoroutine(Flicker(_initialColor, Actors.Flicker.HitColor, 0.02f));
     }

@@ -68,6 +68,7 @@ public static class LevelSceneObjects
             bounds.Below = PlayerBounds.BoundsBehavior.Kill;
             bounds.Left = PlayerBounds.BoundsBehavior.Constrain;
             g.AddComponent<PlayerControls>();
+            CharacterShoot.AttachTo(g);
         }).Instantiate(position);
         return go.GetComponent<Player>();
     }

@@ -262,6 +262,7 @@ public class Player : Behaviour, ITakeDamage
 
     public void StartShoot()
     {
+        characterShoot ??= GetComponent<IPlayerGun>();
         if (currentState != STATE.FLOWER || characterShoot is null) return;
         characterShoot.isShooting = true;
     }

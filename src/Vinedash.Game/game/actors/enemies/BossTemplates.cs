@@ -1,0 +1,151 @@
+using Vinedash.Engine;
+
+namespace Vinedash.Game.Actors.Enemies;
+
+/// <summary>
+/// The boss spawner and the five bosses it chooses from, each a fight of its own built from the movers: a hopping
+/// rock thrower (level 10), a pacing thrower (20), a flier that hunts the player and throws (30), a pacing heavy
+/// walker (40) and a thrower flying a loop above its arena (every other level). Every boss is drawn twice as large
+/// as the enemy it grew from, hurts on contact, takes several stomps or fireballs (its <see cref="Health"/> is a
+/// boss, so destroying it clears the level) and falls out of the level when beaten.
+/// </summary>
+public static class BossTemplates
+{
+    public const string SPAWNER = "BossSpawner";
+
+    public const int Boss1Health = 5;
+    public const int Boss2Health = 6;
+    public const int Boss3Health = 6;
+    public const int Boss4Health = 8;
+    public const int Boss5Health = 8;
+
+    private static readonly Vector2 BossSize = new(1.6f, 1.6f);
+
+    /// <summary>The spawner placed by the map; it makes the level's boss on its first frame.</summary>
+    public static Template Spawner()
+    {
+        var b1 = Boss1();
+        var b2 = Boss2();
+        var b3 = Boss3();
+        var b4 = Boss4();
+        var b5 = Boss5();
+        return new Template(SPAWNER, go =>
+        {
+            var spawner = go.AddComponent<BossGenerate>();
+            spawner.boss1 = b1;
+            spawner.boss2 = b2;
+            spawner.boss3 = b3;
+            spawner.boss4 = b4;
+            spawner.boss5 = b5;
+        });
+    }
+
+    /// <summary>Hops about its arena, towards the player once it sees it, throwing a rock every 1.8 s.</summary>
+    public static Template Boss1()
+    {
+        var look = MoverTemplates.HopperLook("boss1", "boss1");
+        return new Template("boss1", go =>
+        {
+            Body(go, "boss1_idle_0", look, flipX: false);
+            MoverTemplates.Walker(go);
+            var jump = go.AddComponent<SimpleJump>();
+            jump.coolDownToJump = 1.1f;
+            jump.raycastLenght = 12f;
+            Thrower(go, 1.8f, new Vector3(0.9f, 0.6f, 0f));
+            MoverTemplates.Mortal(go, Boss1Health, boss: true);
+        });
+    }
+
+    /// <summary>Paces its ledge and throws every 1.5 s.</summary>
+    public static Template Boss2()
+    {
+        var look = MoverTemplates.ThrowerLook("boss2", "boss2");
+        return new Template("boss2", go =>
+        {
+            Body(go, "boss2_idle_0", look, flipX: true);
+            Pacer(go, 1.2f);
+            Thrower(go, 1.5f, new Vector3(-0.9f, 0.6f, 0f));
+            MoverTemplates.Mortal(go, Boss2Health, boss: true);
+        });
+    }
+
+    /// <summary>Hunts the player through the air and throws every 2 s.</summary>
+    public static Template Boss3()
+    {
+        var look = MoverTemplates.FlierLook("boss3", "boss3");
+        return new Template("boss3", go =>
+        {
+            Body(go, "boss3_fly_0", look, flipX: true);
+            var fly = go.AddComponent<MagnetFly>();
+            fly.MoveSpeed = 2f;
+            fly.MinDist = 12f;
+            fly.checkDistance = 1.2f;
+            Thrower(go, 2f, new Vector3(-0.9f, 0.8f, 0f));
+            MoverTemplates.Mortal(go, Boss3Health, boss: true);
+        });
+    }
+
+    /// <summary>A heavy walker pacing its arena: only stomps and fireballs get through.</summary>
+    public static Template Boss4()
+    {
+        var look = MoverTemplates.HopperLook("boss4", "boss4");
+        return new Template("boss4", go =>
+        {
+            Body(go, "boss4_idle_0", look, flipX: true);
+            Pacer(go, 2.2f);
+            MoverTemplates.Mortal(go, Boss4Health, boss: true);
+        });
+    }
+
+    /// <summary>Flies a loop above its arena, throwing every 1.4 s.</summary>
+    public static Template Boss5()
+    {
+        var look = MoverTemplates.FlierLook("boss5", "boss5");
+        return new Template("boss5", go =>
+        {
+            Body(go, "boss5_fly_0", look, flipX: true);
+            var path = go.AddComponent<PathMovement>();
+            path.Path = new List<Vector3> { Vector3.Zero, new(-3f, 2f, 0f), new(-6f, 0f, 0f), new(-3f, -1f, 0f) };
+            path.LoopPath = true;
+            path.Speed = 2.5f;
+            path.MovementType = PathMovement.FollowType.ConstantSpeed;
+            Thrower(go, 1.4f, new Vector3(-0.9f, 0.8f, 0f));
+            MoverTemplates.Mortal(go, Boss5Health, boss: true);
+        });
+    }
+
+    // A boss body: a 1.6-unit trigger box; the look on a child twice the size, so the movers may set the root's scale.
+    private static void Body(GameObject go, string sprite, AnimatorController look, bool flipX)
+    {
+        go.Layer = EnemyTemplates.ENEMIES_LAYER;
+        go.Tag = "Enemy";
+        var box = go.AddComponent<BoxCollider2D>();
+        box.Size = BossSize;
+        box.Offset = new Vector2(0f, BossSize.Y / 2f);
+        box.IsTrigger = true;
+        var art = new GameObject("Look");
+        art.Transform.SetParent(go.Transform, worldPositionStays: false);
+        art.Transform.LocalScale = new Vector3(2f, 2f, 1f);
+        TemplateArt.Dress(art, TemplateArt.Sprite(sprite), TemplateArt.ACTOR_ORDER, look, flipX);
+    }
+
+    private static void Pacer(GameObject go, float speed)
+    {
+        MoverTemplates.Walker(go);
+        var walk = go.AddComponent<SimpleWalk>();
+        walk.Speed = speed;
+        walk.GoesRightInitially = false;
+        walk.AvoidFalling = true;
+        walk.waitingPlayer = true;
+        walk.HoleDetectionOffset = new Vector3(0.05f, 0.45f, 0f);
+    }
+
+    private static void Thrower(GameObject go, float rate, Vector3 from)
+    {
+        var thrower = go.AddComponent<ThrowAttackAI>();
+        thrower.FireRate = rate;
+        thrower.Projectile = ProjectileTemplates.Rock;
+        thrower.spawnPoint = MoverTemplates.Child(go, "ThrowPoint", from);
+        thrower.ThrowAlongFacing = true;
+    }
+}

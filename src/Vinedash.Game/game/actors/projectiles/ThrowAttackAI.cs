@@ -1,0 +1,51 @@
+using Vinedash.Engine;
+
+namespace Vinedash.Game.Actors.Enemies;
+
+/// <summary>
+/// An enemy that throws <see cref="Projectile"/> every <see cref="FireRate"/> seconds from the start of the level,
+/// seen or not, from <see cref="spawnPoint"/> with its own rotation; only throws made while it is on screen make a
+/// sound. With <see cref="ThrowAlongFacing"/> the throw also turns to the side the thrower faces (sprites face right;
+/// a negative horizontal scale or a mirrored renderer turns them). Projectiles come from a <see cref="SpawnPool"/>.
+/// </summary>
+public class ThrowAttackAI : Behaviour
+{
+    public const string ATTACK_PARAMETER = "Attack";
+
+    /// <summary>Seconds between throws.</summary>
+    public float FireRate = 2f;
+    public Template Projectile;
+    public Transform spawnPoint;
+    /// <summary>Throw towards the side the thrower faces instead of along its rotation alone.</summary>
+    public bool ThrowAlongFacing;
+
+    public float _nextShotInSeconds;
+    private Animator _animator;
+    private SpriteRenderer _renderer;
+
+    protected override void Start()
+    {
+        _nextShotInSeconds = FireRate;
+        _animator = GetComponent<Animator>() ?? GetComponentInChildren<Animator>();
+        _renderer = GetComponent<SpriteRenderer>() ?? GetComponentInChildren<SpriteRenderer>();
+    }
+
+    protected override void Update()
+    {
+        _nextShotInSeconds -= Time.DeltaTime;
+        if (_nextShotInSeconds > 0f) return;
+        _nextShotInSeconds = FireRate;
+        if (_animator != null && _animator.Controller != null && _animator.HasParameter(ATTACK_PARAMETER, AnimatorControllerParameterType.Trigger))
+            _animator.SetTrigger(ATTACK_PARAMETER);
+        if (Projectile == null) return;
+        var at = spawnPoint != null ? spawnPoint.Position : Transform.Position;
+        var rotation = Transform.EulerAngles;
+        // The thrown projectile flies along its own x axis: half a turn sends it the other way.
+        if (ThrowAlongFacing && !FacesRight()) rotation = new Vector3(rotation.X, rotation.Y, rotation.Z + 180f);
+        SpawnPool.Spawn(Projectile, at, rotation);
+        if (_renderer != null && _renderer.IsVisible) AudioManager.Instance?.PlayEnemyShoot();
+    }
+
+    /// <summary>True when the thrower's look faces right.</summary>
+    public bool FacesRight() => (Transform.LocalScale.X >= 0) != (_renderer != null && _renderer.FlipX);
+}

@@ -1,0 +1,82 @@
+using Vinedash.Engine;
+using Vinedash.Game.Actors.Enemies;
+using Vinedash.Game.Levels;
+using static Vinedash.Game.Tests.Levels.LevelTestWorld;
+
+namespace Vinedash.Game.Tests.Levels;
+
+public class MapPathTests
+{
+    private static WorldTiles MoverSet()
+    {
+        var set = TileSet("WorldTile1", "t");
+        set.tiles[2] = new Template("mover", g => g.AddComponent<PathMovement>());
+        return set;
+    }
+
+    // Six rows: tile row r (from the top) lands at y = 4 - r; column c at x = c.
+    private static readonly int[][] Rows =
+    {
+        new[] { 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 },
+        new[] { 0, 0, 0, 0, 0, 0, 0, 3, 0, 0 },
+        new[] { 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 },
+        new[] { 0, 0, 3, 0, 0, 0, 0, 0, 0, 0 },
+        new[] { 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 },
+        new[] { 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 },
+    };
+
+    [Fact]
+    public void Polylines_and_points_drawn_on_an_object_layer_become_the_paths_of_the_movers_they_bind_to()
+    {
+        using var world = new LevelTestWorld();
+        string objects =
+            // Starts in the cell of the mover at column 2, row 3: binds by its first point.
+            "  <object id=\"1\" name=\"lift\" x=\"40\" y=\"56\">\n"
+            + "   <properties><property name=\"loop\" type=\"bool\" value=\"true\"/><property name=\"speed\" type=\"float\" value=\"3\"/>"
+            + "<property name=\"delays\" value=\"0.5, 0, 1\"/><property name=\"onlyWhenRidden\" type=\"bool\" value=\"true\"/></properties>\n"
+            + "   <polyline points=\"0,0 64,0 64,-32\"/>\n  </object>\n"
+            // A point drawn one cell right of the mover at column 7, row 1, bound by its property.
+            + "  <object id=\"2\" name=\"perch\" x=\"136\" y=\"24\">\n"
+            + "   <properties><property name=\"mover\" value=\"7,1\"/></properties>\n   <point/>\n  </object>\n"
+            // A rectangle is no path, and a path over an empty cell drives nothing: both are reported and skipped.
+            + "  <object id=\"3\" name=\"note\" x=\"0\" y=\"0\" width=\"16\" height=\"16\"/>\n"
+            + "  <object id=\"4\" name=\"stray\" x=\"8\" y=\"8\"><polyline points=\"0,0 16,0\"/></object>\n";
+        world.WriteBundle(1, ("Level1.tmx", Map(10, 6, Rows, objects)));
+        var loader = world.StartLoader(1, new[] { MoverSet() });
+        world.RunLoader(loader);
+
+        Assert.True(loader.LevelReady);
+        var movers = Placed(loader).Select(g => g.GetComponent<PathMovement>()).Where(m => m != null)
+            .ToDictionary(m => ((int)m.Origin.X, (int)m.Origin.Y));
+        var lift = movers[(2, 1)];
+        Assert.Equal(new[] { Vector3.Zero, new Vector3(4, 0, 0), new Vector3(4, 2, 0) }, lift.Path);
+        Assert.True(lift.LoopPath);
+        Assert.Equal(3f, lift.Speed);
+        Assert.Equal(new[] { 0.5f, 0f, 1f }, lift.Delays);
+        Assert.True(lift.OnlyMovesWhenPlayerIsColliding);
+
+        var perch = movers[(7, 3)];
+        Assert.Equal(new[] { new Vector3(1, 0, 0) }, perch.Path);
+        world.Step(5);
+        Assert.Equal(new Vector3(8, 3, 0), perch.Transform.Position);
+
+        var warnings = world.Lines(LogLevel.Warning);
+        Assert.Contains(warnings, w => w.Contains("'note'") && w.Contains("not a path"));
+        Assert.Contains(warnings, w => w.Contains("'stray'") && w.Contains("holds no path mover"));
+    }
+
+    [Theory]
+    [InlineData("<polyline points=\"0,0 16,x\"/>")]
+    [InlineData("<properties><property name=\"mover\" value=\"seven\"/></properties><point/>")]
+    [InlineData("<properties><property name=\"loop\" value=\"maybe\"/></properties><polyline points=\"0,0 16,0\"/>")]
+    public void A_malformed_path_stops_the_build_with_the_error_panel(string body)
+    {
+        using var world = new LevelTestWorld();
+        world.WriteBundle(1, ("Level1.tmx", Map(10, 6, Rows, $"  <object id=\"1\" name=\"bad\" x=\"40\" y=\"56\">{body}</object>\n")));
+        var loader = world.StartLoader(1, new[] { MoverSet() });
+        world.RunLoader(loader);
+
+        Assert.True(loader.LoadFailed);
+        Assert.Contains(world.Lines(LogLevel.Error), e => e.Contains("'bad'"));
+    }
+}

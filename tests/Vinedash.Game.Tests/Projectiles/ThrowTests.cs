@@ -1,0 +1,83 @@
+using Vinedash.Engine;
+using Vinedash.Game.Actors;
+using Vinedash.Game.Actors.Enemies;
+using Vinedash.Game.Tests.Enemies;
+
+namespace Vinedash.Game.Tests.Projectiles;
+
+public class ThrowTests
+{
+    private static int Rocks() => SceneObject.FindObjectsOfType<EnemyBullet>().Length;
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_thrower_throws_every_interval_from_the_start_and_only_a_visible_throw_sounds(bool onScreen)
+    {
+        using var world = new PlayWorld();
+        world.Ground(-200, -1, 400);
+        world.AddPlayer(-150, 0);
+        var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
+        cameraObject.AddComponent<Camera>();
+        // Off screen but inside the window where thrown rocks live.
+        cameraObject.Transform.Position = new Vector3(onScreen ? 0 : 30, 3, -10);
+        var audio = AudioManagerTemplate.Place();
+        var thrower = world.Place(MoverTemplates.Thrower(), 0, 0);
+        var ai = thrower.GetComponent<ThrowAttackAI>();
+        int throws = 0, sounds = 0;
+        world.Host.FrameEnded += () =>
+        {
+            foreach (var shot in world.Host.Audio.OneShots) if (shot.Clip.Name == "enemy_throw") sounds++;
+        };
+        ai.FireRate = 0.5f;
+        int last = 0;
+        world.Host.FrameEnded += () =>
+        {
+            int now = Rocks();
+            if (now > last) throws += now - last;
+            last = now;
+        };
+
+        world.Seconds(1.6f);
+
+        Assert.Equal(3, throws);
+        Assert.Equal(onScreen ? 3 : 0, sounds);
+        SceneObject.Destroy(audio);
+    }
+
+    [Fact]
+    public void A_rock_flies_the_way_its_thrower_faces_hurts_through_its_contact_damage_and_is_gone()
+    {
+        using var world = new PlayWorld();
+        world.Ground(-20, -1, 40);
+        var player = world.AddPlayer(-4, 0);
+        var thrower = world.Place(MoverTemplates.Thrower(), 3, 0);
+        world.Step(2);
+        thrower.GetComponent<ThrowAttackAI>()._nextShotInSeconds = 0f;
+        world.StepUntil(() => Rocks() == 1, 10);
+        var rock = SceneObject.FindObjectsOfType<EnemyBullet>()[0].GameObject;
+        float x0 = rock.Transform.Position.X;
+        world.Step(10);
+        Assert.True(rock.Transform.Position.X < x0 - 0.5f, "the rock flies left, where the thrower faces");
+        int health = player.Health;
+
+        world.StepUntil(() => !rock.ActiveSelf, 240);
+
+        Assert.Equal(health - ProjectileTemplates.RockDamage, player.Health);
+        Assert.Equal(1, SpawnPool.FreeCount(ProjectileTemplates.Rock));
+    }
+
+    [Fact]
+    public void A_rock_leaving_the_window_around_the_camera_is_removed()
+    {
+        using var world = new PlayWorld();
+        var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
+        cameraObject.AddComponent<Camera>();
+        var rock = SpawnPool.Spawn(ProjectileTemplates.Rock, new Vector3(39f, 0f, 0f));
+        world.Step(3);
+        Assert.True(rock.ActiveSelf);
+
+        world.StepUntil(() => !rock.ActiveSelf, 60);
+        Assert.True(rock.Transform.Position.X > EnemyBullet.KeepWidth);
+    }
+}
