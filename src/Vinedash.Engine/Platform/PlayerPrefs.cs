@@ -167,7 +167,7 @@ public static class PlayerPrefs
     private static Dictionary<string, Entry> Parse(byte[] bytes)
     {
         var values = new Dictionary<string, Entry>(StringComparer.Ordinal);
-        if (JsonNode.Parse(bytes) is not JsonObject obj) throw new FormatException("it is not a JSON object");
+        if (JsonNode.Parse(System.Text.Encoding.UTF8.GetString(bytes)) is not JsonObject obj) throw new FormatException("it is not a JSON object");
         foreach (var (key, node) in obj)
         {
             if (node is not JsonObject entry || entry.Count != 1) continue;

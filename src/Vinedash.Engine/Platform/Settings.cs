@@ -184,6 +184,12 @@ public static class Settings
         return _values;
     }
 
+    // Decoded first: bytes that are not UTF-8 become replacement characters instead of failing later, when read.
+    // The properties are gone through once here, so a repeated name fails the read rather than a later lookup.
     private static JsonObject ParseObject(byte[] bytes)
-        => JsonNode.Parse(bytes) as JsonObject ?? throw new FormatException("it is not a JSON object");
+    {
+        var obj = JsonNode.Parse(System.Text.Encoding.UTF8.GetString(bytes)) as JsonObject ?? throw new FormatException("it is not a JSON object");
+        foreach (var property in obj) _ = property.Value;
+        return obj;
+    }
 }

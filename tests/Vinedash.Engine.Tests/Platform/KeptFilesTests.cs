@@ -39,6 +39,7 @@ public sealed class KeptFilesTests : IDisposable
     [InlineData("missing")]
     [InlineData("folder")]
     [InlineData("huge")]
+    [InlineData("repeated key")]
     public void SettingsComeBackFromTheirBackupWhenTheFileIsBad(string damage)
     {
         Settings.SetString("cipherKey", "first");
@@ -55,6 +56,7 @@ public sealed class KeptFilesTests : IDisposable
             case "missing": File.Delete(SettingsFile); break;
             case "folder": File.Delete(SettingsFile); Directory.CreateDirectory(SettingsFile); break;
             case "huge": File.WriteAllText(SettingsFile, "{\"pad\":\"" + new string('x', (int)Limits.MaxSettingsFileBytes) + "\"}"); break;
+            case "repeated key": File.WriteAllText(SettingsFile, "{\"cipherKey\": \"new\", \"cipherKey\": \"newer\"}"); break;
         }
         Restart();
         Assert.Equal("player-key", Settings.GetString("cipherKey", "default"));
@@ -65,6 +67,13 @@ public sealed class KeptFilesTests : IDisposable
         Restart();
         Assert.Equal("player-key", Settings.GetString("cipherKey", "default"));
         Assert.DoesNotContain("new\"", File.ReadAllText(SettingsFile + ".bak"));
+    }
+
+    [Fact]
+    public void TextThatIsNotUtf8IsReadWithReplacementCharacters()
+    {
+        File.WriteAllBytes(SettingsFile, [.. "{\"levelServer\": \"http://a"u8, 0xC3, 0x28, .. "\"}"u8]);
+        Assert.StartsWith("http://a\uFFFD", Settings.GetString("levelServer", "default"));
     }
 
     [Fact]
