@@ -12,6 +12,27 @@ public class FileSystemTests : DataTestFolder
     public void ResolvePathJoinsTheCacheFolder(string path, string rest)
         => Assert.Equal(Application.TemporaryCachePath + "/" + rest, FileSystem.ResolvePath(path));
 
+    [Theory]
+    [InlineData("../outside.txt", "climbs out")]
+    [InlineData("Data/../../outside.txt", "climbs out")]
+    [InlineData("Data\\..\\..\\outside.txt", "climbs out")]
+    [InlineData("Assets/../outside.txt", "climbs out")]
+    [InlineData("//tmp/outside.txt", "absolute")]
+    [InlineData("C:/outside.txt", "drive or scheme")]
+    [InlineData("C:\\outside.txt", "drive or scheme")]
+    [InlineData("file:///tmp/outside.txt", "drive or scheme")]
+    public void PathsLeavingTheCacheFolderAreRefusedAndNoFileIsTouched(string path, string why)
+    {
+        var e = Assert.Throws<ArgumentException>(() => FileSystem.ResolvePath(path));
+        Assert.Contains($"'{path}' is refused: it", e.Message);
+        Assert.Contains(why, e.Message);
+        string outside = Path.Combine(Path.GetDirectoryName(Application.TemporaryCachePath)!, "outside.txt");
+        Assert.False(FileSystem.WriteFile(path, "x", false, false));
+        Assert.False(FileSystem.WriteBytes(path, new byte[] { 1 }, false, false));
+        Assert.Throws<ArgumentException>(() => FileSystem.ReadFile(path, false));
+        Assert.False(File.Exists(outside));
+    }
+
     [Fact]
     public void ReadsReportResultsInsteadOfRaising()
     {

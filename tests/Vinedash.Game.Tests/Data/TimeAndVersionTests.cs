@@ -12,6 +12,8 @@ public class TimeAndVersionTests
     [InlineData(172800, "2 days 00:00:00")]
     [InlineData(0, "00:00:00")]
     [InlineData(359999, "4 days 03:59:59")]
+    [InlineData(-5, "00:00:00")] // a moment already past clamps to zero
+    [InlineData(-90000, "00:00:00")]
     public void TimeString(long seconds, string expected) => Assert.Equal(expected, DateTimeUtil.GetTimeString(seconds));
 
     [Theory]
@@ -21,6 +23,8 @@ public class TimeAndVersionTests
     [InlineData(200000, "2 days ")]
     [InlineData(3599, "59m")]
     [InlineData(0, "0s")]
+    [InlineData(-5, "0s")]
+    [InlineData(-7200, "0s")]
     public void ShortTimeString(long seconds, string expected) => Assert.Equal(expected, DateTimeUtil.GetShortTimeString(seconds));
 
     [Fact]

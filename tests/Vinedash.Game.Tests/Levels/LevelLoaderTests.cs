@@ -179,12 +179,15 @@ public class LevelLoaderTests
     }
 
     [Theory]
-    [InlineData("missing-entry")]
-    [InlineData("empty")]
-    [InlineData("ill-formed")]
-    [InlineData("bad-attribute")]
-    [InlineData("no-tile-set")]
-    public void A_map_that_cannot_be_built_shows_the_error_panel_and_names_the_level(string fault)
+    [InlineData("missing-entry", "is empty or missing from LevelBundle1.zip")]
+    [InlineData("empty", "is empty or missing from LevelBundle1.zip")]
+    [InlineData("ill-formed", "is not a valid tiled map")]
+    [InlineData("bad-attribute", "is not a valid tiled map")]
+    [InlineData("part-way", "is not a valid tiled map")]   // a layer placed, then a bad object
+    [InlineData("bzip2", "its map Level4.tmx cannot be read (The archive entry was compressed using BZip2 and is not supported")]
+    [InlineData("lzma", "its map Level4.tmx cannot be read (The archive entry was compressed using LZMA and is not supported")]
+    [InlineData("no-tile-set", "no tile set named WorldTile1")]
+    public void A_map_that_cannot_be_built_shows_the_error_panel_names_the_level_and_leaves_no_tiles(string fault, string why)
     {
         using var world = new LevelTestWorld();
         string map = fault switch
@@ -192,9 +195,11 @@ public class LevelLoaderTests
             "empty" => "",
             "ill-formed" => "<map width=\"2\" height=\"2\"><layer>",
             "bad-attribute" => "<map width=\"two\" height=\"2\"></map>",
+            "part-way" => Map(2, 2, new[] { new[] { 1, 1 }, new[] { 1, 1 } }, "  <object x=\"a\" y=\"0\" gid=\"1\"/>\n"),
             _ => Row(1, 1),
         };
         world.WriteBundle(1, (fault == "missing-entry" ? "Level9.tmx" : "Level4.tmx", map));
+        if (fault is "bzip2" or "lzma") MarkCompression(Path.Combine(world.AssetsDir, "LevelBundle1.zip"), fault == "bzip2" ? (ushort)12 : (ushort)14);
         var sets = fault == "no-tile-set" ? new[] { TileSet("WorldTile2", "t") } : new[] { TileSet("WorldTile1", "t") };
         var loader = world.StartLoader(4, sets);
         world.RunLoader(loader);
@@ -204,7 +209,23 @@ public class LevelLoaderTests
         Assert.False(loader.LevelReady);
         Assert.Equal(new[] { "GameLoad", "ShowErrorPanel" }, world.View.Calls);
         var error = Assert.Single(world.Lines(LogLevel.Error));
-        Assert.Contains("level 4", error);
+        Assert.StartsWith("Can not build level 4: ", error);
+        Assert.True(error.Contains(why), error);
+        Assert.Empty(Placed(loader));
+        Assert.Equal(0, loader.TilesPlaced);
+    }
+
+    /// <summary>Marks every entry of a zip file as compressed with <paramref name="method"/> (12 bzip2, 14 LZMA).</summary>
+    private static void MarkCompression(string zip, ushort method)
+    {
+        byte[] bytes = File.ReadAllBytes(zip);
+        for (int i = 0; i + 12 <= bytes.Length; i++)
+        {
+            uint signature = BitConverter.ToUInt32(bytes, i);
+            int at = signature == 0x04034b50 ? i + 8 : signature == 0x02014b50 ? i + 10 : -1;
+            if (at > 0) BitConverter.TryWriteBytes(bytes.AsSpan(at, 2), method);
+        }
+        File.WriteAllBytes(zip, bytes);
     }
 
     [Fact]
@@ -234,5 +255,29 @@ public class LevelLoaderTests
         Assert.Equal(new[] { "t-1" }, Placed(loader).Select(g => g.Name));
         var warning = Assert.Single(world.Lines(LogLevel.Warning));
         Assert.Contains("CheckPoint", warning);
+    }
+}
+
+/// <summary>The level scene when its level cannot be built.</summary>
+public class FailedLevelSceneTests
+{
+    [Fact]
+    public void TheErrorPanelReplacesTheLoadingPanelAndThePlayerDoesNotFallBehindIt()
+    {
+        using var run = new Vinedash.Game.Tests.Enemies.LevelRun(21); // world 2: no bundle among the shipped assets
+        var player = run.Player.GameObject;
+        var ui = Vinedash.Game.Actors.GameManager._UIManager;
+        Assert.True(ui.loadingPanel.ActiveSelf);
+        for (int i = 0; i < 600 && !(run.Loader?.LoadFailed ?? false); i++) run.Step();
+        Assert.True(run.Loader.LoadFailed);
+        float y = player.Transform.Position.Y;
+
+        run.Step(180); // three seconds behind the panel
+
+        Assert.True(ui.errorPanel.ActiveSelf);
+        Assert.False(ui.loadingPanel.ActiveSelf);
+        Assert.False(ui.readyPanel.ActiveSelf);
+        Assert.False(player.ActiveSelf);
+        Assert.Equal(y, player.Transform.Position.Y);
     }
 }

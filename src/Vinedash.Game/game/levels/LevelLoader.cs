@@ -127,17 +127,27 @@ public partial class LevelLoader : Behaviour
     public string GetLevelFromBundle(int level, Stream data)
     {
         string entryName = string.Format(LEVEL_ENTRY_FORMAT, level);
+        _bundleReadError = null;
+        _refusal = null;
         try
         {
             using var archive = new ZipArchive(data, ZipArchiveMode.Read, leaveOpen: false);
             foreach (var entry in archive.Entries)
             {
                 if (!entry.FullName.EndsWith(entryName, StringComparison.OrdinalIgnoreCase)) continue;
-                string text, problem;
-                try { text = ContentCheck.ReadMapEntry(entry, out problem); }
-                catch (InvalidDataException e) { text = null; problem = $"{entry.FullName} can not be unpacked: {e.Message}"; }
-                if (problem != null) _refusal = $"Can not build level {level}: its map is refused ({problem})";
-                return text ?? "";
+                try
+                {
+                    string text = ContentCheck.ReadMapEntry(entry, out string problem);
+                    if (problem != null) _refusal = $"Can not build level {level}: its map is refused ({problem})";
+                    return text ?? "";
+                }
+                catch (Exception e) when (e is InvalidDataException or NotSupportedException)
+                {
+                    // The entry is there but cannot be unpacked (compressed with bzip2 or LZMA, or damaged): say so,
+                    // rather than call the map missing.
+                    _bundleReadError = $"its map {entry.FullName} cannot be read ({e.Message.TrimEnd('.')}; only stored and deflate entries can be read)";
+                    return "";
+                }
             }
             return "";
         }
@@ -168,7 +178,8 @@ public partial class LevelLoader : Behaviour
         }
         if (string.IsNullOrWhiteSpace(levelData))
         {
-            Fail($"Can not build level {BuildingLevel}: its map is empty or missing from {string.Format(LEVEL_BUNDLE_FORMAT, BundleOf(BuildingLevel))}");
+            Fail($"Can not build level {BuildingLevel}: " + (_bundleReadError ??
+                $"its map is empty or missing from {string.Format(LEVEL_BUNDLE_FORMAT, BundleOf(BuildingLevel))}"));
             yield break;
         }
         string failure = null;
@@ -186,6 +197,7 @@ public partial class LevelLoader : Behaviour
         }
         if (failure != null)
         {
+            DiscardPlacedTiles(); // half a level must not stand behind the error panel
             Fail(failure);
             yield break;
         }
@@ -333,15 +345,29 @@ public partial class LevelLoader : Behaviour
     /// <summary>The address of a file among the read-only assets.</summary>
     public string GetFilePath(string filename) => StreamingAssets.GetFilePath(filename);
 
+    // Why the last bundle read gave no map text although the entry was there.
+    private string _bundleReadError;
+
     private void Fail(string message)
     {
         Debug.LogError(message);
         ShowError();
     }
 
+    // The error panel replaces the level: the player is taken out too, so it does not fall for ever behind the panel.
     private void ShowError()
     {
         LoadFailed = true;
         _uiManager?.ShowErrorPanel();
+        var player = GameObject.FindWithTag("Player");
+        if (player != null) player.SetActive(false);
+    }
+
+    private void DiscardPlacedTiles()
+    {
+        var placed = new List<GameObject>(Transform.ChildCount);
+        for (int i = 0; i < Transform.ChildCount; i++) placed.Add(Transform.GetChild(i).GameObject);
+        foreach (var go in placed) DestroyImmediate(go);
+        TilesPlaced = 0;
     }
 }

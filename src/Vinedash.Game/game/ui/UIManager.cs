@@ -147,7 +147,13 @@ public class UIManager : Behaviour, Vinedash.Game.Levels.ILevelLoadView
         SetPanel(readyPanel, false);
     }
 
-    public void ShowErrorPanel() => SetPanel(errorPanel, true);
+    /// <summary>The level could not be built: the error panel replaces the loading (and ready) panel.</summary>
+    public void ShowErrorPanel()
+    {
+        SetPanel(loadingPanel, false);
+        SetPanel(readyPanel, false);
+        SetPanel(errorPanel, true);
+    }
 
     private static void SetPanel(GameObject panel, bool active)
     {

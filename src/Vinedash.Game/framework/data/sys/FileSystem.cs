@@ -15,13 +15,29 @@ public static class FileSystem
         if (!string.IsNullOrEmpty(path) && (path[0] == '/' || path[0] == '\\')) path = path[1..];
     }
 
-    /// <summary>The cache folder joined with <paramref name="path"/> (leading slash and "Assets/" prefixes removed).</summary>
+    /// <summary>The cache folder joined with <paramref name="path"/> (leading slash and "Assets/" prefixes removed).
+    /// A path that would leave the cache folder (a ".." part, an absolute path, a drive or scheme prefix) is refused
+    /// with an <see cref="ArgumentException"/> before any file is touched.</summary>
     public static string ResolvePath(string path)
     {
         path ??= string.Empty;
+        string given = path;
         RemoveLeadingSlash(ref path);
         if (path.StartsWith(AssetsPrefix, StringComparison.Ordinal)) path = path.Replace(AssetsPrefix, string.Empty, StringComparison.Ordinal);
+        string why = EscapeReason(path);
+        if (why != null) throw new ArgumentException($"The path '{given}' is refused: {why}; paths stay inside the cache folder", nameof(path));
         return Application.TemporaryCachePath + "/" + path;
+    }
+
+    // Why a path relative to the cache folder would lead out of it, or null when it stays inside.
+    private static string EscapeReason(string path)
+    {
+        if (path.Length > 0 && (path[0] == '/' || path[0] == '\\') || Path.IsPathRooted(path)) return "it is absolute";
+        int colon = path.IndexOf(':');
+        if (colon > 0 && path.AsSpan(0, colon).IndexOfAny('/', '\\') < 0) return "it starts with a drive or scheme";
+        foreach (var part in path.Split('/', '\\'))
+            if (part == "..") return "it climbs out with \"..\"";
+        return null;
     }
 
     public static string GetFileExtension(string path) => Path.GetExtension(path);

@@ -18,9 +18,11 @@ public static class DateTimeUtil
 
     public static string GetTimeString(TimeSpan span) => GetTimeString((long)span.TotalSeconds);
 
-    /// <summary>"[d day |d days ]hh:mm:ss", for example "1 day 01:01:01" or "01:01:01".</summary>
+    /// <summary>"[d day |d days ]hh:mm:ss", for example "1 day 01:01:01" or "01:01:01"; a negative count (a moment
+    /// already past) shows as "00:00:00".</summary>
     public static string GetTimeString(long remainSeconds)
     {
+        if (remainSeconds < 0) remainSeconds = 0;
         long days = remainSeconds / 86400;
         long rest = remainSeconds % 86400;
         long hours = rest / 3600;
@@ -31,9 +33,10 @@ public static class DateTimeUtil
             seconds.ToString("00", CultureInfo.InvariantCulture));
     }
 
-    /// <summary>Only the largest unit: "2 days ", "3h", "5m" or "59s".</summary>
+    /// <summary>Only the largest unit: "2 days ", "3h", "5m" or "59s"; a negative count shows as "0s".</summary>
     public static string GetShortTimeString(long remainSeconds)
     {
+        if (remainSeconds < 0) remainSeconds = 0;
         long days = remainSeconds / 86400;
         if (days > 0) return DayPart(days);
         long hours = remainSeconds / 3600;
