@@ -63,8 +63,9 @@ internal sealed class AudioOutput : IDisposable
 
     public void Open()
     {
-        // Raylib's own failure lines would double our one warning.
+        // Raylib's own failure lines would double our one warning, and ALSA's would bury it.
         RL.SetTraceLogLevel(TraceLogLevel.Error);
+        AlsaQuiet.Install();
         try
         {
             RL.InitAudioDevice();

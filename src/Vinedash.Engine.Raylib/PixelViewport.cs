@@ -3,7 +3,9 @@ namespace Vinedash.Engine.RaylibBackend;
 /// <summary>
 /// Where the world is drawn inside the window: the largest whole-number pixel scale at which the camera's full
 /// view height fits, centred, with black bars above and below for the rest. Windows smaller than the view at
-/// scale 1 fall back to a fractional scale (no bars) so that the whole view stays visible.
+/// scale 1 fall back to a fractional scale (no bars) so that the whole view stays visible. With a design aspect
+/// the view's width is fixed as well (the game sees the same view in every window): it is scaled the same way
+/// and centred, with bars at the sides where the window is wider.
 /// </summary>
 public readonly struct PixelViewport
 {
@@ -35,6 +37,24 @@ public readonly struct PixelViewport
 
     /// <summary>The viewport as a window rectangle (origin top-left, y down).</summary>
     public Rect Rect => new(X, Y, Width, Height);
+
+    /// <summary>Computes the viewport for a window of <paramref name="windowWidth"/> x <paramref name="windowHeight"/> pixels
+    /// showing a fixed view of <paramref name="viewHeightUnits"/> world units high and <paramref name="designAspect"/>
+    /// times that wide.</summary>
+    public static PixelViewport Compute(int windowWidth, int windowHeight, float viewHeightUnits, float designAspect, float artPixelsPerUnit)
+    {
+        windowWidth = Math.Max(1, windowWidth);
+        windowHeight = Math.Max(1, windowHeight);
+        if (!(viewHeightUnits > 0) || !(artPixelsPerUnit > 0) || !(designAspect > 0))
+            return Compute(windowWidth, windowHeight, viewHeightUnits, artPixelsPerUnit);
+
+        float viewHeight = viewHeightUnits * artPixelsPerUnit, viewWidth = viewHeight * designAspect;
+        float fit = MathF.Min(windowHeight / viewHeight, windowWidth / viewWidth);
+        float scale = fit >= 1f - 1e-4f ? MathF.Floor(fit + 1e-4f) : fit;
+        int height = Math.Min(windowHeight, (int)MathF.Round(viewHeight * scale));
+        int width = Math.Min(windowWidth, (int)MathF.Round(viewWidth * scale));
+        return new PixelViewport((windowWidth - width) / 2, (windowHeight - height) / 2, width, height, scale, artPixelsPerUnit * scale);
+    }
 
     /// <summary>Computes the viewport for a window of <paramref name="windowWidth"/> x <paramref name="windowHeight"/> pixels
     /// showing <paramref name="viewHeightUnits"/> world units vertically at <paramref name="artPixelsPerUnit"/> art pixels per unit.</summary>

@@ -110,10 +110,16 @@ public sealed class RaylibBackend : IEngineBackend
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
         Screen.SetSize(w, h);
         var camera = Camera.Main;
-        var vp = camera != null
-            ? PixelViewport.Compute(w, h, camera.OrthographicSize * 2f)
-            : new PixelViewport(0, 0, w, h, 1f, 16f);
-        if (camera != null) camera.Aspect = vp.Aspect;
+        // A camera with a fixed (design) aspect keeps it: the game sees the same view in every window and headless,
+        // and the window only scales it. Any other camera takes the window's shape.
+        PixelViewport vp;
+        if (camera == null) vp = new PixelViewport(0, 0, w, h, 1f, 16f);
+        else if (camera.FixedAspect) vp = PixelViewport.Compute(w, h, camera.OrthographicSize * 2f, camera.Aspect, 16f);
+        else
+        {
+            vp = PixelViewport.Compute(w, h, camera.OrthographicSize * 2f);
+            camera.Aspect = vp.Aspect;
+        }
         Screen.WorldViewport = vp.Rect;
         Viewport = vp;
         return vp;
@@ -222,7 +228,7 @@ public sealed class RaylibBackend : IEngineBackend
 
     private void ApplyFrameRate()
     {
-        int target = Application.TargetFrameRate;
+        int target = _options.LockedFrameRate > 0 ? _options.LockedFrameRate : Application.TargetFrameRate;
         if (target == _appliedFrameRate) return;
         _appliedFrameRate = target;
         int fps = target > 0 ? target : MonitorRate();

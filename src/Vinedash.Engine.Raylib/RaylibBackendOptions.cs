@@ -14,6 +14,11 @@ public sealed class RaylibBackendOptions
     /// <summary>Start without the audio device (tests that only look at pixels).</summary>
     public bool DisableAudio { get; set; }
 
+    /// <summary>Frames per second the window is held to whatever the game asks (0: the game's target frame rate,
+    /// else the monitor's). The game runs one fixed 1/60 s step per frame, so it asks for 60: a slower machine then
+    /// slows the game down instead of changing it.</summary>
+    public int LockedFrameRate { get; set; }
+
     /// <summary>Ignore the "fullscreen" setting and start windowed (tests and screenshots need the default size).</summary>
     public bool ForceWindowed { get; set; }
 }

@@ -110,8 +110,12 @@ public static class Program
         var host = new EngineHost(new EngineOptions
         {
             Backend = backend,
-            Seed = options.Seed ?? (options.Headless ? 1 : null),
-            Clock = options.Headless ? new FixedStepClock() : new RealClock(),
+            // A recorded session draws the same random numbers as its headless replay (seed 1 unless --seed says otherwise).
+            Seed = options.Seed ?? (options.Headless || options.RecordFile != null ? 1 : null),
+            // The window runs the same fixed 1/60 s step as headless runs, held to 60 frames a second by the
+            // backend, so a session recorded in the window replays headless frame for frame.
+            Clock = new FixedStepClock(),
+            WebInBackground = !options.Headless,
         });
         RegisterEngineStatus(host);
         GameLaunch.Reset();

@@ -18,6 +18,7 @@ internal static class WindowBackend
             CaptureFrames = options.ScreenshotFile != null,
             // A screenshot shows the default 960 x 540 window, whatever the player chose last time.
             ForceWindowed = options.ScreenshotFile != null,
+            LockedFrameRate = 60,
         });
         if (!backend.Open(out reason))
         {

@@ -28,13 +28,15 @@ public sealed class ExecutableWindowTests : IDisposable
         }
     }
 
-    private (int code, string stdout, string stderr) Run(Action<ProcessStartInfo> env, params string[] args)
+    private (int code, string stdout, string stderr) Run(Action<ProcessStartInfo> env, params string[] args) => RunIn("data", env, args);
+
+    private (int code, string stdout, string stderr) RunIn(string dataFolder, Action<ProcessStartInfo> env, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(GameDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.ArgumentList.Add("--data-dir");
-        psi.ArgumentList.Add(Path.Combine(_dir, "data"));
+        psi.ArgumentList.Add(Path.Combine(_dir, dataFolder));
         psi.ArgumentList.Add("--assets");
         psi.ArgumentList.Add(AssetsDir);
         env(psi);
@@ -91,6 +93,45 @@ public sealed class ExecutableWindowTests : IDisposable
         Assert.True(code == 0, $"exit {code}: {stderr}");
         Assert.StartsWith("{\"frame\":10", stdout.TrimEnd().Split('\n')[^1]);
         int warnings = stderr.Split('\n').Count(l => l.Contains("No sound device"));
+        Assert.DoesNotContain("ALSA lib", stderr);
         Assert.Equal(1, warnings);
+    }
+
+    [WindowFact]
+    public void A_session_recorded_in_the_window_replays_headless_to_the_same_status_line()
+    {
+        TestDisplay.Ensure();
+        // The window's controls are driven by a script (as keys would be) and recorded as the player's session.
+        string script = Path.Combine(_dir, "script.replay"), recorded = Path.Combine(_dir, "recorded.replay");
+        File.WriteAllLines(script, new[] { "@level 1", "1 right down", "129 jump down", "147 jump up", "228 jump down", "246 jump up", "330 right up" });
+        const string refused = "http://127.0.0.1:9";
+        var window = RunIn("window", TestDisplay.ApplyTo, "--frames", "800", "--replay", script, "--record", recorded, "--server", refused);
+        Assert.True(window.code == 0, $"exit {window.code}: {window.stderr}");
+        var windowStatus = Status(window.stdout);
+        Assert.Equal("@level 1", File.ReadLines(recorded).First());
+
+        // Start-up may take a different number of frames headless: run to the same frame of the level.
+        static void NoDisplay(ProcessStartInfo psi) { }
+        int levelFrame = windowStatus["levelFrame"].GetInt32();
+        var probe = Status(RunIn("probe", NoDisplay, "--headless", "--frames", "800", "--replay", recorded, "--server", refused).stdout);
+        int frames = 800 - (probe["levelFrame"].GetInt32() - levelFrame);
+        var headless = RunIn("headless", NoDisplay, "--headless", "--frames", frames.ToString(), "--replay", recorded, "--server", refused);
+        Assert.True(headless.code == 0, $"exit {headless.code}: {headless.stderr}");
+        var headlessStatus = Status(headless.stdout);
+
+        Assert.True(windowStatus["player"].GetProperty("x").GetDouble() > 40, "the recorded run went some way into the level");
+        foreach (var key in windowStatus.Keys.Union(headlessStatus.Keys))
+        {
+            if (key == "frame") continue;
+            Assert.True(windowStatus.ContainsKey(key) && headlessStatus.ContainsKey(key), $"status key {key} missing on one side");
+            Assert.Equal(windowStatus[key].GetRawText(), headlessStatus[key].GetRawText());
+        }
+    }
+
+    private static Dictionary<string, System.Text.Json.JsonElement> Status(string stdout)
+    {
+        string line = stdout.TrimEnd().Split('\n')[^1];
+        using var doc = System.Text.Json.JsonDocument.Parse(line);
+        return doc.RootElement.EnumerateObject().ToDictionary(p => p.Name, p => p.Value.Clone());
     }
 }

@@ -41,6 +41,21 @@ public sealed class ViewportAndBindingTests : IDisposable
         Assert.Equal(w / (float)height, vp.Aspect, 4);
     }
 
+    [Theory]
+    // window width, height -> viewport left, top, width, height, scale for the level's 14-unit 16:9 design view
+    [InlineData(960, 540, 82, 46, 796, 448, 2f)]
+    [InlineData(1920, 1080, 163, 92, 1593, 896, 4f)]
+    [InlineData(2560, 1080, 483, 92, 1593, 896, 4f)]  // ultra-wide: bars at the sides
+    [InlineData(800, 1000, 2, 276, 796, 448, 2f)]     // tall: the width limits the scale
+    [InlineData(300, 200, 0, 15, 300, 169, 0.7534f)]  // smaller than the view: a fractional scale
+    public void A_fixed_design_view_keeps_its_shape_and_the_window_scales_it(int w, int h, int left, int top, int width, int height, float scale)
+    {
+        var vp = PixelViewport.Compute(w, h, 14, 16f / 9f, 16f);
+        Assert.Equal((left, top, width, height), (vp.X, vp.Y, vp.Width, vp.Height));
+        Assert.Equal(scale, vp.Scale, 3);
+        Assert.Equal(16f / 9f, vp.Aspect, 2);
+    }
+
     [Fact]
     public void A_window_smaller_than_the_view_shrinks_it_to_fit_without_bars()
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Vinedash.LevelServer;
 
 namespace Vinedash.Tools;
@@ -19,7 +20,23 @@ public static class Program
         "      run the game headless again and again in one data folder, kill it with SIGKILL at random moments and\n" +
         "      check after each kill that every kept file decodes and holds the value before or after (default 100 kills)\n" +
         "  soak [--scene-loads N] [--level-plays M] [--assets DIR]\n" +
-        "      load scenes and play levels in one process and report memory and object counts (default 200 and 50)";
+        "      load scenes and play levels in one process and report memory and object counts (default 200 and 50)\n" +
+        "  lint-levels [--assets DIR]\n" +
+        "      check every level map: numbering, one start and one castle gate, catalogue tiles, the start clear,\n" +
+        "      a timer the three-star rating can meet, steps and gaps within reach\n" +
+        "  verify-levels [--assets DIR] [--level N[,M...]] [--jobs N] [--update-hashes]\n" +
+        "      play every level's solution (levels/LevelBundle{n}/Level{m}.replay) headless, several at once;\n" +
+        "      exit 1 unless each clears with 3 stars on the map it was made for\n" +
+        "  play-level N [--assets DIR] [--replay FILE] [--frames N] [--json]\n" +
+        "      play one level headless from a new profile, with the level's solution unless --replay is given\n" +
+        "  solve-level N [--assets DIR] [--out FILE] [--jobs N] [--seconds S]\n" +
+        "      search the headless game for inputs that clear level N with 3 stars and write them as its solution\n" +
+        "  preview-levels [--assets DIR] [--out DIR] [--level N[,M...]]\n" +
+        "      draw one picture per level from the sprites, with its solution's path, enemies, fixtures and deaths\n" +
+        "      (default out: <repo>/out/previews)";
+
+    // Options that are switches: given alone, they mean "true".
+    private static readonly HashSet<string> Switches = new(StringComparer.Ordinal) { "json", "update-hashes" };
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
@@ -34,7 +51,10 @@ public static class Program
         Dictionary<string, string> options;
         try
         {
-            options = ParseOptions(args.Skip(1).ToArray());
+            var rest = args.Skip(1).ToArray();
+            options = ParseOptions(rest.Length > 0 && !rest[0].StartsWith("--", StringComparison.Ordinal)
+                ? new[] { "--level", rest[0] }.Concat(rest.Skip(1)).ToArray()
+                : rest);
         }
         catch (ArgumentException e)
         {
@@ -62,6 +82,25 @@ public static class Program
                 case "tileset-image":
                     Allow(options, "assets", "out", "world");
                     return WriteTilesets(options, stdout);
+                case "lint-levels":
+                    Allow(options, "assets");
+                    return LevelCommands.Lint(AssetsDir(options), stdout);
+                case "verify-levels":
+                    Allow(options, "assets", "level", "jobs", "update-hashes");
+                    return LevelCommands.Verify(AssetsDir(options), Levels(options), Jobs(options), Flag(options, "update-hashes"), stdout);
+                case "play-level":
+                    Allow(options, "assets", "level", "replay", "frames", "json");
+                    return LevelCommands.PlayOne(AssetsDir(options), SingleLevel(options), options.GetValueOrDefault("replay"),
+                        PositiveOr(options, "frames", 0), Flag(options, "json"), stdout);
+                case "solve-level":
+                    Allow(options, "assets", "level", "out", "jobs", "seconds");
+                    return LevelCommands.Solve(AssetsDir(options), SingleLevel(options), options.GetValueOrDefault("out"), Jobs(options),
+                        PositiveOr(options, "seconds", 1800), stdout, stderr);
+                case "play-worker":
+                    return Play.WorkerPoolPlayer.Serve(Console.In, stdout);
+                case "preview-levels":
+                    Allow(options, "assets", "level", "out");
+                    return LevelCommands.Preview(AssetsDir(options), Levels(options), options.GetValueOrDefault("out"), stdout);
                 default:
                     stderr.WriteLine($"Unknown command '{args[0]}'");
                     stderr.WriteLine(Usage);
@@ -159,6 +198,40 @@ public static class Program
         return n;
     }
 
+    private static int SingleLevel(Dictionary<string, string> options)
+    {
+        var levels = Levels(options);
+        if (levels.Count != 1) throw new ArgumentException("give one level number, e.g. 3");
+        return levels[0];
+    }
+
+    private static List<int> Levels(Dictionary<string, string> options)
+    {
+        var levels = new List<int>();
+        if (!options.TryGetValue("level", out var text)) return levels;
+        foreach (var part in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (!int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+                throw new ArgumentException($"'{part}' is not a level number");
+            levels.Add(n);
+        }
+        return levels;
+    }
+
+    private static int Jobs(Dictionary<string, string> options)
+        => PositiveOr(options, "jobs", Math.Max(1, Environment.ProcessorCount / 2));
+
+    private static int PositiveOr(Dictionary<string, string> options, string key, int fallback)
+    {
+        if (!options.TryGetValue(key, out var text)) return fallback;
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+            throw new ArgumentException($"--{key} needs a positive whole number, not '{text}'");
+        return n;
+    }
+
+    private static bool Flag(Dictionary<string, string> options, string key)
+        => options.TryGetValue(key, out var v) && v is "true" or "1" or "yes";
+
     private static string AssetsDir(Dictionary<string, string> options)
     {
         if (options.TryGetValue("assets", out var given))
@@ -181,6 +254,7 @@ public static class Program
             string key = arg[2..], value;
             int eq = key.IndexOf('=');
             if (eq >= 0) { value = key[(eq + 1)..]; key = key[..eq]; }
+            else if (Switches.Contains(key) && (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))) value = "true";
             else if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
             else throw new ArgumentException($"--{key} needs a value");
             options[key] = value;

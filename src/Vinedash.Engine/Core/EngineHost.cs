@@ -38,6 +38,7 @@ public sealed class EngineHost : IDisposable
         options ??= new EngineOptions();
         _clock = options.Clock ?? new FixedStepClock();
         _maxDelta = options.MaximumDeltaTime;
+        _webInBackground = options.WebInBackground;
         Backend = options.Backend;
         Random = new System.Random(options.Seed ?? Environment.TickCount);
         _current = this;
@@ -95,6 +96,11 @@ public sealed class EngineHost : IDisposable
     /// world (a web request) then waits for it within the frame instead of across frames, so that a run repeats frame
     /// for frame on any machine.</summary>
     public bool IsDeterministic => _clock is FixedStepClock;
+
+    /// <summary>True when work that waits for the outside world (a web request) is waited for within the frame:
+    /// on the fixed clock unless <see cref="EngineOptions.WebInBackground"/> is set.</summary>
+    public bool WaitsForOutsideWork => IsDeterministic && !_webInBackground;
+    private readonly bool _webInBackground;
 
     /// <summary>Seeded random source for game code (reproducible runs).</summary>
     public System.Random Random { get; }
@@ -197,7 +203,7 @@ public sealed class EngineHost : IDisposable
         InputCommitted?.Invoke(InputState);
 
         // 4. Completed web requests, frame calls and routines.
-        WebCompletions.Drain(waitForInFlight: IsDeterministic);
+        WebCompletions.Drain(waitForInFlight: WaitsForOutsideWork);
         World.RunStarts();
         World.Updaters.ForEach(static b => b.Update());
         World.Routines.RunFrame(Time.FrameCount, Time.CurrentTime, Time.RealtimeSinceStartup);
@@ -221,6 +227,10 @@ public sealed class EngineHost : IDisposable
         if (Backend is not null && Backend.CloseRequested) Application.Quit();
         FrameEnded?.Invoke();
     }
+
+    /// <summary>Starts the fixed steps afresh: the time owed to them so far is dropped, so from the next frame on
+    /// they fall on the same frames after this one wherever the frames before it left their phase.</summary>
+    public void AlignFixedSteps() => _fixedAccumulator = 0;
 
     /// <summary>Calls every UI drawing pass behaviour (the backend calls this after it drew the canvas, then draws
     /// <see cref="UI.UiSystem.GuiDrawList"/>). Headless hosts and tests may call it to see what the pass draws.</summary>

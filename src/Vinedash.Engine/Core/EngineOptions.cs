@@ -12,6 +12,11 @@ public sealed class EngineOptions
     /// <summary>Seed of <see cref="Random"/>; a fixed seed makes runs reproducible.</summary>
     public int? Seed { get; set; }
 
+    /// <summary>Web requests finish in the background and are handed over in the first frame after they complete,
+    /// even on the fixed clock (a window on the fixed step must not freeze while a server is slow). Without it the
+    /// fixed clock waits for them within the frame, so that a headless run repeats frame for frame.</summary>
+    public bool WebInBackground { get; set; }
+
     /// <summary>Longest game time one frame may advance, so a stalled frame cannot run hundreds of fixed steps.</summary>
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
 }

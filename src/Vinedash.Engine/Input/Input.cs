@@ -16,6 +16,9 @@ public static class Input
     public static bool GetButtonDown(string name) => State.WasPressed(name);
     public static bool GetButtonUp(string name) => State.WasReleased(name);
 
+    /// <summary>The device of the last press (keyboard, gamepad or pointer), or null before any.</summary>
+    public static InputSource? LastDevice => State.LastDevice;
+
     public static Vector2 PointerPosition => State.PointerPosition;
     public static bool PointerHeld => State.PointerHeld;
     public static bool PointerPressed => State.PointerPressed;

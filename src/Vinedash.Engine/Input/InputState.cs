@@ -38,6 +38,11 @@ public sealed class InputState
     public bool PointerPressed { get; private set; }
     public bool PointerReleased { get; private set; }
 
+    /// <summary>The device of the last press: <see cref="InputSource.Keyboard"/>, <see cref="InputSource.Gamepad"/> or
+    /// <see cref="InputSource.Pointer"/> (a touch or mouse press, or an on-screen button); null before any. Replays and
+    /// scripts do not change it.</summary>
+    public InputSource? LastDevice { get; private set; }
+
     /// <summary>Mouse wheel movement this frame.</summary>
     public float ScrollDelta { get; set; }
 
@@ -85,6 +90,8 @@ public sealed class InputState
     {
         int bit = 1 << (int)source;
         _holders.TryGetValue(button, out int mask);
+        if (down && (mask & bit) == 0 && source is InputSource.Keyboard or InputSource.Gamepad or InputSource.Pointer)
+            LastDevice = source;
         mask = down ? mask | bit : mask & ~bit;
         _holders[button] = mask;
         if (!_order.Contains(button)) _order.Add(button);
@@ -100,6 +107,7 @@ public sealed class InputState
     /// <summary>Sets the pointer's held state for this frame.</summary>
     public void SetPointer(Vector2 position, bool held)
     {
+        if (held && !PointerHeld) LastDevice = InputSource.Pointer;
         PointerPosition = position;
         PointerPressed = held && !PointerHeld;
         PointerReleased = !held && PointerHeld;

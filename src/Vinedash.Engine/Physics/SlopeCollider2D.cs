@@ -57,6 +57,14 @@ public sealed class SlopeCollider2D : Collider2D
         return (p - q).SqrMagnitude;
     }
 
+    /// <summary>World height of the sloped surface above <paramref name="x"/> (clamped to the slope's extent).</summary>
+    public float SurfaceHeightAt(float x)
+    {
+        var r = WorldRect;
+        float t = r.Width <= 0 ? 0 : Mathf.Clamp01((x - r.XMin) / r.Width);
+        return r.YMin + r.Height * (WorldRisesToRight ? t : 1 - t);
+    }
+
     public override bool OverlapPoint(Vector2 p)
     {
         var r = WorldRect;

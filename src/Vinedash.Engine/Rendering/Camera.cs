@@ -19,8 +19,12 @@ public sealed class Camera : Behaviour
     /// <summary>Half the view's height in world units (7 shows 14 tiles).</summary>
     public float OrthographicSize { get; set; } = 7f;
 
-    /// <summary>Width over height of the view; the backend sets it from the window.</summary>
+    /// <summary>Width over height of the view; the backend sets it from the window unless <see cref="FixedAspect"/>.</summary>
     public float Aspect { get; set; } = 16f / 9f;
+
+    /// <summary>When true the view keeps <see cref="Aspect"/> in every window (a design view the window scales,
+    /// with bars at the sides where it is wider), so what the game sees does not depend on the window's shape.</summary>
+    public bool FixedAspect { get; set; }
 
     public Color BackgroundColor { get; set; } = new(0.25f, 0.65f, 0.96f, 1f);
 

@@ -19,13 +19,18 @@ public class QuitSignalTests
     public void ASignalDuringStartUpEndsTheRunThroughTheNormalQuitWithItsStatusLine(int signal)
     {
         if (!OperatingSystem.IsLinux()) return;
+        // A process started in the background by a shell without job control ignores SIGINT, and so does every child
+        // it starts (the runtime keeps an inherited "ignore" as a background program should): then nothing can be
+        // learnt from SIGINT here.
+        if (IgnoredByThisProcess(signal)) return;
         string data = Path.Combine(Path.GetTempPath(), "vinedash-signal-" + Guid.NewGuid().ToString("N"));
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (string a in new[] { GameDll, "--headless", "--frames", "100000000", "--data-dir", data, "--assets", GameRun.RepoAssets(), "--server", GameRun.RefusedServer })
             psi.ArgumentList.Add(a);
+        Process p = null;
         try
         {
-            using var p = Process.Start(psi)!;
+            p = Process.Start(psi)!;
             var stdout = p.StandardOutput.ReadToEndAsync();
             var stderr = p.StandardError.ReadToEndAsync();
             // The log file opens early in start-up, long before the first frame: the signal lands in start-up.
@@ -42,7 +47,22 @@ public class QuitSignalTests
         }
         finally
         {
+            // A game that outlived a failed check must not run on (it would hold whatever its parent left open).
+            try { if (p is { HasExited: false }) p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+            p?.Dispose();
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>True when this process ignores <paramref name="signal"/> (the SigIgn mask of /proc/self/status).</summary>
+    private static bool IgnoredByThisProcess(int signal)
+    {
+        foreach (string line in File.ReadLines("/proc/self/status"))
+        {
+            if (!line.StartsWith("SigIgn:", StringComparison.Ordinal)) continue;
+            ulong mask = Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16);
+            return (mask & (1UL << (signal - 1))) != 0;
+        }
+        return false;
     }
 }

@@ -23,7 +23,7 @@ public class SnailTests
     [InlineData(-5f, true)]
     [InlineData(0f, false)]
     [InlineData(3f, false)]
-    public void Only_a_falling_player_stomps_and_is_bounced_up_by_fifteen(float verticalVelocity, bool stomps)
+    public void Only_a_falling_player_stomps_and_is_bounced_up_by_the_knockback(float verticalVelocity, bool stomps)
     {
         var (world, snail) = SnailOnFloor();
         using var _ = world;
@@ -34,8 +34,9 @@ public class SnailTests
         Assert.Equal(stomps ? Snail.STATE.SLEEPING : Snail.STATE.WALKING, snail.currentState);
         if (stomps)
         {
-            // +15 on the stomp frame, then one frame of gravity before the move.
-            Assert.Equal(verticalVelocity + 15f - 25f / 60f, world.PlayerController.Velocity.Y, 3);
+            // The knockback (the template's stomp bounce) on the stomp frame, then one frame of gravity before the move.
+            Assert.Equal(EnemyTemplates.StompBounce, snail.KnockbackForce);
+            Assert.Equal(verticalVelocity + snail.KnockbackForce - 25f / 60f, world.PlayerController.Velocity.Y, 3);
             Assert.Equal(0f, snail.GetComponent<SimpleWalk>().currentSpeed);
         }
     }

@@ -158,4 +158,28 @@ public class WalkerTests
         Assert.True(MathF.Sign(v.X) == -MathF.Sign(scaleX) && MathF.Abs(v.X) > 10f, $"velocity {v}");
         Assert.True(v.Y > 0);
     }
+
+    [Fact]
+    public void A_stomp_from_a_full_jump_bounces_the_shipped_player_well_clear_of_the_walker()
+    {
+        using var world = new PlayWorld();
+        world.Ground(-20, -1, 60);
+        var player = world.AddPlayer(-15, 0);
+        PlayerTuning.Shipped.ApplyTo(player, player.Controller);
+        var walker = world.Place(EnemyTemplates.Walker(), 5, 0);
+        walker.GetComponent<SimpleWalk>().Speed = 0;
+        world.Step(10);
+        float top = walker.GetComponent<BoxCollider2D>().WorldRect.YMax;
+        // Falling from the top of a full jump (4.2 tiles above the ground) onto the walker.
+        float fall = 4.2f - top;
+        world.PlacePlayer(walker.Transform.Position.X, top + 0.2f, new Vector2(0, -MathF.Sqrt(2 * 50 * fall)));
+        float feet = world.PlayerBottom, highest = feet;
+        for (int i = 0; i < 60; i++)
+        {
+            world.Step();
+            highest = MathF.Max(highest, world.PlayerBottom);
+        }
+        Assert.True(PlayWorld.IsDead(walker));
+        Assert.InRange(highest - top, 1.2f, 2.5f);
+    }
 }

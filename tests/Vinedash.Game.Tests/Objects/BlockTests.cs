@@ -197,4 +197,23 @@ public class BlockTests
         }
         Assert.True(block.GetComponent<Animator>().GetBool(Block.OFF_PARAMETER));
     }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_mushroom_leaves_its_block_walking_right_whatever_its_neighbours(bool brickLeft, bool brickRight)
+    {
+        var (world, block) = BlockOverPlayer(Block.BLOCK_TYPE.BONUS_BLOCK, Block.ITEM_GENERATE_TYPE.MUSHROOM, 1);
+        using var _ = world;
+        if (brickLeft) world.Place(ObjectTemplates.BlockTemplate("Left", world.Kit, Block.BLOCK_TYPE.DESTROYABLE_BLOCK, Block.ITEM_GENERATE_TYPE.NONE, 0), 4, 2);
+        if (brickRight) world.Place(ObjectTemplates.BlockTemplate("Right", world.Kit, Block.BLOCK_TYPE.DESTROYABLE_BLOCK, Block.ITEM_GENERATE_TYPE.NONE, 0), 6, 2);
+        world.Step(2);
+        world.Player.StartJump();
+        world.StepUntil(() => block.numberOfHitsLeft == 0, 60);
+        var mushroom = SceneObject.FindObjectOfType<Mushroom>();
+        // Out of the block, then on the bricks to its right (or off the block's right edge).
+        world.StepUntil(() => mushroom.Transform.Position.X > block.Transform.Position.X + 1.2f || !mushroom.GameObject.ActiveSelf, 240);
+        Assert.True(mushroom._direction.X > 0);
+    }
 }

@@ -51,6 +51,9 @@ public partial class LevelLoader : Behaviour
     /// <summary>True once the interface and the level flow were told that the level is ready.</summary>
     public bool LevelReady { get; private set; }
 
+    /// <summary>The frame in which the level became ready (0 before).</summary>
+    public int ReadyFrame { get; private set; }
+
     /// <summary>True when the level could not be built (the error panel is shown).</summary>
     public bool LoadFailed { get; private set; }
 
@@ -165,6 +168,9 @@ public partial class LevelLoader : Behaviour
     /// <summary>Builds the level from the map text: every object element and every CSV layer cell, in document order.</summary>
     public IEnumerator LoadLevel(string levelData)
     {
+        // The level's physics steps fall on the same frames however start-up went (a window and a headless replay
+        // of the same session then see the same contacts).
+        EngineHost.Current?.AlignFixedSteps();
         flyAdsCount = 0;
         randomMagnet = GameRandom.Range(1, 10);
         TilesPlaced = 0;
@@ -206,6 +212,7 @@ public partial class LevelLoader : Behaviour
         _uiManager?.GameReady();
         FindObjectOfType<ILevelStart>()?.StartGame();
         LevelReady = true;
+        ReadyFrame = Time.FrameCount;
         LevelBecameReady?.Invoke(BuildingLevel);
     }
 

@@ -10,6 +10,8 @@ public static class LevelStatus
         StatusLine.Register("level", () => Loader == null ? null : Loader.BuildingLevel);
         StatusLine.Register("tiles", () => Loader == null ? null : Loader.TilesPlaced);
         StatusLine.Register("levelReady", () => Loader == null ? null : Loader.LevelReady);
+        // Frames since play began: the frame numbers of a replay anchored with "@level N".
+        StatusLine.Register("levelFrame", () => Loader == null || !Loader.LevelReady ? null : Time.FrameCount - Loader.ReadyFrame);
     }
 
     private static LevelLoader Loader => LevelLoader._instance;

@@ -22,6 +22,8 @@ public class Mushroom : Behaviour
     protected CharacterController2D _controller;
     protected Animator _animator;
     private BoxCollider2D _boxCollider;
+    private float _settleUntil;
+    private const float SettleSeconds = 0.25f;
 
     private static int _platformsMask = -1;
     private static int PlatformsMask => _platformsMask >= 0 ? _platformsMask : _platformsMask = LayerMask.GetMask("Platforms");
@@ -37,8 +39,29 @@ public class Mushroom : Behaviour
     protected override void Update()
     {
         if (_controller == null) return;
+        // While it rises out of its block (collider off) it neither walks nor falls: the walls it overlaps inside
+        // the block would turn it round before it ever left.
+        if (_boxCollider != null && !_boxCollider.Enabled)
+        {
+            _controller.Enabled = false;
+            return;
+        }
+        if (!_controller.Enabled)
+        {
+            _controller.Enabled = true;
+            _controller.SetForce(Vector2.Zero);
+            _controller.SetHorizontalForce(Speed * _direction.X);
+            _settleUntil = Time.CurrentTime + SettleSeconds;
+            return;
+        }
         _controller.SetHorizontalForce(Speed * _direction.X);
-        CheckForWalls();
+        // Just out of its block, which may still be bouncing under it, it counts no walls until it stands free.
+        if (_settleUntil > 0)
+        {
+            var state = _controller.State;
+            if (Time.CurrentTime >= _settleUntil || (state.IsGrounded && !state.IsCollidingLeft && !state.IsCollidingRight)) _settleUntil = 0;
+        }
+        if (_settleUntil <= 0) CheckForWalls();
         if (AvoidFalling) CheckForHoles();
         if (_animator != null) UpdateAnimator();
     }

@@ -50,9 +50,9 @@ public class LoadGameDataJob : CoroutineJob
                 done = true;
             }, () => done = true);
             float requestedAt = Time.RealtimeSinceStartup;
-            // On the fixed clock (headless runs, tests) the request is waited for within this frame, up to the
-            // limit, so that start-up takes the same frames on every machine; the window's real clock just polls.
-            if (EngineHost.Current is { IsDeterministic: true } && !pending.IsCompleted)
+            // Headless runs and tests wait for the request within this frame, up to the limit, so that start-up
+            // takes the same frames on every machine; the window just polls and keeps drawing.
+            if (EngineHost.Current is { WaitsForOutsideWork: true } && !pending.IsCompleted)
                 pending.Wait(TimeSpan.FromSeconds(SERVER_TIMEOUT_SECONDS));
             while (!done && Time.RealtimeSinceStartup - requestedAt <= SERVER_TIMEOUT_SECONDS)
                 yield return null;

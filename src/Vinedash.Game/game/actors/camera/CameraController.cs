@@ -9,12 +9,17 @@ namespace Vinedash.Game.Actors;
 /// </summary>
 public class CameraController : Behaviour
 {
-    public const float BoundsHeight = 25f;
+    /// <summary>Height of <see cref="CameraBounds"/> when the template sets none.</summary>
+    public const float DefaultBoundsHeight = 25f;
 
     public static CameraController Instance { get; private set; }
 
     /// <summary>Smoothing time of the follow, in seconds.</summary>
     public float CameraSpeed = 0.3f;
+
+    /// <summary>Height of the measured box (template value), centred on the camera: its bottom is the kill line
+    /// of the player's bounds.</summary>
+    public float BoundsHeight = DefaultBoundsHeight;
 
     private Transform _target;
     private float _offsetZ;

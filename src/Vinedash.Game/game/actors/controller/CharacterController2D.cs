@@ -264,7 +264,11 @@ public class CharacterController2D : Behaviour
             var hit = Physics2D.Raycast(rayOrigin, direction, length, PlatformMask);
             if (!hit) continue;
 
-            if (i == 0 && HandleHorizontalSlope(ref delta, Vector2.Angle(hit.Normal, Vector2.Up), isGoingRight)) break;
+            if (i == 0 && HandleHorizontalSlope(ref delta, Vector2.Angle(hit.Normal, Vector2.Up), isGoingRight))
+            {
+                if (State.IsMovingUpSlope) StandingOn = hit.Collider.GameObject;
+                break;
+            }
 
             delta.X = hit.Point.X - rayOrigin.X;
             length = MathF.Abs(delta.X);
@@ -290,11 +294,18 @@ public class CharacterController2D : Behaviour
             delta.X = 0;
             return true;
         }
-        if (delta.Y > 0.7f) return true;
-        delta.X += isGoingRight ? -skinWidth : skinWidth;
-        delta.Y = MathF.Abs(MathF.Tan(angle * Mathf.Deg2Rad) * delta.X);
+        float tangent = MathF.Tan(angle * Mathf.Deg2Rad);
+        // Rising faster than the slope (a jump taking off from it) clears the surface by itself: the move stays.
+        if (delta.Y > 0.7f || delta.Y > tangent * MathF.Abs(delta.X)) return true;
+        // The whole horizontal move is kept: the climb turns it along the surface instead of stopping it at the
+        // surface. Taking the skin width off here as well would shorten every move uphill, and since the move
+        // becomes the velocity the next frame accelerates from, a walker would crawl up at a fraction of its speed.
+        delta.Y = MathF.Abs(tangent * delta.X);
         State.IsMovingUpSlope = true;
         State.IsCollidingBelow = true;
+        // Walking up a slope is standing on it: the character may jump and keeps its ground acceleration.
+        State.IsGrounded = true;
+        jumpCount = 0;
         return true;
     }
 

@@ -20,6 +20,11 @@ public static class EnemyTemplates
     public const float SnailSpeed = 1.5f;
     public const float ShellSpeed = 9f;
     public const float BeetleSpeed = 1.2f;
+    /// <summary>Damage of one contact: the player's full hit points, so a touch costs the small form its life
+    /// (a bigger form only drops to the small one).</summary>
+    public static readonly int ContactDamage = PlayerTuning.Shipped.MaxHealth;
+    /// <summary>Upward speed a stomp adds to the falling stomper: from the top of a full jump the feet bounce about 1.3 tiles above the enemy.</summary>
+    public const float StompBounce = 30f;
 
     private static readonly Vector2 BodySize = new(0.8f, 0.8f);
 
@@ -41,7 +46,8 @@ public static class EnemyTemplates
             var beetle = go.AddComponent<Beetle>();
             beetle.PlayerMask = LayerMask.GetMask("Player");
             beetle.DamagePerStomp = 1;
-            go.AddComponent<GiveDamageToPlayer>().DamageToGive = 10;
+            beetle.KnockbackForce = StompBounce;
+            go.AddComponent<GiveDamageToPlayer>().DamageToGive = ContactDamage;
         });
     }
 
@@ -63,7 +69,8 @@ public static class EnemyTemplates
             var beetle = go.AddComponent<Beetle>();
             beetle.PlayerMask = LayerMask.GetMask("Player");
             beetle.DamagePerStomp = 1;
-            go.AddComponent<GiveDamageToPlayer>().DamageToGive = 10;
+            beetle.KnockbackForce = StompBounce;
+            go.AddComponent<GiveDamageToPlayer>().DamageToGive = ContactDamage;
         });
     }
 
@@ -95,7 +102,8 @@ public static class EnemyTemplates
             snail.normalSpeed = SnailSpeed;
             snail.dashSpeed = ShellSpeed;
             snail.InitialHealth = 1;
-            snail.DamageToGive = 10;
+            snail.DamageToGive = ContactDamage;
+            snail.KnockbackForce = StompBounce;
         });
     }
 

@@ -20,6 +20,11 @@ public static class LevelSceneObjects
     /// <summary>The view shows from 1.5 below the ground line to the map's top rows; tile centres sit on whole coordinates.</summary>
     public const float CameraHeight = 5.5f;
     public const float OrthographicSize = 7f;
+    /// <summary>Width over height of the level's view (16:9: 24.9 tiles wide), the same in every window.</summary>
+    public const float DesignAspect = 16f / 9f;
+    /// <summary>How far below the view's bottom edge the kill line lies: a player falling into a pit is half out of
+    /// view when it dies, so its death hop rises back into view.</summary>
+    public const float KillLineBelowView = 0.5f;
 
     private static bool _statusRegistered;
     private static bool _templatesExtended;
@@ -81,12 +86,13 @@ public static class LevelSceneObjects
             g.Layer = LayerMask.NameToLayer("Ignore Raycast");
             var camera = g.AddComponent<Camera>();
             camera.OrthographicSize = OrthographicSize;
-            // The window tells the world's shape from the first frame on: measure the view with it.
-            var viewport = Screen.WorldViewport;
-            if (viewport.Width > 0 && viewport.Height > 0) camera.Aspect = viewport.Width / viewport.Height;
+            // One design view for the window and headless runs alike (the window scales it): enemies wake, the
+            // camera's box and the left limit are the same wherever the game runs.
+            camera.Aspect = DesignAspect;
+            camera.FixedAspect = true;
             g.Transform.Position = new Vector3(camera.Aspect * OrthographicSize - 0.5f, CameraHeight, -10);
             g.AddComponent<BoxCollider2D>();
-            g.AddComponent<CameraController>();
+            g.AddComponent<CameraController>().BoundsHeight = 2 * (OrthographicSize + KillLineBelowView);
         }).Instantiate();
         return go.GetComponent<CameraController>();
     }
@@ -98,9 +104,14 @@ public static class LevelSceneObjects
         var font = library?.DefaultFont is { } bitmap ? BitmapUiFont.For(bitmap) : null;
 
         var hud = UiBuilder.Rect(canvas, "Hud");
-        var heart = UiBuilder.Label(hud, "Hearts", "x0", 24, TextAnchor.MiddleLeft, null, font).Place(UiAnchor.TopLeft, 24, -16, 160, 32);
-        var coins = UiBuilder.Label(hud, "Coins", "0", 24, TextAnchor.MiddleLeft, null, font).Place(UiAnchor.TopLeft, 200, -16, 200, 32);
-        var timer = UiBuilder.Label(hud, "Timer", "", 24, TextAnchor.MiddleCenter, null, font).Place(UiAnchor.Top, 0, -16, 160, 32);
+        // Each number has its icon in front: hearts (tries left), coins, the level's clock.
+        const float icon = 32, gap = 6;
+        UiBuilder.Image(hud, "HeartIcon", library?.Get("ui_icon_heart"), icon, icon, preserveAspect: true).Place(UiAnchor.TopLeft, 24, -16, icon, icon);
+        var heart = UiBuilder.Label(hud, "Hearts", "x0", 24, TextAnchor.MiddleLeft, null, font).Place(UiAnchor.TopLeft, 24 + icon + gap, -16, 120, 32);
+        UiBuilder.Image(hud, "CoinIcon", library?.Get("ui_icon_coin"), icon, icon, preserveAspect: true).Place(UiAnchor.TopLeft, 200, -16, icon, icon);
+        var coins = UiBuilder.Label(hud, "Coins", "0", 24, TextAnchor.MiddleLeft, null, font).Place(UiAnchor.TopLeft, 200 + icon + gap, -16, 200, 32);
+        UiBuilder.Image(hud, "ClockIcon", library?.Get("ui_icon_clock"), icon, icon, preserveAspect: true).Place(UiAnchor.Top, -60, -16, icon, icon);
+        var timer = UiBuilder.Label(hud, "Timer", "", 24, TextAnchor.MiddleLeft, null, font).Place(UiAnchor.Top, 30, -16, 120, 32);
         foreach (var label in new[] { heart, coins, timer }) label.ShadowColor = new Color(0, 0, 0, 0.6f);
 
         var controls = OnScreenControls.Create(canvas, library is null ? null : OnScreenControlsStyle.FromLibrary(library));
@@ -125,6 +136,7 @@ public static class LevelSceneObjects
             m.coinValueText = coins;
             m.timerText = timer;
             m.fireButton = controls.FireImage;
+            g.AddComponent<TouchControlsSwitch>().controls = controls;
         }).Instantiate();
         return ui.GetComponent<UIManager>();
     }

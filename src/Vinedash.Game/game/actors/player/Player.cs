@@ -66,6 +66,8 @@ public class Player : Behaviour, ITakeDamage
     private float _jumpPressedTime;
     private bool _jumpHeld;
     private bool _jumpRising;
+    private Transform _lookTransform;
+    private float _lookRestY;
 
     public bool IsDead { get; private set; }
     public int Health { get; set; }
@@ -91,6 +93,11 @@ public class Player : Behaviour, ITakeDamage
         }
         characterShoot = GetComponent<IPlayerGun>();
         Animator ??= GetComponentInChildren<Animator>();
+        if (Animator is not null && !ReferenceEquals(Animator.GameObject, GameObject))
+        {
+            _lookTransform = Animator.Transform;
+            _lookRestY = _lookTransform.LocalPosition.Y;
+        }
 
         string character;
         if (string.IsNullOrEmpty(TEMP_CHARACTER)) character = PlayerRecord.Current.currentCharacter;
@@ -141,6 +148,7 @@ public class Player : Behaviour, ITakeDamage
         controller.SetHorizontalForce(vx);
 
         UpdateAnimator();
+        PlaceFeet();
 
         var state = controller.State;
         if (state.IsGrounded)
@@ -152,6 +160,23 @@ public class Player : Behaviour, ITakeDamage
             }
         }
         else state.JustGotGrounded = false;
+    }
+
+    // The box rests on a slope by its uphill corner, so its bottom edge floats above the surface under its middle,
+    // where the character's feet are drawn: the drawing is lowered onto the surface. On flat ground it stays put.
+    private void PlaceFeet()
+    {
+        if (_lookTransform is null) return;
+        float gap = 0;
+        if (!IsDead && controller.State.IsCollidingBelow && controller.StandingOn != null
+            && controller.StandingOn.GetComponent<SlopeCollider2D>() is { } slope && boxCollider is not null)
+        {
+            var rect = boxCollider.WorldRect;
+            gap = Mathf.Clamp(rect.YMin - slope.SurfaceHeightAt((rect.XMin + rect.XMax) / 2), 0f, 0.5f);
+        }
+        var local = _lookTransform.LocalPosition;
+        float y = _lookRestY - gap / MathF.Abs(Transform.LocalScale.Y == 0 ? 1 : Transform.LocalScale.Y);
+        if (local.Y != y) _lookTransform.LocalPosition = new Vector3(local.X, y, local.Z);
     }
 
     /// <summary>Writes the animator's "Grounded", "Diving" and "Speed" parameters.</summary>

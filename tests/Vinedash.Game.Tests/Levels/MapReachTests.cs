@@ -1,0 +1,108 @@
+using System.IO.Compression;
+using Vinedash.Game.Levels;
+using Vinedash.Game.Tests.Enemies;
+
+namespace Vinedash.Game.Tests.Levels;
+
+/// <summary>The map check: every shipped level crossable by the reach rules, and what it reports when one is not.</summary>
+public class MapReachTests
+{
+    private static TileCatalogue Catalogue() => TileCatalogue.LoadFile(Path.Combine(LevelRun.FindAssets(), "tiles", "catalogue.tsv"));
+
+    private static string ShippedMap(int level)
+    {
+        using var zip = ZipFile.OpenRead(Path.Combine(LevelRun.FindAssets(), "LevelBundle1.zip"));
+        using var reader = new StreamReader(zip.GetEntry($"Level{level}.tmx")!.Open());
+        return reader.ReadToEnd();
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void Every_shipped_level_is_crossable_by_the_reach_rules_with_every_item_in_reach(int level)
+    {
+        var report = new LevelReachCheck(Catalogue()).Check(level, LevelGrid.Parse(ShippedMap(level)));
+        Assert.True(report.Passed, string.Join("\n", report.Problems));
+        Assert.True(report.GateReached);
+    }
+
+    [Theory]
+    [InlineData(1, null)]
+    [InlineData(3, null)]
+    [InlineData(2, 50)] // the platforms in the gap at x 51-65 are 3 tiles up
+    [InlineData(4, 23)] // the 3-tile pipe at x 24-25
+    [InlineData(5, 183)] // the 3-tile pipe at x 184-185
+    [InlineData(6, 54)]
+    public void The_jump_the_rules_were_first_built_with_could_not_cross_four_of_the_levels(int level, int? endsAt)
+    {
+        var report = new LevelReachCheck(Catalogue(), Vinedash.Game.Actors.PlayerTuning.ConstructionDefaults).Check(level, LevelGrid.Parse(ShippedMap(level)));
+        Assert.Equal(endsAt is null, report.GateReached);
+        if (endsAt is int x)
+        {
+            var problem = Assert.Single(report.Problems, p => p.Message.Contains("castle gate"));
+            Assert.Equal((level, x, 1), (problem.Level, problem.X, problem.Y));
+        }
+    }
+
+    // A hand-made map from rows of text (top row first): '#' ground, 'S' start, 'G' gate, '?' a bonus block with a
+    // mushroom, 'o' a coin, '.' empty. The bottom row is y = -1.
+    private static LevelGrid Map(params string[] rows)
+    {
+        var cat = Catalogue();
+        int w = rows.Max(r => r.Length), h = rows.Length;
+        var cells = rows.SelectMany(r => r.PadRight(w, '.').Select(c => c switch
+        {
+            '#' => cat.NumberOf("GroundMid"),
+            'S' => cat.NumberOf("StartPlayer"),
+            'G' => cat.NumberOf("CastleGate"),
+            '?' => cat.NumberOf("BonusMushroom"),
+            'o' => cat.NumberOf("Coin"),
+            _ => 0,
+        }));
+        return LevelGrid.Parse($"<map width=\"{w}\" height=\"{h}\"><layer><data encoding=\"csv\">{string.Join(",", cells)}</data></layer></map>");
+    }
+
+    [Theory]
+    [InlineData(4, true)]
+    [InlineData(5, false)]
+    public void A_step_higher_than_the_rules_allow_is_reported_in_the_cell_where_the_way_ends(int height, bool passes)
+    {
+        // Rows y = 8 down to -1: a wall of the given height at x 7 on the ground, the gate beyond it.
+        var rows = new List<string>();
+        for (int y = 8; y >= 1; y--) rows.Add("." + (y == 1 ? "S" : ".") + "....." + (y <= height ? "#" : ".") + ".." + (y == 1 ? "G" : ".") + ".");
+        rows.Add("############");
+        rows.Add("############");
+        var report = new LevelReachCheck(Catalogue()).Check(7, Map(rows.ToArray()));
+        Assert.Equal(passes, report.GateReached);
+        if (!passes)
+        {
+            var problem = Assert.Single(report.Problems);
+            Assert.Equal((7, 6, 1), (problem.Level, problem.X, problem.Y));
+        }
+    }
+
+    [Fact]
+    public void A_gap_beyond_the_longest_jump_and_a_block_too_high_to_bump_are_reported()
+    {
+        var map = Map(
+            "...?.................",  // y 7: the block's underside 6 tiles above the feet
+            ".....................",
+            ".....................",
+            ".....................",
+            "...........o........o",  // y 3
+            ".S...................",  // y 2
+            "..................G..",  // y 1
+            "#####...........#####",  // y 0: a gap of 11 cells
+            "#####...........#####");
+        var report = new LevelReachCheck(Catalogue()).Check(8, map);
+        Assert.False(report.GateReached);
+        Assert.Contains(report.Problems, p => p.Message.Contains("castle gate") && (p.X, p.Y) == (4, 1));
+        Assert.Contains(report.Problems, p => p.Message.Contains("cannot be bumped") && (p.X, p.Y) == (3, 7));
+        Assert.Contains(report.Problems, p => p.Message.Contains("coin") && (p.X, p.Y) == (20, 3));
+        Assert.DoesNotContain(report.Problems, p => p.Message.Contains("coin") && p.X == 11); // over the gap, within a jump
+    }
+}

@@ -1,0 +1,70 @@
+using System.Text.RegularExpressions;
+using Vinedash.Tools.Levels;
+using Vinedash.Tools.Play;
+using Vinedash.Tools.Solve;
+using Vinedash.Tools.Verify;
+
+namespace Vinedash.Tools.Tests;
+
+public sealed class PlayVerifySolveTests : IDisposable
+{
+    private readonly AssetsCopy _assets = new();
+
+    public void Dispose() => _assets.Dispose();
+
+    [Fact]
+    public void A_solved_level_verifies_until_its_map_changes_and_fails_with_the_place_named_once_its_pit_is_out_of_reach()
+    {
+        _assets.WriteMap(1, MapBuilder.Plain(width: 40, pit: 3).ToTmx());
+
+        using var player = new InProcessPlayer();
+        var found = new LevelSolver(_assets.Assets, 1, player).Solve(TimeSpan.FromMinutes(3));
+
+        Assert.True(found.Solved, found.Failure);
+        Assert.Contains(found.Solution.Events, e => e.Button == "jump" && e.Down);
+        Assert.Equal((true, 3), (found.Play.Cleared, found.Play.Stars));
+        var level = ShippedLevels.Get(_assets.Assets, 1);
+        found.Solution.Save(level.SolutionPath);
+
+        var verdict = Verify(level);
+        Assert.True(verdict.Passed, verdict.Line());
+        Assert.Equal(found.Play.ClearFrame, verdict.Result.ClearFrame);
+        Assert.Matches(@"^level  1  ok +cleared  3 stars  \d+ frames  0 coins  0 deaths", verdict.Line());
+
+        // An edit that keeps the solution working is still reported, with the way to keep the solution.
+        _assets.WriteMap(1, MapBuilder.Plain(width: 40, pit: 3).Property("title", "Renamed").ToTmx());
+        verdict = Verify(level);
+        Assert.Equal((false, true, true), (verdict.Passed, verdict.MapChanged, verdict.Result.Cleared));
+        Assert.Contains("--update-hashes", verdict.Problem);
+
+        // The pit widened beyond any jump: the run dies in it, and the line says where.
+        _assets.WriteMap(1, MapBuilder.Plain(width: 40, pit: 14).ToTmx());
+        verdict = Verify(level);
+        Assert.False(verdict.Passed);
+        Assert.StartsWith("level  1  FAILED  not cleared", verdict.Line());
+        var died = Regex.Match(verdict.Problem, @"died at x (\d+)\.\d, y (-?\d+)\.\d");
+        Assert.True(died.Success, verdict.Problem);
+        Assert.InRange(int.Parse(died.Groups[1].Value), 13, 28);
+        Assert.Contains("the map changed since its solution was made", verdict.Problem);
+    }
+
+    private LevelVerdict Verify(ShippedLevel level) => LevelVerifier.VerifyOneAsync(_assets.Assets, level).GetAwaiter().GetResult();
+
+    [Fact]
+    public void A_play_starts_on_the_start_cell_and_marks_where_the_player_died()
+    {
+        _assets.WriteMap(1, MapBuilder.Plain(width: 40, pit: 3).ToTmx());
+
+        var play = LevelPlay.Play(new PlayRequest
+        {
+            AssetsDir = _assets.Assets, Level = 1, Events = new[] { new ReplayEvent(1, "right", true) },
+            MaxFrames = 900, RecordPath = true, StopAtDeath = true,
+        });
+
+        Assert.False(play.Cleared);
+        Assert.InRange(play.Path[0].X, 1.9f, 2.1f);
+        var death = Assert.Single(play.Deaths);
+        Assert.InRange(death.X, 13f, 18f);
+        Assert.True(death.Y < 0, $"died at y {death.Y}");
+    }
+}

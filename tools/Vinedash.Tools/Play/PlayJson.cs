@@ -1,0 +1,65 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Vinedash.Tools.Play;
+
+/// <summary>The one-line JSON form of a <see cref="PlayResult"/> that a play in a child process prints.</summary>
+public static class PlayJson
+{
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+        IncludeFields = true,
+    };
+
+    public static string ToJson(PlayResult result) => JsonSerializer.Serialize(new Dto(result), Options);
+
+    public static PlayResult FromJson(string json)
+    {
+        var d = JsonSerializer.Deserialize<Dto>(json, Options) ?? throw new FormatException("empty play result");
+        var r = new PlayResult
+        {
+            Level = d.Level, Cleared = d.Cleared, Stars = d.Stars, ClearFrame = d.ClearFrame, Frames = d.Frames,
+            Coins = d.Coins, BestX = d.BestX, BestXFrame = d.BestXFrame, Failure = d.Failure,
+            EngineFrames = d.EngineFrames, TimeMax = d.TimeMax, TimeLeft = d.TimeLeft,
+            Last = Point(d.Last),
+        };
+        foreach (var p in d.Deaths ?? new()) r.Deaths.Add(Point(p));
+        foreach (var p in d.Path ?? new()) r.Path.Add(Point(p));
+        return r;
+    }
+
+    private static PathPoint Point(float[] p) => p is { Length: 3 } ? new PathPoint((int)p[0], p[1], p[2]) : default;
+    private static float[] Array(PathPoint p) => new[] { p.Frame, p.X, p.Y };
+
+    private sealed class Dto
+    {
+        public Dto() { }
+
+        public Dto(PlayResult r)
+        {
+            Level = r.Level; Cleared = r.Cleared; Stars = r.Stars; ClearFrame = r.ClearFrame; Frames = r.Frames;
+            Coins = r.Coins; BestX = r.BestX; BestXFrame = r.BestXFrame; Failure = r.Failure;
+            EngineFrames = r.EngineFrames; TimeMax = r.TimeMax; TimeLeft = r.TimeLeft; Last = Array(r.Last);
+            Deaths = r.Deaths.Select(Array).ToList();
+            Path = r.Path.Select(Array).ToList();
+        }
+
+        public int Level { get; set; }
+        public bool Cleared { get; set; }
+        public int Stars { get; set; }
+        public int ClearFrame { get; set; }
+        public int Frames { get; set; }
+        public int Coins { get; set; }
+        public float BestX { get; set; }
+        public int BestXFrame { get; set; }
+        public string Failure { get; set; }
+        public int EngineFrames { get; set; }
+        public float TimeMax { get; set; }
+        public float TimeLeft { get; set; }
+        public float[] Last { get; set; }
+        public List<float[]> Deaths { get; set; }
+        public List<float[]> Path { get; set; }
+    }
+}

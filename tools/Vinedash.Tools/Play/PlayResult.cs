@@ -1,0 +1,36 @@
+namespace Vinedash.Tools.Play;
+
+/// <summary>Where the player was at a solution frame.</summary>
+public readonly record struct PathPoint(int Frame, float X, float Y);
+
+/// <summary>How one play of a level ended.</summary>
+public sealed class PlayResult
+{
+    public int Level { get; init; }
+    /// <summary>True once the castle gate's level clear was recorded.</summary>
+    public bool Cleared { get; set; }
+    /// <summary>Stars of the clear (1 to 3), 0 when not cleared.</summary>
+    public int Stars { get; set; }
+    /// <summary>Solution frame (counted from the level's start) at which the level was cleared; 0 when not.</summary>
+    public int ClearFrame { get; set; }
+    /// <summary>Solution frames run in the level.</summary>
+    public int Frames { get; set; }
+    /// <summary>Coins taken in the level.</summary>
+    public int Coins { get; set; }
+    /// <summary>Where every death happened.</summary>
+    public List<PathPoint> Deaths { get; } = new();
+    /// <summary>The player's position every frame (only when asked for).</summary>
+    public List<PathPoint> Path { get; } = new();
+    /// <summary>The rightmost x the living player reached, and the last frame it gained a quarter tile or more.</summary>
+    public float BestX { get; set; } = float.NegativeInfinity;
+    public int BestXFrame { get; set; }
+    /// <summary>The player's last position.</summary>
+    public PathPoint Last { get; set; }
+    /// <summary>Why the play failed (level not built, game over, out of frames), or null when cleared.</summary>
+    public string Failure { get; set; }
+    /// <summary>Engine frames run in all, start-up included.</summary>
+    public int EngineFrames { get; set; }
+    /// <summary>Seconds the level's timer allows, and seconds left at the clear.</summary>
+    public float TimeMax { get; set; }
+    public float TimeLeft { get; set; }
+}

@@ -1,0 +1,131 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Vinedash.Tools.Play;
+
+/// <summary>Plays many requests, one game at a time per process.</summary>
+public interface IPlayer : IDisposable
+{
+    /// <summary>How many plays run at once.</summary>
+    int Parallelism { get; }
+    /// <summary>Plays every request; results in the order of the requests.</summary>
+    PlayResult[] PlayAll(IReadOnlyList<PlayRequest> requests);
+}
+
+/// <summary>Plays in this process, one after another.</summary>
+public sealed class InProcessPlayer : IPlayer
+{
+    public int Parallelism => 1;
+    public PlayResult[] PlayAll(IReadOnlyList<PlayRequest> requests) => requests.Select(LevelPlay.Play).ToArray();
+    public void Dispose() { }
+}
+
+/// <summary>
+/// A pool of child processes of this tool ("play-worker"), each playing requests read as JSON lines from its
+/// standard input and answering with one JSON line per play, so plays run on several cores at once.
+/// </summary>
+public sealed class WorkerPoolPlayer : IPlayer
+{
+    private readonly List<Process> _workers = new();
+
+    public WorkerPoolPlayer(int workers)
+    {
+        for (int i = 0; i < Math.Max(1, workers); i++) _workers.Add(Start());
+    }
+
+    public int Parallelism => _workers.Count;
+
+    public PlayResult[] PlayAll(IReadOnlyList<PlayRequest> requests)
+    {
+        var results = new PlayResult[requests.Count];
+        int next = -1;
+        var threads = _workers.Select(worker => new Thread(() =>
+        {
+            for (int i = Interlocked.Increment(ref next); i < requests.Count; i = Interlocked.Increment(ref next))
+            {
+                worker.StandardInput.WriteLine(RequestJson.ToJson(requests[i]));
+                worker.StandardInput.Flush();
+                string line = worker.StandardOutput.ReadLine()
+                              ?? throw new IOException($"a play worker ended (exit code {(worker.HasExited ? worker.ExitCode : -1)})");
+                results[i] = PlayJson.FromJson(line);
+            }
+        }) { IsBackground = true }).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+        if (results.Any(r => r == null)) throw new IOException("a play worker failed");
+        return results;
+    }
+
+    public void Dispose()
+    {
+        foreach (var w in _workers)
+        {
+            try
+            {
+                w.StandardInput.Close();
+                if (!w.WaitForExit(5000)) w.Kill();
+            }
+            catch (InvalidOperationException) { }
+            w.Dispose();
+        }
+        _workers.Clear();
+    }
+
+    private static Process Start()
+    {
+        var info = ToolProcess.StartInfo(new[] { "play-worker" });
+        info.RedirectStandardInput = true;
+        var p = Process.Start(info) ?? throw new IOException("could not start a play worker");
+        // Standard error is drained so a chatty worker never blocks on a full pipe.
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    /// <summary>The worker's loop: one request line in, one result line out, until standard input ends.</summary>
+    public static int Serve(TextReader input, TextWriter output)
+    {
+        for (string line = input.ReadLine(); line != null; line = input.ReadLine())
+        {
+            if (line.Length == 0) continue;
+            var result = LevelPlay.Play(RequestJson.FromJson(line));
+            output.WriteLine(PlayJson.ToJson(result));
+            output.Flush();
+        }
+        return 0;
+    }
+}
+
+/// <summary>The JSON line form of a <see cref="PlayRequest"/>.</summary>
+internal static class RequestJson
+{
+    private sealed class Dto
+    {
+        public string Assets { get; set; }
+        public int Level { get; set; }
+        public int MaxFrames { get; set; }
+        public bool RecordPath { get; set; }
+        public bool StopAtDeath { get; set; }
+        public int Stuck { get; set; }
+        public bool WaitForResult { get; set; }
+        public string Events { get; set; }
+    }
+
+    public static string ToJson(PlayRequest r) => JsonSerializer.Serialize(new Dto
+    {
+        Assets = r.AssetsDir, Level = r.Level, MaxFrames = r.MaxFrames, RecordPath = r.RecordPath, StopAtDeath = r.StopAtDeath,
+        Stuck = r.StopWhenStuckFrames, WaitForResult = r.WaitForResult, Events = string.Join(";", r.Events),
+    });
+
+    public static PlayRequest FromJson(string json)
+    {
+        var d = JsonSerializer.Deserialize<Dto>(json) ?? throw new FormatException("empty play request");
+        var events = string.IsNullOrEmpty(d.Events) ? new List<ReplayEvent>()
+            : Solution.Parse(new[] { "@level " + d.Level }.Concat(d.Events.Split(';'))).Events.ToList();
+        return new PlayRequest
+        {
+            AssetsDir = d.Assets, Level = d.Level, MaxFrames = d.MaxFrames, RecordPath = d.RecordPath, StopAtDeath = d.StopAtDeath,
+            StopWhenStuckFrames = d.Stuck, WaitForResult = d.WaitForResult, Events = events,
+        };
+    }
+}
