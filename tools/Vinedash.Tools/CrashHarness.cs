@@ -55,12 +55,22 @@ public sealed class CrashHarness
         if (firstProblem != null) failures.Add("after the first whole run: " + firstProblem);
         _log.WriteLine($"crash harness: a whole run takes {runSeconds:0.00} s; killing {kills} runs at random moments");
 
-        int survived = 0, killed = 0, saved = 0;
+        int survived = 0, killed = 0, saved = 0, unsavedInARow = 0;
         for (int i = 1; i <= kills; i++)
         {
             int coin = 1000 + i, level = 1 + i % 99;
-            var delay = TimeSpan.FromSeconds(_random.NextDouble() * runSeconds * 1.1);
-            if (RunOnce(coin, level, delay, out string runProblem)) killed++;
+            var delay = TimeSpan.FromSeconds(_random.NextDouble() * runSeconds * 1.3);
+            var started = Stopwatch.StartNew();
+            bool wasKilled = RunOnce(coin, level, delay, out string runProblem);
+            if (wasKilled) killed++;
+            else runSeconds = Math.Max(runSeconds, started.Elapsed.TotalSeconds); // a busy machine runs slower
+            unsavedInARow = wasKilled && Observe(out _).Coin != coin ? unsavedInARow + 1 : 0;
+            if (unsavedInARow >= 4)
+            {
+                // Four kills in a row before anything was saved: runs take longer here than measured.
+                runSeconds = Math.Min(runSeconds * 1.5, 60);
+                unsavedInARow = 0;
+            }
             var now = Observe(out string problem);
             problem ??= runProblem;
             problem ??= Check("coins", state.Coin, now.Coin, coin);
