@@ -11,10 +11,25 @@ namespace Vinedash.Bench;
 /// for a 300-column map. Each invocation builds the map once; the tiles are removed between invocations.
 /// </summary>
 [ShortRunJob]
+[MemoryDiagnoser]
 [InvocationCount(1)]
 [IterationCount(15)]
 public class LevelBuildBenchmark
 {
+    internal static LevelLoader MakeLoader(out string map)
+    {
+        Application.AssetsPath = FindAssets();
+        Runner.InitRunner();
+        LevelTemplates.EnsureRegistered();
+        var sets = GameScene.BuildTileSets(out _);
+        var go = new GameObject("LevelLoader");
+        var loader = go.AddComponent<LevelLoader>(); // its own build finds no bundle; only BuildMap is measured
+        loader.StopAllCoroutines();
+        loader.tilesList = new List<Template>(sets.First(s => s.name == "WorldTile1").tiles);
+        map = LargestMap(Application.AssetsPath);
+        return loader;
+    }
+
     private EngineHost _host;
     private LevelLoader _loader;
     private string _map;
@@ -24,16 +39,8 @@ public class LevelBuildBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        Application.AssetsPath = FindAssets();
         _host = EngineHost.CreateHeadless(1);
-        Runner.InitRunner();
-        LevelTemplates.EnsureRegistered();
-        var sets = GameScene.BuildTileSets(out _);
-        var go = new GameObject("LevelLoader");
-        _loader = go.AddComponent<LevelLoader>(); // its own build finds no bundle; only BuildMap is measured
-        _loader.StopAllCoroutines();
-        _loader.tilesList = new List<Template>(sets.First(s => s.name == "WorldTile1").tiles);
-        _map = LargestMap(Application.AssetsPath);
+        _loader = MakeLoader(out _map);
     }
 
     [IterationCleanup]
@@ -55,7 +62,7 @@ public class LevelBuildBenchmark
         return zip.Entries.Select(e => { using var r = new StreamReader(e.Open()); return r.ReadToEnd(); }).OrderByDescending(t => t.Length).First();
     }
 
-    private static string FindAssets()
+    internal static string FindAssets()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "assets", "tiles", "catalogue.tsv"))) return Path.Combine(dir.FullName, "assets");

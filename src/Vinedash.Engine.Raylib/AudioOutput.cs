@@ -93,7 +93,8 @@ internal sealed class AudioOutput : IDisposable
         foreach (var src in registry.Sources)
         {
             var clip = src.Clip;
-            if (clip == null || clip.Samples.Length == 0 || (!src.IsPlaying && !src.IsPaused)) continue;
+            // A clip still being made starts playing once its samples are there.
+            if (clip == null || !clip.IsLoaded || clip.Samples.Length == 0 || (!src.IsPlaying && !src.IsPaused)) continue;
             if (!_voices.TryGetValue(src.InstanceId, out var v))
             {
                 v = new Voice();
@@ -138,7 +139,7 @@ internal sealed class AudioOutput : IDisposable
         float master = registry.MasterVolume;
         foreach (var shot in registry.OneShots)
         {
-            if (shot.Clip == null || shot.Clip.Samples.Length == 0) continue;
+            if (shot.Clip == null || !shot.Clip.IsLoaded || shot.Clip.Samples.Length == 0) continue;
             var sounds = SoundsFor(shot.Clip);
             var s = sounds.Copies[sounds.Next];
             sounds.Next = (sounds.Next + 1) % sounds.Copies.Length;

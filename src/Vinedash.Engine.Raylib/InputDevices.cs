@@ -33,9 +33,10 @@ internal sealed class InputDevices
             bool pad = false;
             if (_pad >= 0)
             {
-                foreach (var b in _bindings.PadButtonsFor(button))
+                var padButtons = _bindings.PadButtonsFor(button);
+                for (int i = 0; i < padButtons.Count; i++)
                 {
-                    if (RL.IsGamepadButtonDown(_pad, b)) { pad = true; break; }
+                    if (RL.IsGamepadButtonDown(_pad, padButtons[i])) { pad = true; break; }
                 }
                 if (!pad && (button == "left" || button == "right"))
                 {
@@ -107,10 +108,12 @@ internal sealed class InputDevices
         return null;
     }
 
+    // Indexed loops: a foreach over the read-only list interface would allocate an enumerator every frame.
     private bool KeyDown(string button)
     {
-        foreach (var k in _bindings.KeysFor(button))
-            if (RL.IsKeyDown(k)) return true;
+        var keys = _bindings.KeysFor(button);
+        for (int i = 0; i < keys.Count; i++)
+            if (RL.IsKeyDown(keys[i])) return true;
         return false;
     }
 

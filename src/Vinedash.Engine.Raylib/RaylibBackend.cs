@@ -22,6 +22,7 @@ public sealed class RaylibBackend : IEngineBackend
     private readonly UiRenderer _ui;
     private readonly FrameCapture _capture = new();
     private readonly AudioOutput _audio = new();
+    private readonly StatsOverlay _stats = new();
     private InputDevices _input;
     private bool _open;
     private bool _disposed;
@@ -58,6 +59,13 @@ public sealed class RaylibBackend : IEngineBackend
 
     /// <summary>User-interface quads drawn in the last frame.</summary>
     public int UiQuadsDrawn => _ui.DrawnLastFrame;
+
+    /// <summary>Whether the frame statistics overlay (F3) is shown.</summary>
+    public bool StatsOverlayVisible
+    {
+        get => _stats.Visible;
+        set => _stats.Visible = value;
+    }
 
     /// <summary>Sprites drawn in the last frame (the ones in view).</summary>
     public int SpritesDrawn => _world.DrawnLastFrame;
@@ -138,6 +146,7 @@ public sealed class RaylibBackend : IEngineBackend
         bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
         if (RL.IsKeyPressed(KeyboardKey.F11) || (alt && (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter))))
             SetFullscreen(!IsFullscreen, save: true);
+        if (RL.IsKeyPressed(KeyboardKey.F3)) _stats.Visible = !_stats.Visible;
 
         if (_activity != null && _activity.Update(host, RL.IsWindowFocused(), RL.IsWindowMinimized()) && _activity.Paused)
             _input?.ReleaseAll(host.InputState);
@@ -175,6 +184,7 @@ public sealed class RaylibBackend : IEngineBackend
         _ui.Draw(host);
         host.RunGuiPass();
         _ui.DrawList(UiSystem.For(host).GuiDrawList);
+        _stats.Draw(host.FrameStats, _world.DrawnLastFrame + _world.ParticlesLastFrame + _ui.DrawnLastFrame);
         if (_options.CaptureFrames)
         {
             Rlgl.DrawRenderBatchActive();
@@ -204,6 +214,14 @@ public sealed class RaylibBackend : IEngineBackend
             Settings.SetBool(FullscreenSetting, fullscreen);
             Settings.Save();
         }
+    }
+
+    /// <summary>Sets the size of the window's drawing area in pixels (leaving fullscreen first); the engine sees it from the next frame.</summary>
+    public void SetWindowSize(int width, int height)
+    {
+        if (!_open) return;
+        if (IsFullscreen) SetFullscreen(false, save: false);
+        RL.SetWindowSize(Math.Max(1, width), Math.Max(1, height));
     }
 
     /// <summary>True once a frame was captured (with <see cref="RaylibBackendOptions.CaptureFrames"/>).</summary>

@@ -16,6 +16,7 @@ public sealed class CommandLine
     public string Server { get; private set; }
     public string ScreenshotFile { get; private set; }
     public bool ShowHelp { get; private set; }
+    public bool Stats { get; private set; }
 
     /// <summary>Console commands to run once start-up has finished: a name path and its name=value inputs, in order.</summary>
     public IReadOnlyList<(string Path, IReadOnlyList<string> Inputs)> ConsoleCommands => _console;
@@ -34,6 +35,7 @@ public sealed class CommandLine
         "  --replay FILE       feed the controls from lines 'FRAME BUTTON down|up'\n" +
         "  --record FILE       write the controls of this session in the same format\n" +
         "  --screenshot FILE   with --frames: save the last drawn frame as a PNG\n" +
+        "  --stats             add the frame statistics (key frameStats) to the status line, printed at exit\n" +
         "  --console PATH [NAME=VALUE...]  run a debug console command once start-up has finished (repeatable)\n" +
         "  --help              show this text";
 
@@ -69,6 +71,7 @@ public sealed class CommandLine
                 case "--record": c.RecordFile = Value(); break;
                 case "--server": c.Server = Value(); break;
                 case "--screenshot": c.ScreenshotFile = Value(); break;
+                case "--stats": c.Stats = true; break;
                 case "--console":
                 {
                     string path = Value();

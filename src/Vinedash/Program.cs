@@ -105,6 +105,11 @@ public static class Program
                 Console.Error.WriteLine($"Vinedash: cannot open a window ({why}); use --headless to run without one");
                 return 1;
             }
+            // Where a player watches: compile the game's code in the background while start-up runs. Started once
+            // the folders and settings are in place, so nothing it touches sees them half set. Headless runs (and the
+            // tests that drive them in-process) compile on first use instead.
+            CodeWarmup.Start(typeof(EngineHost).Assembly, typeof(GameStartup).Assembly, typeof(Vinedash.Engine.RaylibBackend.RaylibBackend).Assembly);
+            Vinedash.Game.Actors.AudioManagerTemplate.Preload();
         }
 
         var host = new EngineHost(new EngineOptions
@@ -118,6 +123,9 @@ public static class Program
             WebInBackground = !options.Headless,
         });
         RegisterEngineStatus(host);
+        // Registered on every run (a provider replaces the last run's), present only when asked for.
+        StatusLine.Register("frameStats", () => options.Stats ? host.FrameStats.ToStatus() : null);
+        StatusLine.Register("startupMs", () => options.Stats && host.FrameStats.StartupSeconds > 0 ? Math.Round(host.FrameStats.StartupSeconds * 1000) : null);
         GameLaunch.Reset();
         // A replay anchored to a level plays that level when the command line names none.
         GameLaunch.Level = options.Level ?? replay?.AnchorLevel;
@@ -137,15 +145,8 @@ public static class Program
         int exitCode = 0;
         try
         {
-            if (options.Frames is int frames)
-            {
-                for (int i = 0; i < frames && !Application.IsQuitting; i++) host.Step();
-                if (options.ScreenshotFile != null && !WindowBackend.SaveScreenshot(backend, options.ScreenshotFile)) exitCode = 1;
-            }
-            else
-            {
-                while (!Application.IsQuitting) host.Step();
-            }
+            RunFrames(host, options.Frames ?? int.MaxValue, options.Frames == null);
+            if (options.Frames != null && options.ScreenshotFile != null && !WindowBackend.SaveScreenshot(backend, options.ScreenshotFile)) exitCode = 1;
         }
         finally
         {
@@ -154,8 +155,16 @@ public static class Program
             Settings.Save();
             Debug.CloseLogFile();
         }
-        if (options.Frames != null) Console.Out.WriteLine(StatusLine.ToJson());
+        if (options.Frames != null || options.Stats) Console.Out.WriteLine(StatusLine.ToJson());
         return exitCode;
+    }
+
+    /// <summary>The frame loop: <paramref name="frames"/> frames, or until the application quits when <paramref name="endless"/>.</summary>
+    // Compiled fully at once: a long-running loop first compiled quickly is recompiled in the middle of a frame.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private static void RunFrames(EngineHost host, int frames, bool endless)
+    {
+        for (int i = 0; (endless || i < frames) && !Application.IsQuitting; i++) host.Step();
     }
 
     private static int UsageError(string message)

@@ -255,8 +255,10 @@ public sealed class Animator : Behaviour
 
     private void Consume(AnimatorStateTransition t)
     {
-        foreach (var c in t.Conditions)
-            if (_index.TryGetValue(c.Parameter, out int i) && _controller.Parameters[i].Type == AnimatorControllerParameterType.Trigger)
+        // Indexed rather than foreach: the list is read through its interface, whose enumerator would be boxed.
+        var conds = t.Conditions;
+        for (int k = 0; k < conds.Count; k++)
+            if (_index.TryGetValue(conds[k].Parameter, out int i) && _controller.Parameters[i].Type == AnimatorControllerParameterType.Trigger)
                 _bools[i] = false;
     }
 

@@ -72,6 +72,9 @@ public sealed class EngineHost : IDisposable
     internal SceneSystem Scenes { get; }
     internal PhysicsWorld Physics { get; }
 
+    /// <summary>Frame times and allocations of this host's frames.</summary>
+    public FrameStatistics FrameStats { get; } = new();
+
     /// <summary>Sprite renderers to draw.</summary>
     public RendererRegistry Renderers { get; }
 
@@ -225,6 +228,7 @@ public sealed class EngineHost : IDisposable
 
         Backend?.EndFrame(this);
         if (Backend is not null && Backend.CloseRequested) Application.Quit();
+        FrameStats.EndFrame();
         FrameEnded?.Invoke();
     }
 

@@ -179,8 +179,8 @@ public sealed class Transform : Component
     internal void RemovePhysicsCollider(Collider2D c)
     {
         if (_physicsColliders is null) return;
+        // The list stays once made, empty or not: a collider switched off and on again (pooled projectiles) makes none.
         _physicsColliders.Remove(c);
-        if (_physicsColliders.Count == 0) _physicsColliders = null;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -16,25 +16,22 @@ internal sealed partial class PhysicsWorld
     {
         public Rect Box;
         public int LayerBit;
+        public int Next;
         public ShapeKind Kind;
         public bool IsTrigger;
-        public int Next;
-        public Collider2D Collider;
     }
 
     private enum ShapeKind : byte { Box, SlopeRisingRight, SlopeRisingLeft }
 
-    private struct Cell
-    {
-        /// <summary>First entry of the cell's chain in <see cref="_entries"/>, or -1.</summary>
-        public int Head;
-        /// <summary>Colliders that have moved since they were added, or null.</summary>
-        public List<Collider2D> Moving;
-    }
-
     private int _gx, _gy, _gw, _gh;
-    private Cell[] _cells = Array.Empty<Cell>();
+    // Per cell: the first entry of its chain in _entries (or -1), the colliders that have moved since they were
+    // added (or null), and one bit telling whether that list has any (kept small, so a walk over empty cells stays
+    // in the cache).
+    private int[] _heads = Array.Empty<int>();
+    private List<Collider2D>[] _moving = Array.Empty<List<Collider2D>>();
+    private ulong[] _movingBits = Array.Empty<ulong>();
     private StaticEntry[] _entries = new StaticEntry[1024];
+    private Collider2D[] _entryColliders = new Collider2D[1024];
     private int _entryCount, _freeEntry = -1, _liveEntries;
     private readonly List<Collider2D> _large = new();
     private readonly List<Collider2D> _overflow = new();
@@ -126,18 +123,18 @@ internal sealed partial class PhysicsWorld
         c.InFlatStore = !c.Moving && IsFlatStoreShape(c);
         if (c.InFlatStore)
         {
-            var entry = new StaticEntry { Box = r, LayerBit = 1 << c.GameObject.Layer, IsTrigger = c.IsTrigger, Collider = c };
+            var entry = new StaticEntry { Box = r, LayerBit = 1 << c.GameObject.Layer, IsTrigger = c.IsTrigger };
             if (c is SlopeCollider2D slope) entry.Kind = slope.WorldRisesToRight ? ShapeKind.SlopeRisingRight : ShapeKind.SlopeRisingLeft;
             for (int y = y0; y <= y1; y++)
             {
                 int row = (y - _gy) * _gw - _gx;
                 for (int x = x0; x <= x1; x++)
                 {
-                    ref var cell = ref _cells[row + x];
                     int e = NewEntry();
-                    entry.Next = cell.Head;
+                    entry.Next = _heads[row + x];
                     _entries[e] = entry;
-                    cell.Head = e;
+                    _entryColliders[e] = c;
+                    _heads[row + x] = e;
                 }
             }
             return;
@@ -146,7 +143,10 @@ internal sealed partial class PhysicsWorld
         {
             int row = (y - _gy) * _gw - _gx;
             for (int x = x0; x <= x1; x++)
-                (_cells[row + x].Moving ??= new List<Collider2D>(4)).Add(c);
+            {
+                (_moving[row + x] ??= new List<Collider2D>(4)).Add(c);
+                _movingBits[(row + x) >> 6] |= 1UL << (row + x);
+            }
         }
     }
 
@@ -159,7 +159,11 @@ internal sealed partial class PhysicsWorld
             _freeEntry = _entries[e].Next;
             return e;
         }
-        if (_entryCount == _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
+        if (_entryCount == _entries.Length)
+        {
+            Array.Resize(ref _entries, _entries.Length * 2);
+            Array.Resize(ref _entryColliders, _entries.Length);
+        }
         return _entryCount++;
     }
 
@@ -181,16 +185,17 @@ internal sealed partial class PhysicsWorld
             int row = (y - _gy) * _gw - _gx;
             for (int x = c.CellX0; x <= c.CellX1; x++)
             {
-                ref var cell = ref _cells[row + x];
-                if (c.InFlatStore) UnlinkEntry(ref cell, c);
+                int index = row + x;
+                if (c.InFlatStore) UnlinkEntry(index, c);
                 else
                 {
-                    var list = cell.Moving;
+                    var list = _moving[index];
                     int i = list.IndexOf(c);
                     if (i < 0) continue;
                     int last = list.Count - 1;
                     list[i] = list[last];
                     list.RemoveAt(last);
+                    if (last == 0) _movingBits[index >> 6] &= ~(1UL << index);
                 }
             }
         }
@@ -198,16 +203,17 @@ internal sealed partial class PhysicsWorld
         c.InFlatStore = false;
     }
 
-    private void UnlinkEntry(ref Cell cell, Collider2D c)
+    private void UnlinkEntry(int index, Collider2D c)
     {
         int prev = -1;
-        for (int e = cell.Head; e >= 0; prev = e, e = _entries[e].Next)
+        for (int e = _heads[index]; e >= 0; prev = e, e = _entries[e].Next)
         {
-            if (!ReferenceEquals(_entries[e].Collider, c)) continue;
+            if (!ReferenceEquals(_entryColliders[e], c)) continue;
             int next = _entries[e].Next;
-            if (prev < 0) cell.Head = next;
+            if (prev < 0) _heads[index] = next;
             else _entries[prev].Next = next;
             _entries[e] = new StaticEntry { Next = _freeEntry };
+            _entryColliders[e] = null;
             _freeEntry = e;
             _liveEntries--;
             return;
@@ -235,11 +241,21 @@ internal sealed partial class PhysicsWorld
         if ((long)(sx1 - sx0 + 1) * (sy1 - sy0 + 1) <= MaxGridCells) { nx0 = sx0; ny0 = sy0; nx1 = sx1; ny1 = sy1; }
         else if ((long)(nx1 - nx0 + 1) * (ny1 - ny0 + 1) > MaxGridCells) return;
         int nw = nx1 - nx0 + 1, nh = ny1 - ny0 + 1;
-        var cells = new Cell[nw * nh];
-        cells.AsSpan().Fill(new Cell { Head = -1 });
+        var heads = new int[nw * nh];
+        var moving = new List<Collider2D>[nw * nh];
+        var bits = new ulong[(nw * nh + 63) >> 6];
+        heads.AsSpan().Fill(-1);
         for (int y = 0; y < _gh; y++)
-            _cells.AsSpan(y * _gw, _gw).CopyTo(cells.AsSpan((y + _gy - ny0) * nw + (_gx - nx0), _gw));
-        _cells = cells;
+        {
+            int from = y * _gw, to = (y + _gy - ny0) * nw + (_gx - nx0);
+            _heads.AsSpan(from, _gw).CopyTo(heads.AsSpan(to, _gw));
+            _moving.AsSpan(from, _gw).CopyTo(moving.AsSpan(to, _gw));
+        }
+        for (int i = 0; i < moving.Length; i++)
+            if (moving[i] is { Count: > 0 }) bits[i >> 6] |= 1UL << i;
+        _heads = heads;
+        _moving = moving;
+        _movingBits = bits;
         _gx = nx0; _gy = ny0; _gw = nw; _gh = nh;
         // Colliders kept outside the old grid may now fit.
         for (int i = 0; i < _overflow.Count; i++)
@@ -285,15 +301,14 @@ internal sealed partial class PhysicsWorld
             int row = (y - _gy) * _gw - _gx;
             for (int x = x0; x <= x1; x++)
             {
-                ref var cell = ref _cells[row + x];
-                for (int e = cell.Head; e >= 0; e = _entries[e].Next)
+                for (int e = _heads[row + x]; e >= 0; e = _entries[e].Next)
                 {
-                    var c = _entries[e].Collider;
+                    var c = _entryColliders[e];
                     if (c.QueryStamp == stamp) continue;
                     c.QueryStamp = stamp;
                     if (!visit(c, ref state)) return;
                 }
-                var list = cell.Moving;
+                var list = _moving[row + x];
                 if (list is null) continue;
                 for (int i = 0; i < list.Count; i++)
                 {

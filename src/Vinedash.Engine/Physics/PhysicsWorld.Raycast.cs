@@ -31,17 +31,25 @@ internal sealed partial class PhysicsWorld
         }
         if (!float.IsFinite(origin.X) || !float.IsFinite(origin.Y) || float.IsNaN(distance) || distance < 0) return default;
         float maxD = float.IsInfinity(distance) || distance > FarDistance ? FarDistance : distance;
-        Sync();
+        if (_dirty.Count != 0) Sync();
         var ray = new RayState
         {
             Origin = origin, Dir = dir, MaxD = maxD, Mask = layerMask, Stamp = ++_stamp,
             StartInside = QueriesStartInColliders, HitTriggers = QueriesHitTriggers, BestD = float.MaxValue,
         };
-        for (int i = 0; i < _large.Count; i++) TestCollider(ref ray, _large[i]);
-        float ex = origin.X + dir.X * maxD, ey = origin.Y + dir.Y * maxD;
-        if (_overflow.Count > 0 && !InsideGrid(MathF.Min(origin.X, ex), MathF.Min(origin.Y, ey), MathF.Max(origin.X, ex), MathF.Max(origin.Y, ey)))
-            for (int i = 0; i < _overflow.Count; i++) TestCollider(ref ray, _overflow[i]);
-        if (_gw > 0) Walk(ref ray);
+        if (_large.Count > 0) for (int i = 0; i < _large.Count; i++) TestCollider(ref ray, _large[i]);
+        if (_overflow.Count > 0)
+        {
+            float ex = origin.X + dir.X * maxD, ey = origin.Y + dir.Y * maxD;
+            if (!InsideGrid(MathF.Min(origin.X, ex), MathF.Min(origin.Y, ey), MathF.Max(origin.X, ex), MathF.Max(origin.Y, ey)))
+                for (int i = 0; i < _overflow.Count; i++) TestCollider(ref ray, _overflow[i]);
+        }
+        if (_gw > 0)
+        {
+            if (dir.X == 0) WalkAxis<AlongY>(ref ray);
+            else if (dir.Y == 0) WalkAxis<AlongX>(ref ray);
+            else Walk(ref ray);
+        }
         if (ray.Best is null) return default;
         return new RaycastHit2D
         {
@@ -97,7 +105,8 @@ internal sealed partial class PhysicsWorld
             if (c < cEnd) return;
         }
         float inv = 1f / da;
-        var cells = _cells;
+        var heads = _heads;
+        var movingBits = _movingBits;
         while (true)
         {
             float near = (step > 0 ? c : c + 1) * CellSize, far = (step > 0 ? c + 1 : c) * CellSize;
@@ -111,13 +120,101 @@ internal sealed partial class PhysicsWorld
             int column = origin + c * aStride;
             for (int r = r0; r <= r1; r++)
             {
-                ref var cell = ref cells[column + r * bStride];
-                if (cell.Head >= 0) TestEntries(ref ray, cell.Head);
-                if (cell.Moving is { Count: > 0 } moving)
-                    for (int i = 0; i < moving.Count; i++) TestCollider(ref ray, moving[i]);
+                int index = column + r * bStride;
+                if (heads[index] >= 0) TestEntries(ref ray, heads[index]);
+                if ((movingBits[index >> 6] & (1UL << index)) != 0) TestMoving(ref ray, index);
             }
             if (ray.BestD <= tFar || c == cEnd) return;
             c += step;
+        }
+    }
+
+    private interface IAxis { static abstract bool Vertical { get; } }
+    private struct AlongX : IAxis { public static bool Vertical => false; }
+    private struct AlongY : IAxis { public static bool Vertical => true; }
+
+    /// <summary>
+    /// <see cref="Walk"/> for a ray along an axis: the cells along it in the one or two lines of cells its reach
+    /// touches. A box is met on its near face at the distance the box test computes for such a ray (the difference of
+    /// the two coordinates, with the normal against the ray), so boxes are tested here without the general slab
+    /// arithmetic. Compiled once per axis.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void WalkAxis<TAxis>(ref RayState ray) where TAxis : struct, IAxis
+    {
+        bool vertical = TAxis.Vertical;
+        float oa = vertical ? ray.Origin.Y : ray.Origin.X, ob = vertical ? ray.Origin.X : ray.Origin.Y;
+        bool forward = (vertical ? ray.Dir.Y : ray.Dir.X) > 0;
+        int aLo, aHi, bLo, bHi, aStride, bStride;
+        if (vertical) { aLo = _gy; aHi = _gy + _gh - 1; bLo = _gx; bHi = _gx + _gw - 1; aStride = _gw; bStride = 1; }
+        else { aLo = _gx; aHi = _gx + _gw - 1; bLo = _gy; bHi = _gy + _gh - 1; aStride = 1; bStride = _gw; }
+        int b0 = Math.Max(CellOf(ob - Reach), bLo), b1 = Math.Min(CellOf(ob + Reach), bHi);
+        if (b0 > b1) return;
+        float maxD = ray.MaxD;
+        int a, aEnd;
+        if (forward)
+        {
+            a = Math.Max(CellOf(oa - Reach), aLo);
+            aEnd = Math.Min(CellOf(oa + maxD + Reach), aHi);
+            if (a > aEnd) return;
+        }
+        else
+        {
+            a = Math.Min(CellOf(oa + Reach), aHi);
+            aEnd = Math.Max(CellOf(oa - maxD - Reach), aLo);
+            if (a < aEnd) return;
+        }
+        int origin = -_gx - _gy * _gw;
+        var heads = _heads;
+        var movingBits = _movingBits;
+        var entries = _entries;
+        float bestD = ray.BestD;
+        while (true)
+        {
+            int line = origin + a * aStride;
+            for (int b = b0; b <= b1; b++)
+            {
+                int index = line + b * bStride;
+                for (int e = heads[index]; e >= 0;)
+                {
+                    int current = e;
+                    ref var s = ref entries[e];
+                    e = s.Next;
+                    if ((s.LayerBit & ray.Mask) == 0 || (s.IsTrigger && !ray.HitTriggers)) continue;
+                    float d;
+                    Vector2 n;
+                    if (s.Kind == ShapeKind.Box)
+                    {
+                        float x0 = s.Box.X, y0 = s.Box.Y, x1 = x0 + s.Box.Width, y1 = y0 + s.Box.Height;
+                        float cMin = vertical ? x0 : y0, cMax = vertical ? x1 : y1;
+                        if (ob < cMin || ob > cMax) continue;
+                        float lMin = vertical ? y0 : x0, lMax = vertical ? y1 : x1;
+                        if (oa >= lMin && oa <= lMax) d = 0; // starts inside
+                        else
+                        {
+                            d = forward ? lMin - oa : oa - lMax;
+                            if (d < 0 || d > maxD) continue;
+                        }
+                        n = -ray.Dir;
+                    }
+                    else if (!SlopeCollider2D.IntersectTriangle(s.Box, s.Kind == ShapeKind.SlopeRisingRight, ray.Origin, ray.Dir, maxD, out d, out n)) continue;
+                    if (d >= bestD) continue;
+                    var collider = _entryColliders[current];
+                    if (!ray.StartInside && collider.OverlapPoint(ray.Origin)) continue;
+                    ray.Best = collider;
+                    ray.BestD = bestD = d;
+                    ray.BestN = n;
+                }
+                if ((movingBits[index >> 6] & (1UL << index)) != 0)
+                {
+                    TestMoving(ref ray, index);
+                    bestD = ray.BestD;
+                }
+            }
+            // Distance to the far side of this line of cells: nothing beyond it can be nearer than a hit before it.
+            float far = forward ? (a + 1) * CellSize - oa : oa - a * CellSize;
+            if (bestD <= far || a == aEnd) return;
+            a += forward ? 1 : -1;
         }
     }
 
@@ -128,6 +225,7 @@ internal sealed partial class PhysicsWorld
         var entries = _entries;
         do
         {
+            int current = e;
             ref var s = ref entries[e];
             e = s.Next;
             if ((s.LayerBit & ray.Mask) == 0 || (s.IsTrigger && !ray.HitTriggers)) continue;
@@ -135,11 +233,18 @@ internal sealed partial class PhysicsWorld
                 ? RayMath.RayBox(s.Box, ray.Origin, ray.Dir, ray.MaxD, out float d, out Vector2 n)
                 : SlopeCollider2D.IntersectTriangle(s.Box, s.Kind == ShapeKind.SlopeRisingRight, ray.Origin, ray.Dir, ray.MaxD, out d, out n);
             if (!hit || d >= ray.BestD) continue;
-            if (!ray.StartInside && s.Collider.OverlapPoint(ray.Origin)) continue;
-            ray.Best = s.Collider;
+            var collider = _entryColliders[current];
+            if (!ray.StartInside && collider.OverlapPoint(ray.Origin)) continue;
+            ray.Best = collider;
             ray.BestD = d;
             ray.BestN = n;
         } while (e >= 0);
+    }
+
+    private void TestMoving(ref RayState ray, int index)
+    {
+        var moving = _moving[index];
+        for (int i = 0; i < moving.Count; i++) TestCollider(ref ray, moving[i]);
     }
 
     private void TestCollider(ref RayState ray, Collider2D c)

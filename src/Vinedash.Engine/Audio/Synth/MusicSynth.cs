@@ -10,10 +10,21 @@ public static class MusicSynth
     public const float MusicPeak = 0.7f;
 
     public static AudioClip Render(MusicTrack track, int sampleRate = SoundSynth.SampleRate)
+        => new(track.Name, RenderPcm(track, sampleRate), sampleRate);
+
+    /// <summary>The track as a clip whose samples are rendered on a worker thread; its length is known at once.</summary>
+    public static AudioClip RenderInBackground(MusicTrack track, int sampleRate = SoundSynth.SampleRate)
+        => AudioClip.Deferred(track.Name, SampleCount(track, sampleRate), Task.Run(() => RenderPcm(track, sampleRate)), sampleRate);
+
+    /// <summary>Samples in one loop of the track.</summary>
+    public static int SampleCount(MusicTrack track, int sampleRate = SoundSynth.SampleRate)
+        => track.StepCount == 0 ? 1 : track.StepCount * track.SamplesPerStep(sampleRate);
+
+    private static short[] RenderPcm(MusicTrack track, int sampleRate)
     {
         var buffer = RenderSamples(track, sampleRate, passes: 1, wrap: true);
         SampleBuffer.Smooth(buffer, 0.5f, wrap: true);
-        return new AudioClip(track.Name, SampleBuffer.ToPcm(buffer, MusicPeak), sampleRate);
+        return SampleBuffer.ToPcm(buffer, MusicPeak);
     }
 
     /// <summary>Unscaled, unfiltered samples of <paramref name="passes"/> loops, tails wrapped to the start or cut at the end (for analysis tools and checks).</summary>

@@ -98,10 +98,9 @@ public sealed class SoundLibrary
         {
             if (!_music.TryGetValue(name, out clip))
             {
-                var sw = Stopwatch.StartNew();
-                clip = MusicSynth.Render(track);
+                // Rendered on a worker thread: a track takes tens of milliseconds, several would stop the frame.
+                clip = MusicSynth.RenderInBackground(track);
                 _music[name] = clip;
-                if (Debug.IsDebugBuild) Debug.Log($"[Sound] rendered music '{name}' ({clip.Length:F1} s) in {sw.ElapsedMilliseconds} ms");
             }
         }
         return true;

@@ -73,5 +73,6 @@ public class Bootstrap : Behaviour
         Debug.Log($"[Job] <color=#2e9947> Bootstrap Finish Job -----> {JobNode.FormatFloat(Time.RealtimeSinceStartup)} s</color>");
         if (IsDestroyed) return; // a tree left behind by a reboot no longer speaks for start-up
         isBooting = false;
+        EngineHost.Current?.FrameStats.MarkStartupEnded();
     }
 }

@@ -10,6 +10,17 @@ public static class AudioManagerTemplate
 {
     private static SoundLibrary _library;
     private static string _libraryAssets;
+    private static Task<SoundLibrary> _preloading;
+    private static string _preloadingAssets;
+
+    /// <summary>Starts loading the sound library on a worker thread (synthesizing the effects takes tens of
+    /// milliseconds), so that the scene that first places the sound manager does not stop a frame for it.</summary>
+    public static void Preload()
+    {
+        string assets = Application.AssetsPath;
+        _preloadingAssets = assets;
+        _preloading = Task.Run(() => SoundLibrary.LoadFolder(Path.Combine(assets, "sounds")));
+    }
 
     /// <summary>The game's sounds, loaded once from the assets folder.</summary>
     public static SoundLibrary Library
@@ -18,7 +29,9 @@ public static class AudioManagerTemplate
         {
             if (_library == null || _libraryAssets != Application.AssetsPath)
             {
-                _library = SoundLibrary.Load();
+                var preloading = _preloading;
+                _preloading = null;
+                _library = preloading != null && _preloadingAssets == Application.AssetsPath ? preloading.GetAwaiter().GetResult() : SoundLibrary.Load();
                 _libraryAssets = Application.AssetsPath;
             }
             return _library;

@@ -213,6 +213,7 @@ public partial class LevelLoader : Behaviour
         FindObjectOfType<ILevelStart>()?.StartGame();
         LevelReady = true;
         ReadyFrame = Time.FrameCount;
+        EngineHost.Current?.FrameStats.MarkLevelReady();
         LevelBecameReady?.Invoke(BuildingLevel);
     }
 

@@ -29,9 +29,16 @@ public class PlayerControls : Behaviour
     }
 
     // A direction already held when the player appears (pressed before the level scene opened) runs at once.
-    protected override void Start() => FollowHeldDirection();
+    protected override void Start()
+    {
+        // The loader of this scene, if it has one (it is created after the player, before the first frame).
+        _loader = FindObjectOfType<Levels.LevelLoader>();
+        FollowHeldDirection();
+    }
 
-    private static bool Loading => Levels.LevelLoader._instance != null && !Levels.LevelLoader._instance.LevelReady;
+    private Levels.LevelLoader _loader;
+
+    private bool Loading => _loader && !_loader.LevelReady;
 
     private void FollowHeldDirection()
     {

@@ -6,9 +6,9 @@ namespace Vinedash.Game.Actors.Enemies;
 /// The mover of a thrown projectile: a fixed distance per frame along <see cref="_direction"/> in its own axes
 /// (turned by its rotation). It is gone once it touches the player or leaves the window of 40 units across and 20
 /// up and down around the camera. It hurts nobody itself: the projectile's template carries a
-/// <see cref="GiveDamageToPlayer"/> for that. Thrown projectiles come from a <see cref="SpawnPool"/>.
+/// <see cref="GiveDamageToPlayer"/> for that. A fireball breaks it. Thrown projectiles come from a <see cref="SpawnPool"/>.
 /// </summary>
-public class EnemyBullet : Behaviour
+public class EnemyBullet : Behaviour, CanTakeDamage
 {
     public const float KeepWidth = 40f;
     public const float KeepHeight = 20f;
@@ -21,6 +21,9 @@ public class EnemyBullet : Behaviour
     private bool _touchedPlayer;
 
     public void Initialize(float speed) => _speed = speed;
+
+    /// <summary>A fireball that meets a thrown projectile breaks it.</summary>
+    public void TakeDamage(int damage, GameObject instigator) => SpawnPool.Despawn(GameObject);
 
     protected override void OnEnable() => _touchedPlayer = false;
 
@@ -37,9 +40,11 @@ public class EnemyBullet : Behaviour
         var step = new Vector3((_direction.X * c - _direction.Y * s) * _speed, (_direction.X * s + _direction.Y * c) * _speed, 0f);
         Transform.Translate(step);
 
-        // The level's main camera is the camera controller's object; the engine's main camera is the one of this run.
-        var camera = Camera.Main?.Transform ?? (GameManager._camera != null ? GameManager._camera.Transform : null);
-        if (camera == null) return;
+        // The camera controller's object is the level's main camera; the engine's main camera always belongs to this
+        // run, where the controller's class-wide slot can still name one of a run that ended.
+        var main = Camera.Main;
+        if (main is null) return;
+        var camera = main.Transform;
         var p = Transform.Position;
         var view = camera.Position;
         if (MathF.Abs(p.Y - view.Y) > KeepHeight || MathF.Abs(p.X - view.X) > KeepWidth) SpawnPool.Despawn(GameObject);

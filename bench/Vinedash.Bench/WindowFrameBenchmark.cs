@@ -1,0 +1,118 @@
+using Vinedash.Game.Actors;
+using BenchmarkDotNet.Attributes;
+using Game;
+using Lodestar;
+using Vinedash.Engine;
+using Vinedash.Engine.RaylibBackend;
+using Vinedash.Game.Levels;
+using RL = Raylib_cs.Raylib;
+
+namespace Vinedash.Bench;
+
+/// <summary>
+/// One uncapped window frame of level 1 (the game's whole frame: input, play, drawing through Raylib) beside a bare
+/// Raylib-cs window that clears and draws the same number of textured quads of a tile's size, nothing else.
+/// Needs a display: run the benchmarks under <c>xvfb-run -a</c>. Each case runs in its own process, as BenchmarkDotNet
+/// does, so the two windows never meet. The game's case checks that it draws <see cref="Quads"/> quads per frame
+/// (within a few) so the ratio compares like with like.
+/// </summary>
+[MemoryDiagnoser]
+public class WindowFrameBenchmark
+{
+    /// <summary>Quads the game draws per frame on level 1 at its start (sprites, interface and particles).</summary>
+    public const int Quads = 150;
+
+    private EngineHost _host;
+    private RaylibBackend _backend;
+    private string _dataDir;
+    private Raylib_cs.Texture2D _texture;
+    private Raylib_cs.Rectangle[] _sources, _targets;
+
+    [GlobalSetup(Target = nameof(Game))]
+    public void SetupGame()
+    {
+        _dataDir = Path.Combine(Path.GetTempPath(), "vinedash-window-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_dataDir);
+        File.WriteAllText(Path.Combine(_dataDir, "settings.json"), "{\"adsAppOpenLoaded\": false}");
+        Debug.ConsoleEnabled = false;
+        Application.PersistentDataPath = _dataDir;
+        Application.AssetsPath = FindAssets();
+        Settings.Reload();
+        Settings.Override("levelServer", "http://127.0.0.1:9");
+        PlayerPrefs.Reload();
+        _backend = new RaylibBackend(new RaylibBackendOptions { DisableAudio = true, ForceWindowed = true });
+        if (!_backend.Open(out string why)) throw new InvalidOperationException("no window: " + why);
+        _host = new EngineHost(new EngineOptions { Backend = _backend, Clock = new RealClock() });
+        GameLaunch.Reset();
+        GameLaunch.Level = 1;
+        GameStartup.Start(_host);
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (!(LevelLoader._instance != null && LevelLoader._instance.LevelReady))
+        {
+            if (DateTime.UtcNow > deadline) throw new InvalidOperationException("level 1 did not become ready within 60 s");
+            _host.Step();
+        }
+        // The game sets its own frame rate at start-up: lift the cap again for the measurement.
+        Application.TargetFrameRate = 100_000;
+        for (int i = 0; i < 120; i++) _host.Step();
+        int drawn = _backend.SpritesDrawn + _backend.UiQuadsDrawn + _backend.ParticlesDrawn;
+        if (Math.Abs(drawn - Quads) > Quads / 10)
+            throw new InvalidOperationException($"the game draws {drawn} quads a frame, the bare window {Quads}: update Quads");
+    }
+
+    [GlobalSetup(Target = nameof(BareRaylib))]
+    public void SetupBare()
+    {
+        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        RL.InitWindow(960, 540, "bare");
+        RL.SetTargetFPS(0);
+        var image = RL.GenImageChecked(256, 256, 16, 16, new Raylib_cs.Color(200, 120, 60, 255), new Raylib_cs.Color(60, 120, 200, 255));
+        _texture = RL.LoadTextureFromImage(image);
+        RL.UnloadImage(image);
+        var rng = new System.Random(13);
+        _sources = new Raylib_cs.Rectangle[Quads];
+        _targets = new Raylib_cs.Rectangle[Quads];
+        for (int i = 0; i < Quads; i++)
+        {
+            _sources[i] = new Raylib_cs.Rectangle(rng.Next(16) * 16, rng.Next(16) * 16, 16, 16);
+            _targets[i] = new Raylib_cs.Rectangle(rng.Next(960 - 38), rng.Next(540 - 38), 38, 38); // a tile at the default window size
+        }
+    }
+
+    [Benchmark(Description = "game window frame, level 1")]
+    public void Game() => _host.Step();
+
+    [Benchmark(Baseline = true, Description = "bare Raylib-cs window, same quads")]
+    public void BareRaylib()
+    {
+        RL.BeginDrawing();
+        RL.ClearBackground(new Raylib_cs.Color(41, 54, 111, 255));
+        for (int i = 0; i < _sources.Length; i++)
+            RL.DrawTexturePro(_texture, _sources[i], _targets[i], System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+        RL.EndDrawing();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        if (_host != null)
+        {
+            _host.Shutdown();
+            _backend.Dispose();
+            PlayerRecord.UseRecord(null);
+            try { Directory.Delete(_dataDir, true); } catch (IOException) { }
+        }
+        else if (RL.IsWindowReady())
+        {
+            RL.UnloadTexture(_texture);
+            RL.CloseWindow();
+        }
+    }
+
+    private static string FindAssets()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "assets", "LevelBundle1.zip"))) return Path.Combine(dir.FullName, "assets");
+        throw new DirectoryNotFoundException("assets folder not found");
+    }
+}
