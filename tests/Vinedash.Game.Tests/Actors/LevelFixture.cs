@@ -29,8 +29,6 @@ internal sealed class LevelFixture : IDisposable
 
     public LevelFixture(int lives = 0, Action<TestMap> buildLevel = null, PlayerTuning tuning = null)
     {
-        // A loader left by an earlier test's level (a failed build is never ready) would hold this player as loading.
-        Vinedash.Game.Levels.LevelLoader._instance = null;
         Map = new TestMap();
         Record = new PlayerData { life = lives, currentLevel = 1 };
         PlayerRecord.UseRecord(Record);

@@ -67,7 +67,6 @@ internal sealed class LevelRun : IDisposable
 
     public void Dispose()
     {
-        LevelLoader._instance = null; // a failed build would hold later players as loading
         Host.Dispose();
         PlayerRecord.UseRecord(null);
         Application.PersistentDataPath = _oldData;

@@ -17,7 +17,6 @@ internal sealed class PlayWorld : IDisposable
     public PlayWorld(int seed = 3)
     {
         Debug.ConsoleEnabled = false;
-        Vinedash.Game.Levels.LevelLoader._instance = null; // an earlier test's loader would hold this player as loading
         Host = EngineHost.CreateHeadless(seed);
         GameManager._gotCoin = 0;
         Physics2D.IgnoreLayerCollision(9, 12, false);

@@ -147,8 +147,6 @@ internal sealed class LevelTestWorld : IDisposable
     public void Dispose()
     {
         Debug.MessageLogged -= OnLogged;
-        // A loader left behind (a failed build never becomes ready) would hold the next test's player as "loading".
-        LevelLoader._instance = null;
         Host.Dispose();
         PlayerPrefs.Reload();
         Application.PersistentDataPath = _oldData;
