@@ -66,6 +66,9 @@ public static partial class HomeScene
         home.soundOn = ctx.Sprite("ui_icon_sound_on");
         home.soundOff = ctx.Sprite("ui_icon_sound_off");
         ctx.IconButton(top, "Quit", "ui_icon_close", home.QuitGame).Place(UiAnchor.TopRight, -92, -16);
+        // The social page's button shows only when its address is set.
+        if (!string.IsNullOrWhiteSpace(Settings.GetString(HomeManager.SOCIAL_PAGE_SETTING, "")))
+            ctx.Button(top, "Social", "NEWS", 96, 56, home.ShowFB, 18).Place(UiAnchor.TopRight, -160, -16);
 
         var title = ctx.Label(main, "Title", "VINEDASH", 72, TextAnchor.MiddleCenter, Gold).Place(UiAnchor.Center, 0, 150, 900, 90);
         title.ShadowColor = Dark;
