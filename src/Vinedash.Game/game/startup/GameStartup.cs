@@ -25,6 +25,7 @@ public static class GameStartup
         Runner.InitRunner();
         GameDataStatus.Register();
         RegisterBootStatus();
+        Vinedash.Game.UI.UIManager.RegisterStatus();
         Vinedash.Game.UI.HomeStatus.Register();
         Vinedash.Scripts.DebugCommand.ConsoleLaunch.Install();
         Vinedash.Game.Levels.LevelLaunch.Install();
