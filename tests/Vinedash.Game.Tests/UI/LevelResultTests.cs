@@ -184,6 +184,37 @@ public class LevelResultTests
         Assert.False(fx.Ads.BannerShown);
     }
 
+    [Fact]
+    public void Pressing_a_panel_button_with_the_jump_key_does_not_jump_on_resume()
+    {
+        using var fx = new ResultFixture();
+        var controller = fx.Level.Player.GetComponent<CharacterController2D>();
+        fx.Until(() => controller.State.IsGrounded, "the player standing");
+        fx.Ui.Pause();
+        fx.Level.Press("jump");   // Space: the focused RESUME is pressed with the same key
+        fx.Level.Press("submit");
+        fx.Host.Step();
+        Assert.Null(fx.Ui.ShownPanel);
+        fx.Level.Release("jump");
+        fx.Level.Release("submit");
+        fx.Level.Run(20);
+        Assert.True(controller.State.IsGrounded);
+    }
+
+    [Fact]
+    public void The_pause_panel_sound_switch_flips_the_preference_and_its_label()
+    {
+        using var fx = new ResultFixture();
+        PlayerPrefs.DeleteKey(AudioManager.SOUND_PREF);
+        fx.Ui.Pause();
+        fx.Ui.ToggleSound();
+        Assert.Equal(1, PlayerPrefs.GetInt(AudioManager.SOUND_PREF));
+        Assert.Equal("SOUND: OFF", fx.Ui.soundLabel.Value);
+        fx.Ui.ToggleSound();
+        Assert.Equal(0, PlayerPrefs.GetInt(AudioManager.SOUND_PREF));
+        Assert.Equal("SOUND: ON", fx.Ui.soundLabel.Value);
+    }
+
     /// <summary>Closes the game-over panel again so the same scene can show another offer.</summary>
     private sealed class Reopen : IDisposable
     {

@@ -67,12 +67,14 @@ public class PlayerControls : Behaviour
                 else if (Input.GetButton("right")) _player.MoveRight();
                 else _player.Stop();
                 break;
+            // A press while game time stands still (a panel or an ad is up) is the panel's: Space and gamepad A
+            // also press its buttons, and resuming must not start a jump or a shot.
             case "jump":
-                if (down) _player.StartJump();
+                if (down) { if (Time.TimeScale > 0f) _player.StartJump(); }
                 else _player.StopJump();
                 break;
             case "fire":
-                if (down) _player.StartShoot();
+                if (down) { if (Time.TimeScale > 0f) _player.StartShoot(); }
                 else _player.StopShoot();
                 break;
         }
