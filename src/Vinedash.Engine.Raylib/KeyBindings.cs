@@ -10,7 +10,8 @@ namespace Vinedash.Engine.RaylibBackend;
 /// and <c>"pad.jump": "RightFaceDown"</c> lists gamepad buttons (LeftFaceUp/Down/Left/Right is the d-pad,
 /// RightFaceDown/Right/Left/Up are A/B/X/Y on an Xbox pad, MiddleRight is Start, LeftTrigger1, RightTrigger1...).
 /// <c>"pad.deadZone"</c> (0-0.95) is how far the left stick must lean before it counts as a direction.
-/// Besides the control buttons, the menu buttons "up", "down", "next", "previous", "submit" and "cancel" are bound
+/// Besides the control buttons, the menu buttons "up", "down", "next", "previous", "submit", "cancel", "pageup" and
+/// "pagedown" (PageUp/PageDown, the lower shoulder triggers; they page the level select) are bound
 /// the same way; a "next" key pressed with Shift counts as "previous" (Shift+Tab), so "keys.previous" is empty by default.
 /// A name that is not a key is logged and skipped; a binding left empty falls back to its default.
 /// </summary>
@@ -35,6 +36,8 @@ public sealed class KeyBindings
         ["previous"] = "",
         ["submit"] = "Enter,KpEnter,Space",
         ["cancel"] = "Escape,Backspace",
+        ["pageup"] = "PageUp",
+        ["pagedown"] = "PageDown",
     };
 
     /// <summary>Default gamepad buttons per control button (the left stick also steers left and right).</summary>
@@ -51,6 +54,8 @@ public sealed class KeyBindings
         ["previous"] = "LeftTrigger1",
         ["submit"] = "RightFaceDown",
         ["cancel"] = "RightFaceRight",
+        ["pageup"] = "LeftTrigger2",
+        ["pagedown"] = "RightTrigger2",
     };
 
     private static readonly Dictionary<string, KeyboardKey[]> Aliases = new(StringComparer.OrdinalIgnoreCase)

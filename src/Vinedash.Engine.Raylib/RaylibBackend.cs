@@ -216,6 +216,14 @@ public sealed class RaylibBackend : IEngineBackend
         }
     }
 
+    /// <summary>Sets the size of the window's drawing area in pixels (leaving fullscreen first); the engine sees it from the next frame.</summary>
+    public void SetWindowSize(int width, int height)
+    {
+        if (!_open) return;
+        if (IsFullscreen) SetFullscreen(false, save: false);
+        RL.SetWindowSize(Math.Max(1, width), Math.Max(1, height));
+    }
+
     /// <summary>True once a frame was captured (with <see cref="RaylibBackendOptions.CaptureFrames"/>).</summary>
     public bool HasCapturedFrame => _capture.HasFrame;
 

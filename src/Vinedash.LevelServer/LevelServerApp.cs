@@ -86,7 +86,8 @@ public static class LevelServerApp
             string assets = options.AssetsDir ?? ContentLayout.FindAssets(Directory.GetCurrentDirectory(), AppContext.BaseDirectory);
             if (assets == null)
                 throw new LevelServerArgumentException("No content to serve: no assets folder found from here; pass --content DIR or --assets DIR");
-            temp = Path.Combine(Path.GetTempPath(), "vinedash-level-server-" + Guid.NewGuid().ToString("N"));
+            RemoveStaleTemporaryFolders(Path.GetTempPath(), log);
+            temp = Path.Combine(Path.GetTempPath(), $"{TemporaryPrefix}{Environment.ProcessId}-{Guid.NewGuid():N}");
             try
             {
                 var report = ContentLayout.Layout(assets, temp, options.Version, options.Platform);
@@ -154,6 +155,45 @@ public static class LevelServerApp
     /// <summary>The addresses the started server listens on (actual ports, also when port 0 was asked for).</summary>
     public static IReadOnlyList<string> Addresses(WebApplication app)
         => app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.ToList() ?? [];
+
+    /// <summary>Start of the name of the folders the server lays its content out in; the owner's process id follows.</summary>
+    public const string TemporaryPrefix = "vinedash-level-server-";
+
+    /// <summary>Removes the laid-out folders of servers that died without cleaning up (killed): those whose owner
+    /// process is gone, and those of the older unnumbered naming that nobody touched for a day.</summary>
+    public static int RemoveStaleTemporaryFolders(string tempRoot, TextWriter log)
+    {
+        int removed = 0;
+        IEnumerable<string> candidates;
+        try { candidates = Directory.EnumerateDirectories(tempRoot, TemporaryPrefix + "*").ToList(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return 0; }
+        foreach (string dir in candidates)
+        {
+            string rest = Path.GetFileName(dir)[TemporaryPrefix.Length..];
+            int dash = rest.IndexOf('-');
+            bool stale = dash > 0 && int.TryParse(rest[..dash], out int pid)
+                ? !IsRunning(pid)
+                : rest.Length == 32 && Directory.GetLastWriteTimeUtc(dir) < DateTime.UtcNow.AddDays(-1);
+            if (!stale) continue;
+            TryDelete(dir);
+            if (!Directory.Exists(dir))
+            {
+                removed++;
+                log.WriteLine($"Removed the stale content folder {dir}");
+            }
+        }
+        return removed;
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException) { return false; }
+    }
 
     private static void TryDelete(string dir)
     {

@@ -87,6 +87,18 @@ internal static class GameRun
         throw new DirectoryNotFoundException("the repository's assets folder was not found above " + AppContext.BaseDirectory);
     }
 
+    /// <summary>
+    /// A fresh data folder whose settings say no rewarded ad is loaded: a recorded run knows nothing of ads, so a
+    /// rewarded ad the level would start on its own (the flying reward's) must not stop game time under it.
+    /// </summary>
+    public static string DataDirWithoutRewardedAds()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "vinedash-run-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "settings.json"), "{ \"adsRewardedLoaded\": false }");
+        return dir;
+    }
+
     /// <summary>A file under the tests folder of this project, found from the build output.</summary>
     public static string TestFile(params string[] relative)
     {

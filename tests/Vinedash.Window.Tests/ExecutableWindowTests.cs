@@ -105,6 +105,13 @@ public sealed class ExecutableWindowTests : IDisposable
         string script = Path.Combine(_dir, "script.replay"), recorded = Path.Combine(_dir, "recorded.replay");
         File.WriteAllLines(script, new[] { "@level 1", "1 right down", "129 jump down", "147 jump up", "228 jump down", "246 jump up", "330 right up" });
         const string refused = "http://127.0.0.1:9";
+        // A rewarded ad (the flying reward starts one when touched) lasts its countdown in the window but ends at
+        // once headless, so the two runs would part: these runs have none loaded.
+        foreach (var folder in new[] { "window", "probe", "headless" })
+        {
+            Directory.CreateDirectory(Path.Combine(_dir, folder));
+            File.WriteAllText(Path.Combine(_dir, folder, "settings.json"), "{ \"adsRewardedLoaded\": false }");
+        }
         var window = RunIn("window", TestDisplay.ApplyTo, "--frames", "800", "--replay", script, "--record", recorded, "--server", refused);
         Assert.True(window.code == 0, $"exit {window.code}: {window.stderr}");
         var windowStatus = Status(window.stdout);

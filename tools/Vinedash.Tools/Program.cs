@@ -16,6 +16,11 @@ public static class Program
         "  tileset-image [--assets DIR] [--out DIR] [--world N]\n" +
         "      write the Tiled tilesets WorldTile{n}.tsx and their pictures WorldTile{n}.png from the tile catalogue,\n" +
         "      the world looks and the sprites (default out: <assets>/levels/tilesets)\n" +
+        "  crash-harness [--kills N] [--seed S] [--frames F] [--data-dir DIR] [--assets DIR]\n" +
+        "      run the game headless again and again in one data folder, kill it with SIGKILL at random moments and\n" +
+        "      check after each kill that every kept file decodes and holds the value before or after (default 100 kills)\n" +
+        "  soak [--scene-loads N] [--level-plays M] [--assets DIR]\n" +
+        "      load scenes and play levels in one process and report memory and object counts (default 200 and 50)\n" +
         "  lint-levels [--assets DIR]\n" +
         "      check every level map: numbering, one start and one castle gate, catalogue tiles, the start clear,\n" +
         "      a timer the three-star rating can meet, steps and gaps within reach\n" +
@@ -68,6 +73,12 @@ public static class Program
                 case "layout-server":
                     Allow(options, "assets", "out", "version", "platform");
                     return LayoutServer(options, stdout, stderr);
+                case "crash-harness":
+                    Allow(options, "kills", "seed", "frames", "data-dir", "assets");
+                    return RunCrashHarness(options, stdout);
+                case "soak":
+                    Allow(options, "scene-loads", "level-plays", "assets");
+                    return RunSoak(options, stdout);
                 case "tileset-image":
                     Allow(options, "assets", "out", "world");
                     return WriteTilesets(options, stdout);
@@ -147,6 +158,44 @@ public static class Program
         foreach (var t in written)
             stdout.WriteLine($"wrote {t.TsxPath} and {Path.GetFileName(t.PngPath)} ({t.Pictured} pictures, {t.Placeholders} placeholders)");
         return 0;
+    }
+
+    private static int RunCrashHarness(Dictionary<string, string> options, TextWriter stdout)
+    {
+        bool ownFolder = !options.ContainsKey("data-dir");
+        string dataDir = options.GetValueOrDefault("data-dir") ?? Path.Combine(Path.GetTempPath(), "vinedash-crash-" + Guid.NewGuid().ToString("N"));
+        var harness = new CrashHarness(Path.Combine(AppContext.BaseDirectory, "Vinedash.dll"), AssetsDir(options), dataDir,
+            Number(options, "seed", 1, 0), stdout) { Frames = Number(options, "frames", 240, 1) };
+        var result = harness.Run(Number(options, "kills", 100, 1));
+        stdout.WriteLine($"survived {result.Survived}/{result.Total} ({result.Killed} killed mid-run, {result.Saved} had saved their new values)");
+        foreach (var f in result.Failures) stdout.WriteLine("failed: " + f);
+        bool sound = result.Survived == result.Total;
+        if (sound && ownFolder) try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
+        else stdout.WriteLine("data folder kept: " + dataDir);
+        return sound ? 0 : 1;
+    }
+
+    private static int RunSoak(Dictionary<string, string> options, TextWriter stdout)
+    {
+        string dataDir = Path.Combine(Path.GetTempPath(), "vinedash-soak-" + Guid.NewGuid().ToString("N"));
+        var soak = new Soak(stdout);
+        try
+        {
+            soak.Run(AssetsDir(options), dataDir, Number(options, "scene-loads", 200, 0), Number(options, "level-plays", 50, 0));
+        }
+        finally
+        {
+            try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
+        }
+        soak.Report();
+        return 0;
+    }
+
+    private static int Number(Dictionary<string, string> options, string key, int fallback, int min)
+    {
+        if (!options.TryGetValue(key, out var text)) return fallback;
+        if (!int.TryParse(text, out int n) || n < min) throw new ArgumentException($"--{key} needs a whole number of at least {min}, not '{text}'");
+        return n;
     }
 
     private static int SingleLevel(Dictionary<string, string> options)

@@ -10,6 +10,9 @@ public static class StatusLine
 {
     private static readonly List<(string key, Func<object> value)> _providers = new();
 
+    /// <summary>Returned by a provider to write its key with a JSON null (a plain null leaves the key out).</summary>
+    public static readonly object Null = new();
+
     /// <summary>Adds (or replaces) the provider of a key; keys keep their first registration's position.</summary>
     public static void Register(string key, Func<object> value)
     {
@@ -29,7 +32,8 @@ public static class StatusLine
             object v;
             try { v = provider(); }
             catch (Exception e) { Debug.LogWarning($"Status key '{key}' failed: {e.Message}"); v = null; }
-            if (v != null) result.Add(new(key, v));
+            if (ReferenceEquals(v, Null)) result.Add(new(key, null));
+            else if (v != null) result.Add(new(key, v));
         }
         return result;
     }

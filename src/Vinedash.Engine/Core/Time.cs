@@ -8,6 +8,11 @@ public static class Time
 {
     private static float _timeScale = 1f;
 
+    /// <summary>Timed waits (routines, delayed destroys) end this much before their exact time, so that a wait
+    /// falling on a frame's time ends in that frame whatever the rounding of the clock's value at that moment: the
+    /// same wait then takes the same frames whenever it starts (a level replays the same after a longer start-up).</summary>
+    public const float WaitTolerance = 1e-4f;
+
     /// <summary>Game seconds since start (scaled).</summary>
     public static float CurrentTime { get; internal set; }
 

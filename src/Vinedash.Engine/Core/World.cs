@@ -230,7 +230,7 @@ internal sealed class World
             float now = Time.CurrentTime;
             for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
             {
-                if (_delayedDestroys[i].time <= now)
+                if (_delayedDestroys[i].time <= now + Time.WaitTolerance)
                 {
                     var o = _delayedDestroys[i].obj;
                     _delayedDestroys.RemoveAt(i);

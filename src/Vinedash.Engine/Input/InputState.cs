@@ -20,7 +20,7 @@ public sealed class InputState
     public static readonly string[] ControlButtons = { "left", "right", "jump", "fire", "pause" };
 
     /// <summary>The buttons of menu navigation besides "left" and "right", which serve both (see <see cref="UI.UiNavigator"/>).</summary>
-    public static readonly string[] NavigationButtons = { "up", "down", "next", "previous", "submit", "cancel" };
+    public static readonly string[] NavigationButtons = { "up", "down", "next", "previous", "submit", "cancel", "pageup", "pagedown" };
 
     /// <summary>Every button a device, replay or recording knows: the control buttons, then the navigation buttons.</summary>
     public static readonly string[] AllButtons = ControlButtons.Concat(NavigationButtons).ToArray();

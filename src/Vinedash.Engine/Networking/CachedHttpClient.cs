@@ -187,6 +187,10 @@ public sealed class CachedHttpClient : IDisposable
             : $"Request failed: {e.Message} ({inner})";
     }
 
+    /// <summary>Drops the cached copy of <paramref name="url"/>, so the next request fetches it whole (a copy that
+    /// turned out to be bad content must not be revalidated into use again).</summary>
+    public void Forget(string url) => _cache.Remove(url);
+
     /// <summary>Releases the connections. Requests made afterwards fail with an error response.</summary>
     public void Dispose()
     {

@@ -105,8 +105,8 @@ public sealed class WebRequest : AsyncOperation
         lock (_clientLock)
         {
             string folder = Path.Combine(Application.PersistentDataPath, "cache", "http");
-            float seconds = Settings.GetFloat("httpTimeoutSeconds", 10f);
-            var timeout = TimeSpan.FromSeconds(seconds > 0 && float.IsFinite(seconds) ? seconds : 10f);
+            float seconds = Settings.GetFloat("httpTimeoutSeconds", 10f, Limits.MinHttpTimeoutSeconds, Limits.MaxHttpTimeoutSeconds);
+            var timeout = TimeSpan.FromSeconds(seconds);
             if (_client is null || _clientFolder != folder || _clientTimeout != timeout)
             {
                 _client?.Dispose();

@@ -9,8 +9,9 @@ namespace Vinedash.Engine;
 /// folder), written atomically on <see cref="Save"/>, when the application quits and when the process exits.
 /// Each key holds one value of one type; setting it with another type replaces it, and reading it as another type
 /// returns the default. The file is a JSON object of entries such as <c>"coins": { "int": 12 }</c>,
-/// <c>"volume": { "float": 0.5 }</c>, <c>"name": { "string": "Ada" }</c>. An unreadable file is kept beside as
-/// <c>prefs.json.unreadable</c> and the game starts with empty preferences.
+/// <c>"volume": { "float": 0.5 }</c>, <c>"name": { "string": "Ada" }</c>. Every write keeps the previous file as
+/// <c>prefs.json.bak</c>; a file that can not be read (or is over <see cref="Limits.MaxPreferencesFileBytes"/>) is kept
+/// aside as <c>prefs.json.unreadable</c> (then <c>.unreadable2</c>...) and its backup is used, else empty preferences.
 /// </summary>
 public static class PlayerPrefs
 {
@@ -124,7 +125,8 @@ public static class PlayerPrefs
         }
         try
         {
-            AtomicFile.WriteAllText(_loadedFrom, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
+            AtomicFile.WriteAllText(_loadedFrom, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n",
+                _loadedFrom + BackedUpFile.BackupSuffix);
             _dirty = false;
         }
         catch (Exception e)
@@ -149,37 +151,34 @@ public static class PlayerPrefs
         string path = FilePath;
         if (_values is not null && path == _loadedFrom) return _values;
         if (_values is not null) SaveLocked(); // the data folder changed: keep what the old folder was owed
+        _dirty = false;
         _values = Load(path);
         _loadedFrom = path;
-        _dirty = false;
         return _values;
     }
 
     private static Dictionary<string, Entry> Load(string path)
     {
+        var read = BackedUpFile.Read(path, Limits.MaxPreferencesFileBytes, Parse, "Preferences file", "empty preferences");
+        if (read.FromBackup) _dirty = true; // put the good copy back in place at the next save
+        return read.Value ?? new Dictionary<string, Entry>(StringComparer.Ordinal);
+    }
+
+    private static Dictionary<string, Entry> Parse(byte[] bytes)
+    {
         var values = new Dictionary<string, Entry>(StringComparer.Ordinal);
-        if (!File.Exists(path)) return values;
-        try
+        if (JsonNode.Parse(System.Text.Encoding.UTF8.GetString(bytes)) is not JsonObject obj) throw new FormatException("it is not a JSON object");
+        foreach (var (key, node) in obj)
         {
-            if (JsonNode.Parse(File.ReadAllText(path)) is not JsonObject obj) throw new FormatException("not a JSON object");
-            foreach (var (key, node) in obj)
+            if (node is not JsonObject entry || entry.Count != 1) continue;
+            var (type, value) = entry.First();
+            if (value is not JsonValue v) continue;
+            switch (type)
             {
-                if (node is not JsonObject entry || entry.Count != 1) continue;
-                var (type, value) = entry.First();
-                if (value is not JsonValue v) continue;
-                switch (type)
-                {
-                    case "int" when v.TryGetValue(out long i): values[key] = new Entry(Kind.Int, i, 0, null); break;
-                    case "float" when v.TryGetValue(out double f): values[key] = new Entry(Kind.Float, 0, f, null); break;
-                    case "string" when v.TryGetValue(out string s): values[key] = new Entry(Kind.String, 0, 0, s); break;
-                }
+                case "int" when v.TryGetValue(out long i): values[key] = new Entry(Kind.Int, i, 0, null); break;
+                case "float" when v.TryGetValue(out double f) && double.IsFinite(f): values[key] = new Entry(Kind.Float, 0, f, null); break;
+                case "string" when v.TryGetValue(out string s): values[key] = new Entry(Kind.String, 0, 0, s); break;
             }
-        }
-        catch (Exception e)
-        {
-            Debug.LogWarning($"Cannot read preferences file {path}: {e.Message}; starting with empty preferences");
-            try { File.Copy(path, path + ".unreadable", overwrite: true); } catch (Exception) { }
-            values.Clear();
         }
         return values;
     }

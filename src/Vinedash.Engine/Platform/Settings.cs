@@ -9,6 +9,9 @@ namespace Vinedash.Engine;
 /// (level server address, cipher key, ads switches, key bindings, volumes, fullscreen...).
 /// Reading a key with a default records the default, so that <see cref="Save"/> writes every known setting
 /// and players find them all in the file. Values set on the command line override the file for this run only.
+/// Every write keeps the previous file as <c>settings.json.bak</c>, which is read when the file is missing or can not be
+/// read. A file that can not be read, with no good backup, is left untouched for the whole run (a copy is kept aside
+/// as <c>settings.json.unreadable</c>): it may hold the save key, which defaults must never replace.
 /// </summary>
 public static class Settings
 {
@@ -18,6 +21,8 @@ public static class Settings
     private static readonly Dictionary<string, string> _overrides = new(StringComparer.Ordinal);
     private static bool _dirty;
     private static string _loadedFrom;
+    private static bool _writeBlocked;
+    private static readonly HashSet<string> _clampWarned = new(StringComparer.Ordinal);
 
     /// <summary>Path of the settings file.</summary>
     public static string FilePath => Path.Combine(Application.PersistentDataPath, FileName);
@@ -54,6 +59,34 @@ public static class Settings
         return float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float r) ? r : defaultValue;
     }
 
+    /// <summary>An integer setting kept within [<paramref name="min"/>, <paramref name="max"/>]: a value outside is
+    /// clamped, with one warning per run; one that is not a number gives the default.</summary>
+    public static int GetInt(string key, int defaultValue, int min, int max)
+    {
+        string s = GetRaw(key, JsonValue.Create(defaultValue));
+        if (!double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out double r) || double.IsNaN(r)) return defaultValue;
+        int clamped = (int)Math.Round(Math.Clamp(r, min, max));
+        if (r < min || r > max) WarnClamped(key, s, clamped.ToString(CultureInfo.InvariantCulture), min.ToString(CultureInfo.InvariantCulture), max.ToString(CultureInfo.InvariantCulture));
+        return clamped;
+    }
+
+    /// <summary>A number setting kept within [<paramref name="min"/>, <paramref name="max"/>]: a value outside
+    /// (infinities included) is clamped, with one warning per run; one that is not a number gives the default.</summary>
+    public static float GetFloat(string key, float defaultValue, float min, float max)
+    {
+        string s = GetRaw(key, JsonValue.Create(defaultValue));
+        if (!double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out double r) || double.IsNaN(r)) return defaultValue;
+        float clamped = (float)Math.Clamp(r, min, max);
+        if (r < min || r > max) WarnClamped(key, s, clamped.ToString(CultureInfo.InvariantCulture), min.ToString(CultureInfo.InvariantCulture), max.ToString(CultureInfo.InvariantCulture));
+        return clamped;
+    }
+
+    private static void WarnClamped(string key, string given, string used, string min, string max)
+    {
+        lock (_lock) if (!_clampWarned.Add(key)) return;
+        Debug.LogWarning($"Setting \"{key}\" is {given}, outside {min} to {max}; using {used}");
+    }
+
     public static bool GetBool(string key, bool defaultValue)
     {
         string s = GetRaw(key, JsonValue.Create(defaultValue));
@@ -78,9 +111,16 @@ public static class Settings
     private static void SaveLocked()
     {
         if (!_dirty || _values == null || _loadedFrom == null) return;
+        if (_writeBlocked)
+        {
+            Debug.LogWarning($"Settings were not written: {_loadedFrom} could not be read and is left as it is");
+            _dirty = false;
+            return;
+        }
         try
         {
-            AtomicFile.WriteAllText(_loadedFrom, _values.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
+            AtomicFile.WriteAllText(_loadedFrom, _values.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n",
+                _loadedFrom + BackedUpFile.BackupSuffix);
             _dirty = false;
         }
         catch (Exception e)
@@ -98,6 +138,8 @@ public static class Settings
             _loadedFrom = null;
             _overrides.Clear();
             _dirty = false;
+            _writeBlocked = false;
+            _clampWarned.Clear();
         }
     }
 
@@ -130,22 +172,24 @@ public static class Settings
         string path = FilePath;
         if (_values != null && path == _loadedFrom) return _values;
         if (_values != null) SaveLocked(); // the data folder changed: the old folder keeps what it was owed
-        _values = new JsonObject();
         _loadedFrom = path;
         _dirty = false;
-        if (File.Exists(path))
-        {
-            try
-            {
-                if (JsonNode.Parse(File.ReadAllText(path)) is JsonObject obj) _values = obj;
-                else Debug.LogWarning($"Settings file {path} is not a JSON object; using defaults");
-            }
-            catch (Exception e)
-            {
-                Debug.LogWarning($"Cannot read settings file {path}: {e.Message}; using defaults");
-                try { File.Copy(path, path + ".unreadable", overwrite: true); } catch (Exception) { }
-            }
-        }
+        // The file holds the save key among others: one that can not be read (with no good backup) is left as it is
+        // and not written in this run, so the defaults never replace a key the saves still need.
+        var read = BackedUpFile.Read(path, Limits.MaxSettingsFileBytes, ParseObject, "Settings file", "defaults",
+            keepUnreadableInPlace: true);
+        _values = read.Value ?? new JsonObject();
+        _writeBlocked = !read.MayWrite;
+        _dirty = read.FromBackup; // put the good copy back in place at the next save
         return _values;
+    }
+
+    // Decoded first: bytes that are not UTF-8 become replacement characters instead of failing later, when read.
+    // The properties are gone through once here, so a repeated name fails the read rather than a later lookup.
+    private static JsonObject ParseObject(byte[] bytes)
+    {
+        var obj = JsonNode.Parse(System.Text.Encoding.UTF8.GetString(bytes)) as JsonObject ?? throw new FormatException("it is not a JSON object");
+        foreach (var property in obj) _ = property.Value;
+        return obj;
     }
 }

@@ -51,8 +51,8 @@ internal sealed class RoutineScheduler
             bool ready = c.Kind switch
             {
                 Coroutine.WaitKind.NextFrame => c.YieldFrame < frame,
-                Coroutine.WaitKind.GameTime => gameTime >= c.WakeTime && c.YieldFrame < frame,
-                Coroutine.WaitKind.RealTime => realTime >= c.WakeTime && c.YieldFrame < frame,
+                Coroutine.WaitKind.GameTime => gameTime >= c.WakeTime - Time.WaitTolerance && c.YieldFrame < frame,
+                Coroutine.WaitKind.RealTime => realTime >= c.WakeTime - Time.WaitTolerance && c.YieldFrame < frame,
                 Coroutine.WaitKind.Custom => c.YieldFrame < frame && !SafeKeepWaiting(c),
                 Coroutine.WaitKind.Routine => c.Child.IsDone,
                 _ => false,

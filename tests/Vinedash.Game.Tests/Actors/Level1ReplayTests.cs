@@ -6,7 +6,11 @@ public class Level1ReplayTests
     private const int Frames = 1560;
 
     private static string RunGame()
-        => GameRun.HeadlessLine(Frames, null, "--level", "1", "--replay", GameRun.TestFile("Actors", "Replays", "level1_run.replay"));
+    {
+        string data = GameRun.DataDirWithoutRewardedAds();
+        try { return GameRun.HeadlessLine(Frames, data, "--level", "1", "--replay", GameRun.TestFile("Actors", "Replays", "level1_run.replay")); }
+        finally { try { Directory.Delete(data, true); } catch (IOException) { } }
+    }
 
     [Fact]
     public void The_recorded_run_reaches_the_right_end_of_level_1_and_replays_identically()

@@ -68,7 +68,7 @@ public class LevelFlowTests
     }
 
     [Fact]
-    public void Losing_the_last_heart_leaves_the_level_two_seconds_later_without_respawn()
+    public void Losing_the_last_heart_starts_the_game_over_two_seconds_later_without_respawn()
     {
         using var level = new LevelFixture(lives: 0);
         level.StartGame();
@@ -80,9 +80,11 @@ public class LevelFlowTests
         Assert.Equal(0, GameManager._heart);
         Assert.Equal(0, level.Record.life);
         level.RunSeconds(1.9f);
+        Assert.Null(GameManager._UIManager.ShownPanel);
+        // The interface offers a revive or ends the level one second into its game-over sequence.
+        Vinedash.Tests.HostWait.Until(level.Host, () => GameManager._UIManager.ShownPanel != null, "the game-over panels");
+        Assert.True(level.Player.IsDead);
         Assert.Equal("Game", level.Host.LastLoadedSceneName);
-        level.RunSeconds(0.2f);
-        Assert.Equal("Home", level.Host.LastLoadedSceneName);
     }
 
     [Fact]

@@ -60,8 +60,9 @@ public class MusicRuleTests
 
             switch (route)
             {
-                case "game over": GameManager._UIManager.GameOver(); break;
-                case "level clear": GameManager._UIManager.LevelClear(); break;
+                // The home buttons of the game-over and level-result panels.
+                case "game over": GameManager._UIManager.Back(); break;
+                case "level clear": GameManager._UIManager.QuitToHome(); break;
                 case "error panel back":
                     GameManager._UIManager.ShowErrorPanel();
                     Assert.True(GameManager._UIManager.errorPanel.GetComponentInChildren<Button>().Click());

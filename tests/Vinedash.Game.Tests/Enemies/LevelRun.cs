@@ -28,6 +28,9 @@ internal sealed class LevelRun : IDisposable
         PlayerPrefs.SetInt(LevelLoader.CURRENT_LEVEL_KEY, level);
         PlayerRecord.UseRecord(new PlayerData { currentLevel = level });
         Host = EngineHost.CreateHeadless(seed);
+        // The player's grace period switches contacts off process-wide: an earlier run may have left it on.
+        Physics2D.IgnoreLayerCollision(9, 12, false);
+        Physics2D.IgnoreLayerCollision(9, 13, false);
         Runner.InitRunner();
         Host.RegisterScene("Game", 0, GameScene.Build);
         Host.LoadFirstScene();

@@ -280,4 +280,21 @@ public class FailedLevelSceneTests
         Assert.False(player.ActiveSelf);
         Assert.Equal(y, player.Transform.Position.Y);
     }
+
+    [Fact]
+    public void ALoaderLeftUnreadyByAnEarlierGameDoesNotHoldTheNextGamesControls()
+    {
+        using (var run = new Vinedash.Game.Tests.Enemies.LevelRun(21))
+        {
+            for (int i = 0; i < 600 && !(run.Loader?.LoadFailed ?? false); i++) run.Step();
+            Assert.True(run.Loader.LoadFailed);
+        }
+        Assert.NotNull(LevelLoader._instance); // the ended game's loader is still the last one made
+
+        using var level = new Vinedash.Game.Tests.Actors.LevelFixture();
+        level.Run(30);
+        level.Press("right");
+        level.Run(10);
+        Assert.True(level.Player.Controller.Velocity.X > 0, "the new game's player did not move");
+    }
 }

@@ -9,7 +9,7 @@ public class MapReachTests
 {
     private static TileCatalogue Catalogue() => TileCatalogue.LoadFile(Path.Combine(LevelRun.FindAssets(), "tiles", "catalogue.tsv"));
 
-    private static string ShippedMap(int level)
+    internal static string ShippedMap(int level)
     {
         using var zip = ZipFile.OpenRead(Path.Combine(LevelRun.FindAssets(), "LevelBundle1.zip"));
         using var reader = new StreamReader(zip.GetEntry($"Level{level}.tmx")!.Open());

@@ -97,7 +97,7 @@ public class StartUpDataTests
     }
 
     [Fact]
-    public async Task A_fresh_answer_rewrites_a_stored_bundle_and_a_cached_one_does_not()
+    public async Task A_fresh_answer_rewrites_a_stored_bundle_and_a_cached_one_only_repairs_a_damaged_copy()
     {
         using var world = new LevelTestWorld();
         WriteAssets(world, 2);
@@ -123,16 +123,20 @@ public class StartUpDataTests
 
             Fetch();                                                // fresh: written
             Assert.Equal(got, File.ReadAllBytes(stored));
-            File.WriteAllText(stored, "local copy");
-            Fetch();                                                // 304, from the cache: the local file stays
-            Assert.Equal("local copy", File.ReadAllText(stored));
+            byte[] localCopy = Zip(("Level21.tmx", Row(9)));
+            File.WriteAllBytes(stored, localCopy);
+            Fetch();                                                // 304, from the cache: a good local file stays
+            Assert.Equal(localCopy, File.ReadAllBytes(stored));
+            File.WriteAllText(stored, "damaged copy");
+            Fetch();                                                // 304, but the local file is damaged: repaired
+            Assert.Equal(got, File.ReadAllBytes(stored));
             File.Delete(stored);
             Fetch();                                                // from the cache but missing locally: written
             Assert.Equal(got, File.ReadAllBytes(stored));
 
             byte[] changed = Zip(("Level21.tmx", Row(7)));
             File.WriteAllBytes(Path.Combine(content, "level", "LevelBundle2.zip"), changed);
-            File.WriteAllText(stored, "local copy");
+            File.WriteAllBytes(stored, localCopy);
             Fetch();                                                // fresh again: rewritten
             Assert.Equal(changed, File.ReadAllBytes(stored));
 

@@ -90,13 +90,15 @@ public class LevelSolutionTests
             last = boss.CurrentHealth;
         };
 
-        Vinedash.Tests.HostWait.Until(run.Host, () => SceneManager.GetActiveScene().Name != "Game" || (player && player.IsDead),
-            "the level ends");
+        // The level-clear entry point either stages the result in the level scene (stars written when it is
+        // recorded) or leaves for the home screen: either way the level is over once the boss is down.
+        bool Cleared() => SceneManager.GetActiveScene().Name != "Game" || PlayerPrefs.GetInt("Star10", 0) > 0;
+        Vinedash.Tests.HostWait.Until(run.Host, () => Cleared() || (player && player.IsDead), "the level ends");
 
         Assert.NotNull(boss);
         Assert.Equal("boss1", boss.Name);
         Assert.True(hits >= BossTemplates.Boss1Health - 1, $"the boss took {hits} hits");
-        Assert.Equal(0, Math.Max(0, boss.CurrentHealth));
-        Assert.Equal("Home", SceneManager.GetActiveScene().Name);
+        Assert.True(boss.CurrentHealth <= 0);
+        Assert.True(Cleared(), "beating the boss cleared the level");
     }
 }

@@ -75,4 +75,23 @@ public class BossTests
             Assert.True(boss.Transform.Position.Y < FallDown.RemoveBelowY, boss.Name);
         }
     }
+
+    [Fact]
+    public void A_boss_killed_at_once_by_a_shielded_player_ends_through_its_hit_points_and_falls()
+    {
+        using var world = new PlayWorld();
+        world.Ground(-30, -1, 60);
+        var player = world.AddPlayer(-6, 0);
+        var boss = BossTemplates.Boss4().Instantiate(new Vector3(0, 1, 0));
+        boss.GetComponent<SimpleWalk>().waitingPlayer = false;
+        world.Step(5);
+        player.GetShield();
+
+        world.StepUntil(() => !boss.GetComponent<Health>().Enabled, 240);
+
+        Assert.True(boss.GetComponent<FallDown>()._isFalled);
+        Assert.Null(boss.GetComponent<Collider2D>());
+        Assert.Equal(0f, boss.Transform.EulerAngles.Z);
+        Assert.False(player.IsDead);
+    }
 }

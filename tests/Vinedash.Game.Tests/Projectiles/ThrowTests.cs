@@ -45,12 +45,14 @@ public class ThrowTests
         SceneObject.Destroy(audio);
     }
 
-    [Fact]
-    public void A_rock_flies_the_way_its_thrower_faces_hurts_through_its_contact_damage_and_is_gone()
+    [Theory]
+    [InlineData(-4f)]
+    [InlineData(9f)]
+    public void A_thrower_turns_to_the_player_and_its_rock_hurts_through_its_contact_damage_and_is_gone(float playerX)
     {
         using var world = new PlayWorld();
         world.Ground(-20, -1, 40);
-        var player = world.AddPlayer(-4, 0);
+        var player = world.AddPlayer(playerX, 0);
         var thrower = world.Place(MoverTemplates.Thrower(), 3, 0);
         world.Step(2);
         thrower.GetComponent<ThrowAttackAI>()._nextShotInSeconds = 0f;
@@ -58,7 +60,8 @@ public class ThrowTests
         var rock = SceneObject.FindObjectsOfType<EnemyBullet>()[0].GameObject;
         float x0 = rock.Transform.Position.X;
         world.Step(10);
-        Assert.True(rock.Transform.Position.X < x0 - 0.5f, "the rock flies left, where the thrower faces");
+        float flown = rock.Transform.Position.X - x0;
+        Assert.True(MathF.Sign(flown) == MathF.Sign(playerX - 3f) && MathF.Abs(flown) > 0.5f, $"the rock flies at the player ({flown:F2})");
         int health = player.Health;
 
         world.StepUntil(() => !rock.ActiveSelf, 240);
@@ -79,5 +82,19 @@ public class ThrowTests
 
         world.StepUntil(() => !rock.ActiveSelf, 60);
         Assert.True(rock.Transform.Position.X > EnemyBullet.KeepWidth);
+    }
+
+    [Fact]
+    public void A_fireball_breaks_a_thrown_rock_and_ends_on_it()
+    {
+        using var world = new PlayWorld();
+        var rock = SpawnPool.Spawn(ProjectileTemplates.Rock, new Vector3(6f, 1f, 0f), new Vector3(0, 0, 180));
+        var bullet = SpawnPool.Spawn(ProjectileTemplates.Fireball, new Vector3(0f, 1f, 0f));
+        bullet.GetComponent<Bullet>().Initialize(new GameObject("Shooter"), Vector2.Right, Vector2.Zero);
+
+        world.StepUntil(() => !rock.ActiveSelf, 120);
+
+        Assert.False(bullet.ActiveSelf);
+        Assert.InRange(rock.Transform.Position.X, 1f, 6f);
     }
 }

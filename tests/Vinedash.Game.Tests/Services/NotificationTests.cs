@@ -120,3 +120,37 @@ public class NotificationTests
         Assert.Equal(new[] { "--app-name=Vinedash", "--", "--help; rm -rf ~", "$(boom)" }, args);
     }
 }
+
+public class OverdueNotificationTests
+{
+    [Fact]
+    public void OnlyTheNewestThreeOverdueAreShownAndIdsNeverWrap()
+    {
+        using var fx = new ServicesFixture();
+        var noon = new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
+        var pending = Enumerable.Range(1, 2000).Select(i => new { id = i, fireTimeUtc = noon.AddMinutes(-i), content = new { title = "n" + i } });
+        File.WriteAllText(LocalNotificationService.FilePath,
+            Newtonsoft.Json.JsonConvert.SerializeObject(new { nextId = int.MaxValue, pending }));
+
+        var shown = new List<string>();
+        var service = new LocalNotificationService { UtcNow = () => noon, Deliver = c => shown.Add(c.title) };
+        service.Initialize();
+        Assert.Equal(new[] { "n3", "n2", "n1" }, shown);
+        Assert.Single(fx.Lines(LogLevel.Warning), l => l.StartsWith("2000 notifications fell due"));
+
+        int a = service.ScheduleNotification(new NotificationContent { title = "a" }, TimeSpan.FromDays(1));
+        int b = service.ScheduleNotification(new NotificationContent { title = "b" }, TimeSpan.FromDays(1));
+        Assert.Equal((1, 2), (a, b));
+    }
+
+    [Fact]
+    public void AnUnreadablePendingFileIsKeptAside()
+    {
+        using var fx = new ServicesFixture();
+        File.WriteAllText(LocalNotificationService.FilePath, "{ torn");
+        var service = new LocalNotificationService { Deliver = _ => { } };
+        service.Initialize();
+        service.ScheduleNotification(new NotificationContent { title = "a" }, TimeSpan.FromDays(1));
+        Assert.Equal("{ torn", File.ReadAllText(LocalNotificationService.FilePath + ".unreadable"));
+    }
+}

@@ -1,18 +1,19 @@
 namespace Vinedash.Game.Tests.Startup;
 
-/// <summary>The home screen until the level select exists: its play control starts the highest unlocked level.</summary>
+/// <summary>The home screen driven by the menu keys through the command line's replay, as a keyboard player would.</summary>
 public class HomeScreenTests
 {
     [Fact]
-    public void Jump_on_the_home_screen_starts_level_one_once_start_up_has_finished()
+    public void Enter_on_play_opens_the_level_select_and_enter_again_starts_level_one()
     {
         string replay = Path.Combine(Path.GetTempPath(), "vinedash-home-" + Guid.NewGuid().ToString("N") + ".replay");
-        // A press during start-up is ignored; the one after it starts the level.
-        File.WriteAllLines(replay, new[] { "2 jump down", "3 jump up", "100 jump down", "101 jump up" });
+        // PLAY has the focus on the home screen; the level select opens with the newest level focused.
+        File.WriteAllLines(replay, new[] { "100 submit down", "101 submit up", "110 submit down", "111 submit up" });
         try
         {
-            var before = GameRun.Headless(90, "--replay", replay);
-            Assert.Equal("Home", before.GetProperty("scene").GetString());
+            var select = GameRun.Headless(105, "--replay", replay);
+            Assert.Equal("Home", select.GetProperty("scene").GetString());
+            Assert.Equal("level", select.GetProperty("home").GetProperty("panel").GetString());
 
             var root = GameRun.Headless(200, "--replay", replay);
             Assert.Equal("Game", root.GetProperty("scene").GetString());

@@ -104,24 +104,64 @@ public partial class GameData
         catch (Exception) { return null; }
     }
 
+    /// <summary>Parses a JSON text as T with the store's reader settings; null with the reason on any failure.</summary>
+    public T TryParseData<T>(string jsonData, out string error) where T : class
+    {
+        error = null;
+        if (string.IsNullOrEmpty(jsonData)) { error = "it is empty"; return null; }
+        try
+        {
+            var result = JsonConvert.DeserializeObject<T>(jsonData, _jsonSerializerSettings);
+            if (result == null) error = "it holds no " + typeof(T).Name;
+            return result;
+        }
+        catch (Exception e)
+        {
+            error = e.Message;
+            return null;
+        }
+    }
+
     private object LoadWithBackup(string path, Type type, bool trim, bool logFailures)
     {
-        object result = TryLoadFile(path, type, trim, logFailures, out bool unreadable);
-        if (!unreadable) return result;
-
-        KeepAside(path);
         string backup = path + BACKUP_SUFFIX;
-        if (!File.Exists(backup)) return null;
+        bool missing = !File.Exists(path) && !Directory.Exists(path);
+        object result;
+        if (missing)
+        {
+            if (!File.Exists(backup)) return null;
+            Debug.LogWarning($"Record file {path} is missing; reading {type.Name} from its backup {backup}");
+        }
+        else
+        {
+            result = TryLoadFile(path, type, trim, logFailures, out bool failed);
+            if (!failed) return Checked(result, path);
+            KeepAside(path);
+            if (!File.Exists(backup))
+            {
+                if (logFailures) Debug.LogWarning($"No readable copy of {path}; {type.Name} starts from its defaults");
+                return null;
+            }
+        }
 
-        result = TryLoadFile(backup, type, trim, logFailures, out unreadable);
+        result = TryLoadFile(backup, type, trim, logFailures, out bool unreadable);
         if (unreadable)
         {
             KeepAside(backup);
+            if (logFailures) Debug.LogWarning($"No readable copy of {path}; {type.Name} starts from its defaults");
             return null;
         }
         Debug.LogWarning("Restored " + type.Name + " from its backup " + backup);
         PutBackupInPlace(backup, path);
-        return result;
+        return Checked(result, path);
+    }
+
+    /// <summary>Clamps a record's values to what the game can hold and show, with one warning naming what changed.</summary>
+    private static object Checked(object record, string path)
+    {
+        if (record is IBoundedRecord bounded && bounded.ClampToLimits() is { Length: > 0 } changed)
+            Debug.LogWarning($"{record.GetType().Name} in {path} held values out of range, clamped: {changed}");
+        return record;
     }
 
     /// <summary>Copies a backup that was read successfully back to the record's own place, so a start that ends before
@@ -158,30 +198,25 @@ public partial class GameData
         {
             Debug.LogError("Can not load data of type: " + type.Name + " at path: " + path);
             Debug.LogException(failure);
+            if (_cryptoPlugin != null && failure is JsonException)
+                Debug.LogWarning($"{path} does not decode with the current save key: the key (setting \"{SaveCipherKey.SETTING_NAME}\" in {Settings.FileName}) may be wrong");
         }
         return null;
     }
 
     private string ReadText(string path)
     {
-        if (_cryptoPlugin != null) return _cryptoPlugin.Decrypt(File.ReadAllBytes(path));
-        return File.ReadAllText(path, Utf8);
+        var read = BoundedFile.Read(path, Limits.MaxRecordFileBytes);
+        if (!read.IsRead) throw new IOException($"Can not read {path}: {read.Problem}");
+        if (_cryptoPlugin != null) return _cryptoPlugin.Decrypt(read.Bytes);
+        return Utf8.GetString(read.Bytes);
     }
 
-    /// <summary>Renames an unreadable file to "&lt;name&gt;.unreadable" (numbered when taken) so that no save overwrites it.</summary>
+    /// <summary>Moves an unreadable file (or a folder in a record's place) to "&lt;name&gt;.unreadable" (then ".unreadable2"...)
+    /// so that no save overwrites it.</summary>
     private static void KeepAside(string path)
     {
-        try
-        {
-            if (!File.Exists(path)) return;
-            string aside = path + UNREADABLE_SUFFIX;
-            for (int i = 2; File.Exists(aside); i++) aside = path + UNREADABLE_SUFFIX + i;
-            File.Move(path, aside);
-            Debug.LogWarning("Kept unreadable file " + path + " as " + aside);
-        }
-        catch (Exception e)
-        {
-            Debug.LogWarning("Can not keep unreadable file " + path + " aside: " + e.Message);
-        }
+        string aside = KeptAside.Keep(path, move: true);
+        if (aside != null) Debug.LogWarning("Kept unreadable file " + path + " as " + aside);
     }
 }

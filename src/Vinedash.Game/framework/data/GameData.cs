@@ -72,11 +72,11 @@ public partial class GameData
 
     // ---- global data ----
 
-    /// <summary>Loads "Global.dat". False when it does not exist; otherwise true, even when it held nothing usable.</summary>
+    /// <summary>Loads "Global.dat" (or its backup). False when neither exists; otherwise true, even when it held nothing usable.</summary>
     public bool LoadGlobalDataFromLocal()
     {
         string path = GetPath(GLOBAL_DATA_FILE_NAME);
-        if (!File.Exists(path)) return false;
+        if (!File.Exists(path) && !File.Exists(path + BACKUP_SUFFIX)) return false;
         SetGlobalData(LoadData<GlobalData>(path));
         OnGlobalDataLoaded?.Invoke();
         return true;
@@ -89,6 +89,9 @@ public partial class GameData
         SetGlobalData(ParseData<GlobalData>(jsonData));
         OnGlobalDataLoaded?.Invoke();
     }
+
+    /// <summary>Drops the global data in use without raising anything (it turned out unusable; another source follows).</summary>
+    public void ForgetGlobalData() => _globalData = null;
 
     /// <summary>Schedules writing the global data to "Global.dat" (at once when forced).</summary>
     public void SaveGlobalData(bool isForce)
@@ -158,7 +161,7 @@ public partial class GameData
         foreach (var type in _profileData.getListData().Keys)
         {
             string path = GetProfileDataPath(profileName, type.Name);
-            object result = File.Exists(path) ? LoadData(path, type) : null;
+            object result = LoadData(path, type);
             _profileData.SetData(type, result);
         }
     }

@@ -26,7 +26,7 @@ public static partial class CommonImage
         while (true)
         {
             write(initial);
-            if (Time.CurrentTime >= stopTime) yield break;
+            if (Time.CurrentTime >= stopTime - Time.WaitTolerance) yield break;
             yield return wait;
             write(flickerColor);
             yield return wait;

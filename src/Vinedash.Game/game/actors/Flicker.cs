@@ -33,7 +33,7 @@ public static class Flicker
         while (true)
         {
             material.Color = original;
-            if (Time.CurrentTime >= end) yield break;
+            if (Time.CurrentTime >= end - Time.WaitTolerance) yield break;
             yield return new WaitForSeconds(interval);
             material.Color = flickerColor;
             yield return new WaitForSeconds(interval);

@@ -7,6 +7,11 @@ namespace Vinedash.Scripts.Manager;
 /// <summary>
 /// Gateway to the level storage server: the manifest, level bundles and single level maps. Builds the addresses,
 /// requests them through the cached HTTP client and stores what arrives under "Level" in the data folder.
+/// Only content that proves to be what it claims is stored or handed on (a bundle opens as a zip holding a map that
+/// parses, a map parses; see <see cref="Vinedash.Game.Levels.ContentCheck"/>), and only from a whole answer (200, or
+/// 304 from the cache): anything else is logged with its address, its cached copy is dropped and the stored copy stays.
+/// A stored copy that fails the same check is dropped with its cached copy, so the next request fetches it whole.
+/// At most <see cref="Limits.MaxConcurrentDownloads"/> level downloads run at once.
 /// All operations run on the main thread; callbacks come later, on the main thread.
 /// </summary>
 public static class DownloadManager
@@ -101,25 +106,35 @@ public static class DownloadManager
     public static void DownloadLevel(int level, Action<string> onLevelLoaded, Action onFailed)
     {
         string fileName = LevelFileName(level);
+        bool good = false;
         Request(LevelUrl(level),
-            response => { if (IsSuccess(response)) SaveUnlessCached(response, fileName, () => SaveLevelFile(response.Text, fileName)); },
             response =>
             {
-                if (IsSuccess(response)) onLevelLoaded?.Invoke(response.Text);
+                good = Accept(response, r => Vinedash.Game.Levels.ContentCheck.CheckMap(r.Text));
+                if (good) SaveUnlessCached(response, fileName, () => SaveLevelFile(response.Text, fileName), IsStoredMapGood);
+            },
+            response =>
+            {
+                if (good) onLevelLoaded?.Invoke(response.Text);
                 else onFailed?.Invoke();
-            });
+            }, throttled: true);
     }
 
     public static void DownloadLevelBundle(int levelBundle, Action<byte[]> onLevelLoaded, Action onFailed)
     {
         string fileName = LevelBundleFileName(levelBundle);
+        bool good = false;
         Request(LevelBundleUrl(levelBundle),
-            response => { if (IsSuccess(response)) SaveUnlessCached(response, fileName, () => SaveLevelBundleFile(response.Data, fileName)); },
             response =>
             {
-                if (IsSuccess(response)) onLevelLoaded?.Invoke(response.Data ?? Array.Empty<byte>());
+                good = Accept(response, r => Vinedash.Game.Levels.ContentCheck.CheckBundle(r.Data));
+                if (good) SaveUnlessCached(response, fileName, () => SaveLevelBundleFile(response.Data, fileName), IsStoredBundleGood);
+            },
+            response =>
+            {
+                if (good) onLevelLoaded?.Invoke(response.Data ?? Array.Empty<byte>());
                 else onFailed?.Invoke();
-            });
+            }, throttled: true);
     }
 
     public static void DownloadCurrentLevelBundle(int bundle) => DownloadLevelBundle(bundle, _ => { }, () => { });
@@ -154,20 +169,70 @@ public static class DownloadManager
         return File.Exists(path) ? File.ReadAllText(path) : "";
     }
 
-    /// <summary>The stored bundle holding <paramref name="level"/> in memory, or null when none is stored. Read failures reach the caller.</summary>
+    /// <summary>The stored bundle holding <paramref name="level"/> in memory, or null when none is stored. A stored
+    /// bundle that can not be read or fails the content check is dropped with its cached copy (logged), and null returned.</summary>
     public static Stream LoadLevelBundleFromLocal(int level)
     {
-        string path = Path.Combine(LevelFolder, LevelBundleFileName(BundleOfLevel(level)));
-        if (!File.Exists(path)) return null;
-        return new MemoryStream(File.ReadAllBytes(path), writable: false);
+        int bundle = BundleOfLevel(level);
+        string path = Path.Combine(LevelFolder, LevelBundleFileName(bundle));
+        if (!File.Exists(path) && !Directory.Exists(path)) return null;
+        var read = BoundedFile.Read(path, Client.MaxResponseBytes);
+        string problem = read.IsRead ? Vinedash.Game.Levels.ContentCheck.CheckBundle(read.Bytes) : read.Problem;
+        if (problem == null) return new MemoryStream(read.Bytes, writable: false);
+        DropStored(path, LevelBundleUrl(bundle), problem);
+        return null;
     }
+
+    private static bool IsStoredBundleGood(string path)
+    {
+        var read = BoundedFile.Read(path, Client.MaxResponseBytes);
+        return read.IsRead && Vinedash.Game.Levels.ContentCheck.CheckBundle(read.Bytes) == null;
+    }
+
+    private static bool IsStoredMapGood(string path)
+    {
+        var read = BoundedFile.Read(path, Limits.MaxMapBytes);
+        return read.IsRead && Vinedash.Game.Levels.ContentCheck.CheckMap(new System.Text.UTF8Encoding(false).GetString(read.Bytes)) == null;
+    }
+
+    /// <summary>Removes a stored copy that failed its check, and the cached answer it came from.</summary>
+    private static void DropStored(string path, string url, string problem)
+    {
+        Debug.LogError($"Dropping the stored copy {path} ({problem}); {url} will be fetched again");
+        try
+        {
+            if (Directory.Exists(path)) KeptAside.Keep(path, move: true);
+            else File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"Can not remove {path}: {e.Message}");
+        }
+        Client.Forget(url);
+    }
+
+    /// <summary>True when a response is a whole answer (200, or 304 served from the cache) whose body passes
+    /// <paramref name="check"/>. Otherwise logs why with the address, drops any cached copy of it and returns false.</summary>
+    private static bool Accept(HttpResponse response, Func<HttpResponse, string> check)
+    {
+        if (response == null || !response.IsSuccess) return false; // the caller reports a failed request
+        string problem = response.StatusCode == 200 || response.FromCache ? check(response) : $"HTTP {response.StatusCode} is not a whole answer";
+        if (problem == null) return true;
+        Debug.LogError($"Not using the download from {response.Url}: {problem}; the stored copy stays");
+        Client.Forget(response.Url);
+        return false;
+    }
+
+    /// <summary>Drops the cached answer of <paramref name="url"/> (content that turned out bad).</summary>
+    public static void ForgetCached(string url) => Client.Forget(url);
 
     /// <summary>Requests <paramref name="url"/>. <paramref name="onWorker"/> runs on the worker thread as soon as the
     /// response is in (file writes happen there, so they are done even when the game quits right after);
     /// <paramref name="onMainThread"/> then runs on the main thread. Both get the response, or null when there was none.</summary>
-    private static Task Request(string url, Action<HttpResponse> onWorker, Action<HttpResponse> onMainThread)
+    private static Task Request(string url, Action<HttpResponse> onWorker, Action<HttpResponse> onMainThread, bool throttled = false)
     {
-        Task task = Client.GetAsync(url).ContinueWith(t =>
+        Task<HttpResponse> get = throttled ? ThrottledGet(url) : Client.GetAsync(url);
+        Task task = get.ContinueWith(t =>
         {
             // The client reports failures as responses; a faulted task (never expected) counts as no response.
             var response = t.IsCompletedSuccessfully ? t.Result : null;
@@ -182,15 +247,23 @@ public static class DownloadManager
 
     private static Task Request(string url, Action<HttpResponse> onMainThread) => Request(url, null, onMainThread);
 
-    private static bool IsSuccess(HttpResponse response) => response != null && response.IsSuccess;
+    private static readonly SemaphoreSlim _downloadSlots = new(Limits.MaxConcurrentDownloads);
 
-    // A fresh answer is always written; one served from the client's cache only when the local copy is missing.
-    // A copy that can not be written is logged; the caller still gets what was received.
-    private static void SaveUnlessCached(HttpResponse response, string fileName, Action save)
+    private static async Task<HttpResponse> ThrottledGet(string url)
+    {
+        await _downloadSlots.WaitAsync().ConfigureAwait(false);
+        try { return await Client.GetAsync(url).ConfigureAwait(false); }
+        finally { _downloadSlots.Release(); }
+    }
+
+    // A fresh answer is always written; one served from the client's cache only when the local copy is missing or
+    // fails its check (so a damaged copy is repaired from the cache). A copy that can not be written is logged.
+    private static void SaveUnlessCached(HttpResponse response, string fileName, Action save, Func<string, bool> isStoredGood)
     {
         lock (_saveLock)
         {
-            if (response.FromCache && File.Exists(Path.Combine(LevelFolder, fileName))) return;
+            string path = Path.Combine(LevelFolder, fileName);
+            if (response.FromCache && File.Exists(path) && isStoredGood(path)) return;
             TrySave(save, fileName);
         }
     }

@@ -23,6 +23,7 @@ public static class GameScene
 
         // Level flow objects go here, before the loader, so the loader finds the interface when it is created.
         Vinedash.Game.Actors.LevelSceneObjects.Create(scene);
+        Vinedash.Game.UI.LevelScreens.AddToLevel(Sprites.Library);
 
         var sets = BuildTileSets(out var firstLook);
         var loader = new Template(LOADER_OBJECT, go =>

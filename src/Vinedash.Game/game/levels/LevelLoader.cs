@@ -60,6 +60,8 @@ public partial class LevelLoader : Behaviour
     // Catalogue names of tilesList's entries, to name templates that are declared but not made yet.
     private List<string> _tileNames = new();
     private readonly HashSet<string> _missingWarned = new(StringComparer.Ordinal);
+    // Why the last map read from a bundle was refused (past a limit); reported by the next build.
+    private string _refusal;
 
     /// <summary>The bundle (and world) number of level L: (L − 1) / 20 + 1, truncating toward zero.</summary>
     public static int BundleOf(int level) => (level - 1) / LEVELS_PER_BUNDLE + 1;
@@ -129,6 +131,7 @@ public partial class LevelLoader : Behaviour
     {
         string entryName = string.Format(LEVEL_ENTRY_FORMAT, level);
         _bundleReadError = null;
+        _refusal = null;
         try
         {
             using var archive = new ZipArchive(data, ZipArchiveMode.Read, leaveOpen: false);
@@ -137,9 +140,9 @@ public partial class LevelLoader : Behaviour
                 if (!entry.FullName.EndsWith(entryName, StringComparison.OrdinalIgnoreCase)) continue;
                 try
                 {
-                    using var stream = entry.Open();
-                    using var reader = new StreamReader(stream, new UTF8Encoding(false));
-                    return reader.ReadToEnd();
+                    string text = ContentCheck.ReadMapEntry(entry, out string problem);
+                    if (problem != null) _refusal = $"Can not build level {level}: its map is refused ({problem})";
+                    return text ?? "";
                 }
                 catch (Exception e) when (e is InvalidDataException or NotSupportedException)
                 {
@@ -151,7 +154,7 @@ public partial class LevelLoader : Behaviour
             }
             return "";
         }
-        catch (InvalidDataException)
+        catch (Exception e) when (e is InvalidDataException or IOException or NotSupportedException)
         {
             // Not a zip archive: the level has no map, which the build reports.
             return "";
@@ -172,6 +175,13 @@ public partial class LevelLoader : Behaviour
         randomMagnet = GameRandom.Range(1, 10);
         TilesPlaced = 0;
         _missingWarned.Clear();
+        if (_refusal != null)
+        {
+            string refusal = _refusal;
+            _refusal = null;
+            Fail(refusal);
+            yield break;
+        }
         if (string.IsNullOrWhiteSpace(levelData))
         {
             Fail($"Can not build level {BuildingLevel}: " + (_bundleReadError ??
@@ -182,6 +192,10 @@ public partial class LevelLoader : Behaviour
         try
         {
             BuildMap(levelData);
+        }
+        catch (MapLimitException e)
+        {
+            failure = $"Can not build level {BuildingLevel}: its map is refused ({e.Message})";
         }
         catch (Exception e) when (e is XmlException or FormatException or OverflowException)
         {
@@ -209,6 +223,7 @@ public partial class LevelLoader : Behaviour
     internal void BuildMap(string levelData)
     {
         using var reader = XmlReader.Create(new StringReader(levelData));
+        long cells = 0;
         bool more = reader.Read();
         while (more)
         {
@@ -216,6 +231,7 @@ public partial class LevelLoader : Behaviour
             {
                 _width = RequiredInt(reader, "map", "width");
                 _height = RequiredInt(reader, "map", "height");
+                ContentCheck.CheckMapSize(_width, _height);
                 ReadMapTileSize(reader);
             }
             if (reader.IsStartElement("object") && reader.GetAttribute("gid") == null)
@@ -231,7 +247,9 @@ public partial class LevelLoader : Behaviour
             }
             if (reader.IsStartElement("layer"))
             {
-                PlaceLayer(reader.ReadInnerXml());
+                string layer = reader.ReadInnerXml();
+                ContentCheck.CheckLayerCells(layer, _width, _height, ref cells);
+                PlaceLayer(layer);
                 // Reading the layer left the reader on the node after its end tag: test that node before moving
                 // on, or a layer written right after another one (no white space between) would be passed over.
                 more = !reader.EOF;

@@ -8,7 +8,8 @@ namespace Game;
 
 /// <summary>
 /// Late start-up job: requests every world's level bundle so the stored copies under "Level" follow the server.
-/// The requests are started together and not awaited; the job ends one second later.
+/// Worlds past those the level numbering reaches are ignored with one warning; the requests are started together
+/// (the download manager runs a few at a time) and not awaited; the job ends one second later.
 /// </summary>
 public class UpdateBundleLevelJob : CoroutineJob
 {
@@ -28,6 +29,12 @@ public class UpdateBundleLevelJob : CoroutineJob
         {
             var levelConfig = gameData.GetGlobalData<LevelConfig>();
             int worlds = levelConfig?.worldLevels?.Count ?? 0;
+            int reachable = Vinedash.Game.Levels.LevelLoader.BundleOf(Vinedash.Game.Levels.LevelLoader.MAX_LEVEL);
+            if (worlds > reachable)
+            {
+                Debug.LogWarning($"The manifest lists {worlds} worlds; levels 1 to {Vinedash.Game.Levels.LevelLoader.MAX_LEVEL} reach only {reachable}, the others are ignored");
+                worlds = reachable;
+            }
             for (int bundle = 1; bundle <= worlds; bundle++) DownloadManager.DownloadCurrentLevelBundle(bundle);
         }
         yield return new WaitForSeconds(1f);

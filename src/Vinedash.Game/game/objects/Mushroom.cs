@@ -59,7 +59,7 @@ public class Mushroom : Behaviour
         if (_settleUntil > 0)
         {
             var state = _controller.State;
-            if (Time.CurrentTime >= _settleUntil || (state.IsGrounded && !state.IsCollidingLeft && !state.IsCollidingRight)) _settleUntil = 0;
+            if (Time.CurrentTime >= _settleUntil - Time.WaitTolerance || (state.IsGrounded && !state.IsCollidingLeft && !state.IsCollidingRight)) _settleUntil = 0;
         }
         if (_settleUntil <= 0) CheckForWalls();
         if (AvoidFalling) CheckForHoles();

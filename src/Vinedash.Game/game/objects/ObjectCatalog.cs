@@ -38,6 +38,8 @@ public static class ObjectCatalog
         TemplateCatalog.Register(ObjectTemplates.HIDDEN_ENTER, _ => ObjectTemplates.Marker(ObjectTemplates.HIDDEN_ENTER, HiddenObject.TYPE.ENTER));
         TemplateCatalog.Register(ObjectTemplates.HIDDEN_EXIT, _ => ObjectTemplates.Marker(ObjectTemplates.HIDDEN_EXIT, HiddenObject.TYPE.EXIT));
 
+        FixtureTemplates.Register();
+
         // The level loader gives coins their look and trigger; the pickup rules and the spin come from here.
         TemplateCatalog.Extend(ObjectTemplates.COIN, (go, look) =>
         {

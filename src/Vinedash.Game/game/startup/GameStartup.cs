@@ -25,6 +25,8 @@ public static class GameStartup
         Runner.InitRunner();
         GameDataStatus.Register();
         RegisterBootStatus();
+        Vinedash.Game.UI.UIManager.RegisterStatus();
+        Vinedash.Game.UI.HomeStatus.Register();
         Vinedash.Scripts.DebugCommand.ConsoleLaunch.Install();
         Vinedash.Game.Levels.LevelLaunch.Install();
         Vinedash.Scripts.DebugCommand.DebugConsole.Install();
@@ -51,5 +53,5 @@ public static class GameStartup
         new GameObject("AppOpenShow").AddComponent<Vinedash.Game.Services.Ads.AppOpenShow>();
     }
 
-    private static void BuildHomeScene(Scene scene) => HomePlaceholder.Build(scene);
+    private static void BuildHomeScene(Scene scene) => Vinedash.Game.UI.HomeScene.Build(scene);
 }

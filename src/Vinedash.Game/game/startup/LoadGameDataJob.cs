@@ -10,9 +10,10 @@ namespace Game;
 /// <summary>
 /// First start-up job: creates and publishes the data store, loads the global data from the server's manifest,
 /// "Global.dat" or the assets' own copy, and loads the "default" profile.
-/// Online, the server's manifest wins and replaces "Global.dat"; when the server fails or stays silent for more
-/// than 10 seconds the assets' copy is used; offline, "Global.dat" is used, and the assets' copy when it is
-/// missing or unreadable.
+/// Online, the server's manifest wins and replaces "Global.dat", but only a manifest that parses and holds a level
+/// configuration with at least one world. When the server fails, stays silent for more than 10 seconds or sends
+/// anything else (logged once with the address and the reason), the stored "Global.dat" (or its backup) is used,
+/// then the assets' copy; offline, the same two in that order. A reply that arrives after the limit is ignored.
 /// </summary>
 public class LoadGameDataJob : CoroutineJob
 {
@@ -41,6 +42,7 @@ public class LoadGameDataJob : CoroutineJob
             string received = "";
             bool done = false;
             bool timedOut = false;
+            string url = DownloadManager.ManifestUrl;
             Task pending = DownloadManager.DownloadManifest(text =>
             {
                 if (timedOut) return; // a reply after the limit is ignored
@@ -59,25 +61,35 @@ public class LoadGameDataJob : CoroutineJob
             if (string.IsNullOrEmpty(received))
             {
                 Debug.LogError("Can not load Manifest from server");
-                yield return LoadGlobalDataFromAssets(gameData);
             }
             else
             {
-                gameData.LoadGlobalData(received, false);
-                gameData.SaveGlobalData(false);
+                var manifest = gameData.TryParseData<GlobalData>(received, out string parseError);
+                string problem = parseError ?? ContentCheck.CheckManifest(manifest);
+                if (problem == null)
+                {
+                    gameData.LoadGlobalData(received, false);
+                    gameData.SaveGlobalData(false);
+                    yield break;
+                }
+                Debug.LogError($"Can not use the manifest from {url}: {problem}");
+                DownloadManager.ForgetCached(url);
             }
-            yield break;
         }
 
-        if (!gameData.LoadGlobalDataFromLocal())
-        {
-            yield return LoadGlobalDataFromAssets(gameData);
-        }
-        else if (!gameData.IsGlobalDataLoaded)
-        {
-            Debug.LogError($"Can not load global data from \"{GameData.GLOBAL_DATA_FILE_NAME}\"; using the game's own manifest");
-            yield return LoadGlobalDataFromAssets(gameData);
-        }
+        if (LoadStoredGlobalData(gameData)) yield break;
+        yield return LoadGlobalDataFromAssets(gameData);
+    }
+
+    /// <summary>"Global.dat" (or its backup) when it holds usable global data; false (logged) otherwise.</summary>
+    private static bool LoadStoredGlobalData(GameData gameData)
+    {
+        if (!gameData.LoadGlobalDataFromLocal()) return false;
+        string problem = gameData.IsGlobalDataLoaded ? ContentCheck.CheckManifest(gameData.GlobalData) : "it can not be read";
+        if (problem == null) return true;
+        Debug.LogError($"Can not load global data from \"{GameData.GLOBAL_DATA_FILE_NAME}\" ({problem}); using the game's own manifest");
+        gameData.ForgetGlobalData(); // the assets' copy replaces what was read
+        return false;
     }
 
     private IEnumerator LoadGlobalDataFromAssets(GameData gameData)

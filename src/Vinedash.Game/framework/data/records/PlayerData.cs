@@ -1,5 +1,6 @@
 using Lodestar;
 using Newtonsoft.Json;
+using Vinedash.Engine;
 
 namespace _Game.Scripts.Data.ProfileData;
 
@@ -7,7 +8,7 @@ namespace _Game.Scripts.Data.ProfileData;
 /// The player's progress: coins, lives, chosen and owned characters, the level reached and the last wheel spin.
 /// Shared by reference with every reader; writers change it and call <see cref="IProfileData.Save"/>.
 /// </summary>
-public class PlayerData : IProfileData
+public class PlayerData : IProfileData, IBoundedRecord
 {
     public int coin = 500000;
     public int life = 0;
@@ -33,15 +34,37 @@ public class PlayerData : IProfileData
         }
     }
 
-    /// <summary>The lives; setting raises <see cref="OnDataChanged"/> (also for an unchanged value).</summary>
+    /// <summary>The lives, kept within 0 to <see cref="Limits.MaxLives"/>; setting raises <see cref="OnDataChanged"/>
+    /// (also for an unchanged value).</summary>
     public int Life
     {
         get => life;
         set
         {
-            life = value;
+            life = Math.Clamp(value, 0, Limits.MaxLives);
             OnDataChanged?.Invoke();
         }
+    }
+
+    /// <inheritdoc />
+    public string ClampToLimits()
+    {
+        var changes = new List<string>();
+        coin = Clamp("coin", coin, 0, Limits.MaxCoins, changes);
+        life = Clamp("life", life, 0, Limits.MaxLives, changes);
+        currentLevel = Clamp("currentLevel", currentLevel, 1, Vinedash.Game.Levels.LevelLoader.MAX_LEVEL, changes);
+        long spin = Math.Clamp(lastTimeSpin, 0, DateTime.MaxValue.Ticks);
+        if (spin != lastTimeSpin) changes.Add($"lastTimeSpin {lastTimeSpin} -> {spin}");
+        lastTimeSpin = spin;
+        if (characters == null) { characters = new List<string> { "Cat" }; changes.Add("characters null -> [Cat]"); }
+        return changes.Count == 0 ? null : string.Join(", ", changes);
+    }
+
+    private static int Clamp(string name, int value, int min, int max, List<string> changes)
+    {
+        int clamped = Math.Clamp(value, min, max);
+        if (clamped != value) changes.Add($"{name} {value} -> {clamped}");
+        return clamped;
     }
 
     public bool HasOwnCharacter(string id)

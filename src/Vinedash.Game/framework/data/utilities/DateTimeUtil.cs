@@ -8,8 +8,12 @@ public static class DateTimeUtil
     /// <summary>1 January 1970, 00:00, no time zone attached.</summary>
     public static readonly DateTime EpochTime = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Unspecified);
 
-    /// <summary>Source of the current local date-time (tests replace it).</summary>
-    internal static Func<DateTime> Now = () => DateTime.Now;
+    /// <summary>Source of the current local date-time: the shared <see cref="LocalClock"/> (tests replace it).</summary>
+    internal static Func<DateTime> Now
+    {
+        get => LocalClock.Source;
+        set => LocalClock.Source = value;
+    }
 
     /// <summary>Whole seconds from <see cref="EpochTime"/> to the current local date-time.</summary>
     public static long TimeSinceEpoch() => (long)(Now() - EpochTime).TotalSeconds;

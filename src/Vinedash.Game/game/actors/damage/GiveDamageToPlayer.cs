@@ -66,6 +66,15 @@ public class GiveDamageToPlayer : Behaviour
     /// <summary>Kills this enemy: it turns over and falls through everything, or plays its death.</summary>
     public void Die()
     {
+        // A boss killed at once (a shielded player, a sliding shell) still goes through its hit points' end, so
+        // beating it clears the level as beating it by stomps or fireballs does.
+        var health = GetComponent<Health>();
+        if (health is not null && health.isBoss && health.Enabled)
+        {
+            health.DestroyObject();
+            AudioManager.Instance?.PlayCharacterKill();
+            return;
+        }
         var controller = GetComponent<CharacterController2D>();
         if (controller is not null)
         {

@@ -23,7 +23,7 @@ public static class EnemyTemplates
     /// <summary>Damage of one contact: the player's full hit points, so a touch costs the small form its life
     /// (a bigger form only drops to the small one).</summary>
     public static readonly int ContactDamage = PlayerTuning.Shipped.MaxHealth;
-    /// <summary>Upward speed a stomp adds to the falling stomper: from the top of a full jump the feet bounce about 1.3 tiles above the enemy.</summary>
+    /// <summary>Upward speed a stomp adds to the falling stomper: from the top of a full jump the feet bounce about 1.5 tiles above the enemy.</summary>
     public const float StompBounce = 30f;
 
     private static readonly Vector2 BodySize = new(0.8f, 0.8f);

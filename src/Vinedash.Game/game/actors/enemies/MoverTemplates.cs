@@ -57,7 +57,7 @@ public static class MoverTemplates
         });
     }
 
-    /// <summary>Stands its ground and throws rocks the way it faces (left, towards a player coming from the start).</summary>
+    /// <summary>Stands its ground and throws a rock at the player's side every few seconds.</summary>
     public static Template Thrower()
     {
         var controller = ThrowerLook("thrower", "thrower");
@@ -71,6 +71,7 @@ public static class MoverTemplates
             thrower.Projectile = ProjectileTemplates.Rock;
             thrower.spawnPoint = throwPoint;
             thrower.ThrowAlongFacing = true;
+            thrower.TurnsToPlayer = true;
             Mortal(go, health: 1);
         });
     }

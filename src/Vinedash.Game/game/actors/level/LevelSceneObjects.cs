@@ -97,7 +97,8 @@ public static class LevelSceneObjects
         return go.GetComponent<CameraController>();
     }
 
-    /// <summary>The in-level interface: counters, on-screen controls and the loading, ready and error panels.</summary>
+    /// <summary>The in-level interface: counters, on-screen controls, the loading, ready and error panels, and the
+    /// modal panels with the celebration of a clear (<see cref="LevelPanels"/>).</summary>
     public static UIManager CreateInterface(SpriteLibrary library)
     {
         var canvas = UiBuilder.Canvas("LevelCanvas", sortingOrder: 10);
@@ -138,7 +139,16 @@ public static class LevelSceneObjects
             m.fireButton = controls.FireImage;
             g.AddComponent<TouchControlsSwitch>().controls = controls;
         }).Instantiate();
-        return ui.GetComponent<UIManager>();
+        var manager = ui.GetComponent<UIManager>();
+        LevelPanels.Build(manager, library, font);
+        var camera = GameObject.Find(CAMERA_OBJECT);
+        if (camera != null)
+        {
+            var cam = camera.GetComponent<Camera>();
+            float half = cam?.OrthographicSize ?? OrthographicSize;
+            (manager.papers, manager.firework) = LevelPanels.Celebration(camera.Transform, half, half * (cam?.Aspect ?? 16f / 9f));
+        }
+        return manager;
     }
 
     /// <summary>Gives the level map's start marker its behaviour (the marker's look comes with the tile set).</summary>

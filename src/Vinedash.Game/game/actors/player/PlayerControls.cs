@@ -29,9 +29,16 @@ public class PlayerControls : Behaviour
     }
 
     // A direction already held when the player appears (pressed before the level scene opened) runs at once.
-    protected override void Start() => FollowHeldDirection();
+    protected override void Start()
+    {
+        // The loader of this scene, if it has one (it is created after the player, before the first frame).
+        _loader = FindObjectOfType<Levels.LevelLoader>();
+        FollowHeldDirection();
+    }
 
-    private static bool Loading => Levels.LevelLoader._instance != null && !Levels.LevelLoader._instance.LevelReady;
+    private Levels.LevelLoader _loader;
+
+    private bool Loading => _loader && !_loader.LevelReady;
 
     private void FollowHeldDirection()
     {
@@ -60,12 +67,14 @@ public class PlayerControls : Behaviour
                 else if (Input.GetButton("right")) _player.MoveRight();
                 else _player.Stop();
                 break;
+            // A press while game time stands still (a panel or an ad is up) is the panel's: Space and gamepad A
+            // also press its buttons, and resuming must not start a jump or a shot.
             case "jump":
-                if (down) _player.StartJump();
+                if (down) { if (Time.TimeScale > 0f) _player.StartJump(); }
                 else _player.StopJump();
                 break;
             case "fire":
-                if (down) _player.StartShoot();
+                if (down) { if (Time.TimeScale > 0f) _player.StartShoot(); }
                 else _player.StopShoot();
                 break;
         }

@@ -40,9 +40,11 @@ public class EnemyBullet : Behaviour, CanTakeDamage
         var step = new Vector3((_direction.X * c - _direction.Y * s) * _speed, (_direction.X * s + _direction.Y * c) * _speed, 0f);
         Transform.Translate(step);
 
-        // The level's main camera is the camera controller's object; the engine's main camera is the one of this run.
-        var camera = Camera.Main?.Transform ?? (GameManager._camera != null ? GameManager._camera.Transform : null);
-        if (camera == null) return;
+        // The camera controller's object is the level's main camera; the engine's main camera always belongs to this
+        // run, where the controller's class-wide slot can still name one of a run that ended.
+        var main = Camera.Main;
+        if (main is null) return;
+        var camera = main.Transform;
         var p = Transform.Position;
         var view = camera.Position;
         if (MathF.Abs(p.Y - view.Y) > KeepHeight || MathF.Abs(p.X - view.X) > KeepWidth) SpawnPool.Despawn(GameObject);

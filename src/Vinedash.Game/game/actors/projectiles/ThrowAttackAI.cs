@@ -18,16 +18,20 @@ public class ThrowAttackAI : Behaviour
     public Transform spawnPoint;
     /// <summary>Throw towards the side the thrower faces instead of along its rotation alone.</summary>
     public bool ThrowAlongFacing;
+    /// <summary>Turn round to the player's side before each throw (mirrors the horizontal scale).</summary>
+    public bool TurnsToPlayer;
 
     public float _nextShotInSeconds;
     private Animator _animator;
     private SpriteRenderer _renderer;
+    private Transform _player;
 
     protected override void Start()
     {
         _nextShotInSeconds = FireRate;
         _animator = GetComponent<Animator>() ?? GetComponentInChildren<Animator>();
         _renderer = GetComponent<SpriteRenderer>() ?? GetComponentInChildren<SpriteRenderer>();
+        _player = GameObject.FindWithTag("Player")?.Transform;
     }
 
     protected override void Update()
@@ -37,6 +41,7 @@ public class ThrowAttackAI : Behaviour
         _nextShotInSeconds = FireRate;
         if (_animator != null && _animator.Controller != null && _animator.HasParameter(ATTACK_PARAMETER, AnimatorControllerParameterType.Trigger))
             _animator.SetTrigger(ATTACK_PARAMETER);
+        if (TurnsToPlayer) TurnToPlayer();
         if (Projectile == null) return;
         var at = spawnPoint != null ? spawnPoint.Position : Transform.Position;
         var rotation = Transform.EulerAngles;
@@ -44,6 +49,15 @@ public class ThrowAttackAI : Behaviour
         if (ThrowAlongFacing && !FacesRight()) rotation = new Vector3(rotation.X, rotation.Y, rotation.Z + 180f);
         SpawnPool.Spawn(Projectile, at, rotation);
         if (_renderer != null && _renderer.IsVisible) AudioManager.Instance?.PlayEnemyShoot();
+    }
+
+    private void TurnToPlayer()
+    {
+        if (_player == null) return;
+        bool playerRight = _player.Position.X > Transform.Position.X;
+        if (playerRight == FacesRight()) return;
+        var s = Transform.LocalScale;
+        Transform.LocalScale = new Vector3(-s.X, s.Y, s.Z);
     }
 
     /// <summary>True when the thrower's look faces right.</summary>

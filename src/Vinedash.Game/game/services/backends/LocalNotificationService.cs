@@ -5,8 +5,10 @@ namespace Vinedash.Game.Services.Backends;
 
 /// <summary>
 /// Our local notification service. Pending notifications live in "notifications.json" in the data folder (written
-/// atomically on every change), so they outlast the process. On <see cref="Initialize"/>, every notification that fell
-/// due while the game was closed is shown once (<see cref="Deliver"/>, by default on the desktop) and dropped.
+/// atomically on every change), so they outlast the process. On <see cref="Initialize"/>, the notifications that fell
+/// due while the game was closed are dropped and the newest <see cref="Limits.MaxOverdueNotifications"/> of them shown
+/// once (<see cref="Deliver"/>, by default on the desktop). A file that can not be read is kept aside
+/// ("notifications.json.unreadable"...) instead of being overwritten.
 /// </summary>
 public sealed class LocalNotificationService
 {
@@ -58,8 +60,13 @@ public sealed class LocalNotificationService
     {
         _store = Load();
         DateTime now = UtcNow();
-        var due = _store.pending.Where(p => p.fireTimeUtc <= now).OrderBy(p => p.fireTimeUtc).ToList();
+        var due = _store.pending.Where(p => p.fireTimeUtc <= now).OrderBy(p => p.fireTimeUtc).ThenBy(p => p.id).ToList();
         if (due.Count == 0) return;
+        if (due.Count > Limits.MaxOverdueNotifications)
+        {
+            Debug.LogWarning($"{due.Count} notifications fell due while the game was closed; showing the newest {Limits.MaxOverdueNotifications}");
+            due = due.GetRange(due.Count - Limits.MaxOverdueNotifications, Limits.MaxOverdueNotifications);
+        }
         _store.pending.RemoveAll(p => p.fireTimeUtc <= now);
         Write(); // dropped before they are shown: a crash while showing never shows one twice
         foreach (var notification in due)
@@ -79,7 +86,7 @@ public sealed class LocalNotificationService
     public int ScheduleNotification(NotificationContent content, TimeSpan delay)
     {
         _store ??= Load();
-        int id = _store.nextId++;
+        int id = TakeId();
         _store.pending.Add(new Pending { id = id, fireTimeUtc = UtcNow() + delay, content = content?.Clone() });
         Write();
         return id;
@@ -94,23 +101,47 @@ public sealed class LocalNotificationService
         Write();
     }
 
+    // Ids count up and never wrap: at the top of the range the count restarts at the lowest id no pending one holds.
+    private int TakeId()
+    {
+        int id = _store.nextId;
+        var used = new HashSet<int>(_store.pending.Select(p => p.id));
+        if (id < 1 || id == int.MaxValue || used.Contains(id))
+        {
+            id = 1;
+            while (used.Contains(id)) id++;
+        }
+        _store.nextId = id + 1;
+        return id;
+    }
+
     private static Store Load()
     {
         string path = FilePath;
-        if (!File.Exists(path)) return new Store();
-        try
+        var read = BoundedFile.Read(path, Limits.MaxNotificationsFileBytes);
+        if (read.Status == BoundedReadStatus.Missing) return new Store();
+        string problem = read.Problem;
+        if (read.IsRead)
         {
-            var store = JsonConvert.DeserializeObject<Store>(File.ReadAllText(path));
-            if (store?.pending == null) return new Store();
-            store.pending.RemoveAll(p => p == null);
-            if (store.nextId < 1) store.nextId = store.pending.Count == 0 ? 1 : store.pending.Max(p => p.id) + 1;
-            return store;
+            try
+            {
+                var store = JsonConvert.DeserializeObject<Store>(System.Text.Encoding.UTF8.GetString(read.Bytes));
+                if (store?.pending != null)
+                {
+                    store.pending.RemoveAll(p => p == null);
+                    return store;
+                }
+                problem = "it holds no list of notifications";
+            }
+            catch (JsonException e)
+            {
+                problem = e.Message;
+            }
         }
-        catch (Exception e) when (e is JsonException or IOException)
-        {
-            Debug.LogWarning($"Can not read the pending notifications in {path}: {e.Message}; starting without any");
-            return new Store();
-        }
+        string kept = KeptAside.Keep(path, move: true);
+        Debug.LogWarning($"Can not read the pending notifications in {path}: {problem}; starting without any"
+                         + (kept != null ? $" (the file is kept as {kept})" : ""));
+        return new Store();
     }
 
     private void Write()

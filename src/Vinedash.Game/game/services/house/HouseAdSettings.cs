@@ -36,7 +36,6 @@ public static class HouseAdSettings
 
     private static float Seconds(string key, float fallback)
     {
-        float value = Settings.GetFloat(key, fallback);
-        return float.IsFinite(value) && value >= 0f ? Math.Min(value, 300f) : fallback;
+        return Settings.GetFloat(key, fallback, 0f, Limits.MaxAdCountdownSeconds);
     }
 }

@@ -1,0 +1,81 @@
+using System.Globalization;
+using _Game.Scripts.Data.ProfileData;
+using Lodestar;
+using Vinedash.Engine;
+using Vinedash.Engine.UI;
+using Vinedash.Game.Actors;
+
+namespace Vinedash.Game.UI;
+
+/// <summary>The shop panel's counters and its lives: one life for 100 coins, three for 300.</summary>
+public class ShopManager : Behaviour
+{
+    public const int ONE_LIFE_PRICE = 100;
+    public const int THREE_LIVES_PRICE = 300;
+
+    public Text currentCoin;
+    public Text currentLives;
+
+    public GameData gameData => Locator<GameData>.Instance ?? GameData.instance;
+    public PlayerData playerData => PlayerRecord.Current;
+
+    /// <summary>What the labels show (also without labels).</summary>
+    public string CoinLabel { get; private set; } = "";
+    public string LivesLabel { get; private set; } = "";
+
+    private PlayerData _subscribed;
+
+    protected override void Start()
+    {
+        UpdateQuantityItem();
+        _subscribed = playerData;
+        _subscribed.OnDataChanged += UpdateQuantityItem;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_subscribed != null) _subscribed.OnDataChanged -= UpdateQuantityItem;
+        _subscribed = null;
+    }
+
+    public void UpdateQuantityItem()
+    {
+        UpdateCoin();
+        LivesLabel = playerData.life.ToString(CultureInfo.InvariantCulture);
+        if (currentLives != null) currentLives.Value = LivesLabel;
+    }
+
+    public void UpdateCoin()
+    {
+        CoinLabel = playerData.coin.ToString(CultureInfo.InvariantCulture);
+        if (currentCoin != null) currentCoin.Value = CoinLabel;
+    }
+
+    /// <summary>Adds coins to the record (not saved) and refreshes the coin label.</summary>
+    public void AddCoin(int value)
+    {
+        playerData.coin += value;
+        UpdateCoin();
+    }
+
+    /// <summary>Takes coins from the record (not saved) and refreshes the coin label.</summary>
+    public void SubCoin(int value)
+    {
+        playerData.coin -= value;
+        UpdateCoin();
+    }
+
+    public void Buy1Life() => BuyLives(1, ONE_LIFE_PRICE);
+
+    public void Buy3Life() => BuyLives(3, THREE_LIVES_PRICE);
+
+    // Too few coins: nothing happens.
+    private void BuyLives(int lives, int price)
+    {
+        var record = playerData;
+        if (record.coin < price) return;
+        record.life += lives;
+        record.Coin = record.coin - price;
+        record.Save();
+    }
+}

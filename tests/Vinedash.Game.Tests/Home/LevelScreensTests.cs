@@ -1,0 +1,59 @@
+using Vinedash.Engine;
+using Vinedash.Game.Actors;
+using Vinedash.Game.Levels;
+using Vinedash.Game.UI;
+
+namespace Vinedash.Game.Tests.Home;
+
+/// <summary>The meta-game's parts of a level started from the level select: the fire-power ad button and the intro banner.</summary>
+public class LevelScreensTests
+{
+    private static void StartLevelOne(HomeGame game)
+    {
+        game.Home.ShowLevelPanel();
+        game.Step();
+        game.Levels.LoadLevel(1);
+        game.StepUntilLevelReady();
+    }
+
+    [Fact]
+    public void The_fire_ad_button_hides_in_fire_form_returns_within_a_second_after_it_and_grants_the_form_for_a_completed_ad()
+    {
+        using var game = new HomeGame();
+        StartLevelOne(game);
+        var button = SceneObject.FindObjectOfType<FireAdsButton>();
+        var player = SceneObject.FindObjectOfType<Player>();
+        game.StepUntil(() => button.IsShown, "the button with an ad ready");
+
+        player.GetFlower();
+        game.StepUntil(() => !button.IsShown, "the button hidden in fire form");
+        player.RevertToNormal();
+        float lost = Time.CurrentTime;
+        game.StepUntil(() => button.IsShown, "the button back after the fire form");
+        Assert.InRange(Time.CurrentTime - lost, 0f, 1.05f);
+
+        button.OnClickButton();
+        game.FinishAd();
+        Assert.Equal(Player.STATE.FLOWER, player.currentState);
+        Assert.False(button.IsShown);
+    }
+
+    [Fact]
+    public void The_intro_banner_names_the_level_and_slides_away()
+    {
+        using var game = new HomeGame();
+        game.Home.ShowLevelPanel();
+        game.Step();
+        game.Levels.LoadLevel(1);
+        game.StepUntil(() => SceneObject.FindObjectOfType<OpenGame>() != null, "the banner");
+        var banner = SceneObject.FindObjectOfType<OpenGame>();
+        game.Step(); // its start fills in the text
+        Assert.Equal("LEVEL 1 READY!!!", banner.levelText.Value);
+        float top = banner._top.Transform.Position.Y, bottom = banner._bottom.Transform.Position.Y;
+        float scale = banner._top.Canvas.ScaleFactor;
+        game.StepUntil(() => !banner.GameObject.ActiveSelf, "the banner gone");
+        game.StepUntilLevelReady();
+        Assert.Equal(top + OpenGame.SLIDE * scale, banner._top.Transform.Position.Y, 2);
+        Assert.Equal(bottom - OpenGame.SLIDE * scale, banner._bottom.Transform.Position.Y, 2);
+    }
+}

@@ -1,0 +1,149 @@
+using System.Text.Json;
+using Vinedash.Engine;
+using Vinedash.Game.Levels;
+using Vinedash.Game.UI;
+
+namespace Vinedash.Game.Tests.Home;
+
+/// <summary>The level select: unlocks and stars from the preferences, paging clamped to the manifest's worlds, starting a level.</summary>
+public class LevelSelectTests
+{
+    private static (bool open, int stars, string number) Button(LevelPanel panel, int index)
+    {
+        var b = panel._itemList[index - 1];
+        var label = b.Transform.Find(LevelPanel.NUMBER_LABEL).GameObject.GetComponent<Engine.UI.Text>();
+        var stars = b.Transform.Find(LevelPanel.STARS_CHILD).GameObject.GetComponent<Stars>().Shown;
+        var face = b.GameObject.GetComponent<Engine.UI.Image>().Sprite;
+        return (ReferenceEquals(face, panel.openBg), stars, label.Enabled ? label.Value : null);
+    }
+
+    [Fact]
+    public void A_new_player_sees_level_one_open_without_stars_and_a_locked_level_does_nothing()
+    {
+        using var game = new HomeGame();
+        Assert.False(PlayerPrefs.HasKey(LevelPanel.LEVEL_KEY));
+        game.Home.ShowLevelPanel();
+        game.Step();
+        var panel = game.Levels;
+        Assert.Equal(1, PlayerPrefs.GetInt(LevelPanel.LEVEL_KEY));
+        Assert.Equal((true, 0, "1"), Button(panel, 1));
+        for (int i = 2; i <= 20; i++) Assert.Equal((false, 0, null), Button(panel, i));
+
+        panel._itemList[4].Click(); // level 5: locked
+        game.Step(2);
+        Assert.Equal("Home", game.Host.LastLoadedSceneName);
+        Assert.False(PlayerPrefs.HasKey(LevelLoader.CURRENT_LEVEL_KEY));
+
+        panel._itemList[0].Click();
+        game.StepUntilLevelReady();
+        Assert.Equal(1, PlayerPrefs.GetInt(LevelLoader.CURRENT_LEVEL_KEY));
+    }
+
+    [Theory]
+    // unlocked, stars of 21 and 22, page shown: first button's (open, stars), second button's (open, stars)
+    [InlineData(21, 3, 0, 2, true, 3, false, 0)]
+    [InlineData(22, 2, 1, 2, true, 2, true, 1)]
+    [InlineData(20, 3, 3, 2, false, 0, false, 0)] // stars of a locked level are not shown
+    [InlineData(40, 1, 0, 1, true, 0, true, 0)]   // page 1 shows levels 1 and 2, which have no stars here
+    public void Buttons_follow_the_unlocked_level_and_the_star_preferences(int unlocked, int stars21, int stars22, int page,
+        bool firstOpen, int firstStars, bool secondOpen, int secondStars)
+    {
+        using var game = new HomeGame();
+        game.SetWorlds(3);
+        PlayerPrefs.SetInt(LevelPanel.LEVEL_KEY, unlocked);
+        PlayerPrefs.SetInt("Star21", stars21);
+        PlayerPrefs.SetInt("Star22", stars22);
+        game.Home.ShowLevelPanel();
+        game.Step();
+        for (int p = 1; p < page; p++) game.Levels.NextPanel();
+        Assert.Equal((firstOpen, firstStars), (Button(game.Levels, 1).open, Button(game.Levels, 1).stars));
+        Assert.Equal((secondOpen, secondStars), (Button(game.Levels, 2).open, Button(game.Levels, 2).stars));
+        Assert.Equal(page + "/3", game.Levels.PageLabel);
+    }
+
+    [Theory]
+    // worlds in the manifest, presses (+ next, - previous), page after, background index after (5 backgrounds)
+    [InlineData(1, "+", 0, 0)]       // one world: nothing to page to, so levels past 20 cannot be reached
+    [InlineData(3, "++++", 2, 2)]    // clamped at the last world
+    [InlineData(3, "+--", 0, 0)]     // clamped at the first
+    [InlineData(7, "++++++", 6, 4)]  // more worlds than backgrounds: the last background again
+    public void Paging_is_clamped_to_the_worlds_of_the_manifest(int worlds, string presses, int page, int background)
+    {
+        using var game = new HomeGame();
+        game.SetWorlds(worlds);
+        PlayerPrefs.SetInt(LevelPanel.LEVEL_KEY, 200);
+        game.Home.ShowLevelPanel();
+        game.Step();
+        var panel = game.Levels;
+        foreach (char c in presses)
+        {
+            if (c == '+') panel.NextPanel();
+            else if (c == '-') panel.PrePanel();
+        }
+        Assert.Equal(page, panel.panelIndex);
+        Assert.Same(panel.backgrounds[background], panel.backgroundImage.Sprite);
+        Assert.Equal(page * 20 + 20, panel.LevelOf(20));
+    }
+
+    [Fact]
+    public void The_page_keys_turn_pages_only_while_the_level_select_is_on_top()
+    {
+        using var game = new HomeGame();
+        game.SetWorlds(2);
+        game.Home.ShowLevelPanel();
+        game.Step();
+        Press(game, "pagedown");
+        Assert.Equal(1, game.Levels.panelIndex);
+        game.Home.OpenShop(); // a panel above the level select takes the keys
+        game.Step();
+        Press(game, "pageup");
+        Assert.Equal(1, game.Levels.panelIndex);
+        game.Home.CloseShop();
+        game.Step();
+        Press(game, "pageup");
+        Assert.Equal(0, game.Levels.panelIndex);
+    }
+
+    private static void Press(HomeGame game, string button)
+    {
+        Input.SetButton(button, true, InputSource.Script);
+        game.Step();
+        Input.SetButton(button, false, InputSource.Script);
+        game.Step();
+    }
+
+    [Fact]
+    public void The_sound_switch_toggles_the_preference_and_the_sound_manager_and_twice_returns_to_on()
+    {
+        using var game = new HomeGame();
+        var audio = Vinedash.Game.Actors.AudioManager.Instance;
+        Assert.False(audio.SoundOff);
+        game.Home.ToggleSound();
+        Assert.Equal(1, PlayerPrefs.GetInt("Sound"));
+        Assert.True(audio.SoundOff);
+        Assert.Same(game.Home.soundOff, game.Home.soundImage.Sprite);
+        game.Home.ToggleSound();
+        Assert.Equal(0, PlayerPrefs.GetInt("Sound"));
+        Assert.False(audio.SoundOff);
+        Assert.Same(game.Home.soundOn, game.Home.soundImage.Sprite);
+    }
+
+    [Fact]
+    public void The_status_line_reports_the_open_panel_the_page_and_the_characters()
+    {
+        using var game = new HomeGame();
+        game.SetWorlds(2);
+        JsonElement Status() => JsonDocument.Parse(StatusLine.ToJson()).RootElement.Clone();
+        Assert.Equal(JsonValueKind.Null, Status().GetProperty("home").GetProperty("panel").ValueKind);
+        game.Home.ShowLevelPanel();
+        game.Step();
+        game.Levels.NextPanel();
+        var s = Status();
+        Assert.Equal("level", s.GetProperty("home").GetProperty("panel").GetString());
+        Assert.Equal(2, s.GetProperty("home").GetProperty("page").GetInt32());
+        game.WheelButton.OnClickShowSpinWheel();
+        Assert.Equal("wheel", Status().GetProperty("home").GetProperty("panel").GetString());
+        Assert.Equal("Cat", s.GetProperty("character").GetString());
+        Assert.Equal(new[] { "Cat" }, s.GetProperty("owned").EnumerateArray().Select(e => e.GetString()));
+    }
+}
