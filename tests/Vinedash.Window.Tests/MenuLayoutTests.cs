@@ -10,8 +10,8 @@ namespace Vinedash.Window.Tests;
 
 /// <summary>
 /// The whole game in a real window resized to every common shape: every button of the home screen, of each of its
-/// panels and of the level's interface and panels lies inside the window. Screenshots of each screen at 16:9 and
-/// 4:3 are left in window-shots/.
+/// panels and of the level's interface and panels lies inside the window. Screenshots of each menu at every shape,
+/// and of the level at 16:9 and 4:3, are left in window-shots/.
 /// </summary>
 public sealed class MenuLayoutTests : IDisposable
 {
@@ -89,7 +89,7 @@ public sealed class MenuLayoutTests : IDisposable
                 StepUntil(host, () => !wheel.GameObject.ActiveInHierarchy || wheel.blackImage.Color.A >= 0.79f, name + " opened");
                 host.Step();
                 faults.AddRange(ButtonsOutside(host, name, shape));
-                if (shape is "16x9" or "4x3") Assert.True(backend.SaveLastFrame(Shots.PathFor($"menu-{name}-{shape}.png"), out string why), why);
+                Assert.True(backend.SaveLastFrame(Shots.PathFor($"menu-{name}-{shape}.png"), out string why), why);
                 close();
             }
         }

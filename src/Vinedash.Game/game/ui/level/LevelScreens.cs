@@ -9,8 +9,9 @@ namespace Vinedash.Game.UI;
 /// </summary>
 public static class LevelScreens
 {
-    /// <summary>Sorting order of the intro banner's canvas: above the level's interface.</summary>
-    public const int BANNER_ORDER = 20;
+    /// <summary>Sorting order of the intro banner's canvas: above the level's counters and controls (10), below its
+    /// panels (pause, revive, result: 20), so a panel is never hidden behind it.</summary>
+    public const int BANNER_ORDER = 15;
 
     /// <summary>Name of the level's interface canvas.</summary>
     public const string LEVEL_CANVAS = "LevelCanvas";

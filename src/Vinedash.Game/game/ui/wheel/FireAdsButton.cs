@@ -8,7 +8,8 @@ namespace Vinedash.Game.UI;
 
 /// <summary>
 /// The in-level button that grants the fire form for a rewarded ad: once a second it shows when the player is not
-/// in fire form and an ad is ready, and hides (letting touches through) otherwise.
+/// in fire form and an ad is ready, and hides (letting touches through) otherwise; out of play (a panel open, time
+/// stopped, a dead or finished player) it hides at once.
 /// </summary>
 public class FireAdsButton : Behaviour
 {
@@ -30,6 +31,8 @@ public class FireAdsButton : Behaviour
 
     protected override void Update()
     {
+        // Out of play (a panel stops time, the level is over) the button goes at once, not at the next check.
+        if (IsShown && !InPlay()) HideButton();
         _time += Time.DeltaTime;
         if (_time < 1f) return;
         _time = 0;
@@ -40,11 +43,14 @@ public class FireAdsButton : Behaviour
     {
         if (_player == null) _player = SceneObject.FindObjectOfType<Player>();
         var ads = Locator<AdsManager>.Instance;
-        bool show = !_adRunning && _player != null && _player.currentState != Player.STATE.FLOWER
+        bool show = !_adRunning && InPlay() && _player.currentState != Player.STATE.FLOWER
             && ads != null && ads.IsRewardedAdReady(AdsConstant.PLACEMENT_REWARDED_POWERUP);
         if (show) ShowButton();
         else HideButton();
     }
+
+    private bool InPlay() => _player != null && _player.GameObject.ActiveInHierarchy && !_player.IsDead && Time.TimeScale > 0
+        && UiSystem.Current?.Navigation.TopLayer == null;
 
     /// <summary>Watches a rewarded ad; a completed one gives the fire form, a skipped one nothing.</summary>
     public void OnClickButton()
