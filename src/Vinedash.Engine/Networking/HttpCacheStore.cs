@@ -27,6 +27,9 @@ internal sealed class HttpCacheStore
     private const byte FormatVersion = 1;
     private const int MaxHeaderBytes = 64 * 1024;
 
+    /// <summary>Largest cache file read: the largest body the client accepts and its header.</summary>
+    private const long MaxEntryBytes = CachedHttpClient.DefaultMaxResponseBytes + MaxHeaderBytes + 64;
+
     private readonly ConcurrentDictionary<string, object> _locks = new();
 
     public HttpCacheStore(string directory)
@@ -48,17 +51,14 @@ internal sealed class HttpCacheStore
         string path = PathFor(url);
         lock (LockFor(path))
         {
-            byte[] bytes;
-            try
+            var read = BoundedFile.Read(path, MaxEntryBytes);
+            if (read.Status == BoundedReadStatus.Missing) return null;
+            if (!read.IsRead)
             {
-                if (!File.Exists(path)) return null;
-                bytes = File.ReadAllBytes(path);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Debug.LogWarning($"HTTP cache: can not read {path}: {e.Message}");
+                Debug.LogWarning($"HTTP cache: can not read {path}: {read.Problem}");
                 return null;
             }
+            byte[] bytes = read.Bytes;
             var entry = Decode(bytes, url);
             if (entry == null) Debug.LogWarning($"HTTP cache: ignoring a damaged entry for {url}");
             return entry;

@@ -74,6 +74,20 @@ public class ContentLimitTests
     }
 
     [Fact]
+    public void AStoredMapThatIsADeviceOrTooLargeReadsAsMissingWithOneLine()
+    {
+        using var world = new LevelTestWorld();
+        string folder = Path.Combine(world.DataDir, DownloadManager.LEVEL_FOLDER);
+        Directory.CreateDirectory(folder);
+        File.CreateSymbolicLink(Path.Combine(folder, DownloadManager.LevelFileName(3)), "/dev/zero");
+        File.WriteAllText(Path.Combine(folder, DownloadManager.LevelFileName(4)), new string(' ', (int)Limits.MaxMapBytes + 1));
+
+        Assert.Equal("", DownloadManager.LoadLevelFromLocal(3));
+        Assert.Equal("", DownloadManager.LoadLevelFromLocal(4));
+        Assert.Equal(2, world.Lines(LogLevel.Error).Count(l => l.StartsWith("Can not read the stored map")));
+    }
+
+    [Fact]
     public void AMapAtTheLimitsStillPasses()
     {
         Assert.Null(ContentCheck.CheckMap(Filled(Limits.MaxMapWidth, 1)));

@@ -162,11 +162,15 @@ public static class DownloadManager
         AtomicFile.WriteAllBytes(Path.Combine(LevelFolder, SafeFileName(fileName)), data ?? Array.Empty<byte>());
     }
 
-    /// <summary>The stored map of <paramref name="level"/>, or the empty text.</summary>
+    /// <summary>The stored map of <paramref name="level"/>, or the empty text (also for one that is not a regular file or
+    /// is over <see cref="Limits.MaxMapBytes"/>, logged).</summary>
     public static string LoadLevelFromLocal(int level)
     {
         string path = Path.Combine(LevelFolder, LevelFileName(level));
-        return File.Exists(path) ? File.ReadAllText(path) : "";
+        var read = BoundedFile.Read(path, Limits.MaxMapBytes);
+        if (read.IsRead) return new System.Text.UTF8Encoding(false).GetString(read.Bytes).TrimStart('\uFEFF');
+        if (read.Status != BoundedReadStatus.Missing) Debug.LogError($"Can not read the stored map {path}: {read.Problem}");
+        return "";
     }
 
     /// <summary>The stored bundle holding <paramref name="level"/> in memory, or null when none is stored. A stored
