@@ -115,7 +115,7 @@ public static class BossTemplates
     }
 
     // A boss body: a 1.6-unit trigger box; the look on a child twice the size, so the movers may set the root's scale.
-    private static void Body(GameObject go, string sprite, AnimatorController look, bool flipX)
+    private static GameObject Body(GameObject go, string sprite, AnimatorController look, bool flipX)
     {
         go.Layer = EnemyTemplates.ENEMIES_LAYER;
         go.Tag = "Enemy";
@@ -127,6 +127,7 @@ public static class BossTemplates
         art.Transform.SetParent(go.Transform, worldPositionStays: false);
         art.Transform.LocalScale = new Vector3(2f, 2f, 1f);
         TemplateArt.Dress(art, TemplateArt.Sprite(sprite), TemplateArt.ACTOR_ORDER, look, flipX);
+        return art;
     }
 
     private static void Pacer(GameObject go, float speed)

@@ -30,6 +30,9 @@ public static class LevelScreens
     {
         var skin = library is null ? null : ButtonSkin.FromLibrary(library);
         var button = UiBuilder.SkinnedButton(canvas, "FireAds", skin, 120, 52);
+        // Pressed by touch or the mouse only: with the keyboard focus on it, the jump key (also "submit") would
+        // start the ad in the middle of a jump.
+        button.Navigable = false;
         button.Place(UiAnchor.TopRight, -16, -84);
         var icon = UiBuilder.Image(button, "Icon", library?.Get("ui_icon_fire"), 32, 32, preserveAspect: true).Place(UiAnchor.Left, 12, 0);
         icon.RaycastTarget = false;
