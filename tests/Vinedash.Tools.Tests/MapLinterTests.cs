@@ -12,7 +12,7 @@ public sealed class MapLinterTests : IDisposable
     [Fact]
     public void Shipped_levels_have_no_faults()
     {
-        var faults = MapLinter.LintAll(AssetsCopy.RepoAssets());
+        var faults = MapLinter.LintAll(AssetsCopy.RepoAssets()).Where(f => !f.IsNote).ToList();
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
@@ -53,6 +53,20 @@ public sealed class MapLinterTests : IDisposable
         var found = Assert.Single(faults, f => f.Message.Contains(message, StringComparison.Ordinal));
         Assert.Equal((3, x, y), (found.Level, found.X, found.Y));
         Assert.StartsWith(x == null ? "level 3: " : $"level 3 at x {x}, y {y}: ", found.ToString());
+    }
+
+    [Fact]
+    public void Beyond_reach_is_a_fault_but_only_a_note_where_a_mover_may_carry_the_player()
+    {
+        var rules = MapRules.Load(_assets.Assets);
+        _assets.WriteMap(3, MapBuilder.Plain(pit: 12).ToTmx());
+        var fault = Assert.Single(MapLinter.Lint(ShippedLevels.Get(_assets.Assets, 3), rules));
+        Assert.Equal((13, 1, false), (fault.X, fault.Y, fault.IsNote));
+
+        _assets.WriteMap(3, MapBuilder.Plain(pit: 12).Set(15, 0, rules.Catalogue.NumberOf("MovingPlatformHorizontal")).ToTmx());
+        var note = Assert.Single(MapLinter.Lint(ShippedLevels.Get(_assets.Assets, 3), rules));
+        Assert.True(note.IsNote);
+        Assert.EndsWith("(not judged: the map check does not model MovingPlatformHorizontal)", note.ToString());
     }
 
     [Fact]

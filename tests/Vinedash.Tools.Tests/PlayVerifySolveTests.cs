@@ -46,6 +46,9 @@ public sealed class PlayVerifySolveTests : IDisposable
         Assert.True(died.Success, verdict.Problem);
         Assert.InRange(int.Parse(died.Groups[1].Value), 13, 28);
         Assert.Contains("the map changed since its solution was made", verdict.Problem);
+        var fault = Assert.Single(Lint.MapLinter.LintAll(_assets.Assets), f => f.Level == 1);
+        Assert.Equal((13, 1), (fault.X, fault.Y));
+        Assert.StartsWith("level 1 at x 13, y 1: the way to the castle gate at (36, 1) ends here", fault.ToString());
     }
 
     private LevelVerdict Verify(ShippedLevel level) => LevelVerifier.VerifyOneAsync(_assets.Assets, level).GetAwaiter().GetResult();
@@ -66,5 +69,52 @@ public sealed class PlayVerifySolveTests : IDisposable
         var death = Assert.Single(play.Deaths);
         Assert.InRange(death.X, 13f, 18f);
         Assert.True(death.Y < 0, $"died at y {death.Y}");
+    }
+
+    [Fact]
+    public void A_play_matches_the_executable_run_with_the_same_replay_frame_for_frame()
+    {
+        string replay = Path.Combine(_assets.Root, "run.replay");
+        File.WriteAllText(replay, "@level 1\n1 right down\n70 jump down\n84 jump up\n150 right up\n160 left down\n200 left up\n");
+        var events = Solution.Load(replay).Events;
+        var play = LevelPlay.Play(new PlayRequest { AssetsDir = _assets.Assets, Level = 1, Events = events, MaxFrames = 240, RecordPath = true });
+        Assert.Equal(240, play.Frames);
+
+        foreach (int frame in new[] { 90, 240 })
+        {
+            var status = Executable(replay, play.ReadyFrame + frame);
+            var p = status.GetProperty("player");
+            var expected = play.Path[frame - 1];
+            Assert.Equal(frame, expected.Frame);
+            Assert.Equal(Math.Round(expected.X, 3), p.GetProperty("x").GetDouble(), 3);
+            Assert.Equal(Math.Round(expected.Y, 3), p.GetProperty("y").GetDouble(), 3);
+        }
+    }
+
+    // The game's executable, headless, in this process: its status line.
+    private System.Text.Json.JsonElement Executable(string replay, int frames)
+    {
+        string data = Path.Combine(_assets.Root, "data-" + frames);
+        var stdout = Console.Out;
+        var captured = new StringWriter();
+        try
+        {
+            Console.SetOut(captured);
+            Vinedash.Engine.Debug.ConsoleEnabled = false;
+            int exit = Vinedash.App.Program.Run(Vinedash.App.CommandLine.Parse(new[]
+            {
+                "--headless", "--frames", frames.ToString(), "--replay", replay, "--data-dir", data,
+                "--assets", _assets.Assets, "--server", LevelPlay.RefusedServer,
+            }));
+            Assert.Equal(0, exit);
+        }
+        finally
+        {
+            Console.SetOut(stdout);
+            Vinedash.Engine.Debug.ConsoleEnabled = true;
+            LevelPlay.ResetProcessState();
+        }
+        string line = captured.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
+        return System.Text.Json.JsonDocument.Parse(line).RootElement.Clone();
     }
 }

@@ -12,11 +12,12 @@ public static class LevelCommands
 {
     public static int Lint(string assetsDir, TextWriter stdout)
     {
-        var faults = MapLinter.LintAll(assetsDir);
-        foreach (var f in faults) stdout.WriteLine(f);
-        int levels = ShippedLevels.Find(assetsDir).Count;
-        stdout.WriteLine(faults.Count == 0 ? $"{levels} levels, no faults" : $"{levels} levels, {faults.Count} fault{(faults.Count == 1 ? "" : "s")}");
-        return faults.Count == 0 ? 0 : 1;
+        var all = MapLinter.LintAll(assetsDir);
+        foreach (var f in all) stdout.WriteLine(f);
+        int levels = ShippedLevels.Find(assetsDir).Count, faults = all.Count(f => !f.IsNote), notes = all.Count - faults;
+        stdout.WriteLine($"{levels} levels, {(faults == 0 ? "no" : faults.ToString())} fault{(faults == 1 ? "" : "s")}" +
+                         (notes == 0 ? "" : $", {notes} note{(notes == 1 ? "" : "s")}"));
+        return faults == 0 ? 0 : 1;
     }
 
     public static int Verify(string assetsDir, IReadOnlyCollection<int> only, int jobs, bool updateHashes, TextWriter stdout)
@@ -24,7 +25,7 @@ public static class LevelCommands
         var missing = only.Where(n => ShippedLevels.Find(assetsDir).All(l => l.Number != n)).ToList();
         if (missing.Count > 0) throw new ArgumentException($"no map for level {string.Join(", ", missing)}");
         var clock = Stopwatch.StartNew();
-        var verdicts = LevelVerifier.VerifyAsync(assetsDir, jobs, only).GetAwaiter().GetResult().OrderBy(v => v.Level.Number).ToList();
+        var verdicts = LevelVerifier.Verify(assetsDir, jobs, only).ToList();
         clock.Stop();
         if (updateHashes)
         {
@@ -44,7 +45,7 @@ public static class LevelCommands
         var played = verdicts.Where(v => v.Result != null).ToList();
         double perLevel = played.Count == 0 ? 0 : played.Sum(v => v.Elapsed.TotalSeconds) / played.Count;
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{verdicts.Count} levels: {verdicts.Count - failed} cleared with 3 stars, {failed} failed; {clock.Elapsed.TotalSeconds:0.0} s in all, {perLevel:0.00} s per level played, {Math.Min(jobs, Math.Max(1, verdicts.Count))} at once"));
+            $"{verdicts.Count} levels: {verdicts.Count - failed} cleared with 3 stars, {failed} failed; {clock.Elapsed.TotalSeconds:0.0} s in all, {perLevel:0.00} s per level played, {LevelVerifier.Workers(played.Count, jobs)} at once"));
         return failed == 0 && verdicts.Count > 0 ? 0 : 1;
     }
 

@@ -1,27 +1,35 @@
 using System.Globalization;
+using Vinedash.Game.Levels;
 using Vinedash.LevelServer;
 using Vinedash.Tools.Levels;
 
 namespace Vinedash.Tools.Lint;
 
-/// <summary>One fault of a level map, at a cell when it has one.</summary>
-public sealed record LintFault(int Level, int? X, int? Y, string Message)
+/// <summary>One fault of a level map, at a cell when it has one. A note is a finding the linter cannot judge
+/// (it is printed, but does not fail the lint).</summary>
+public sealed record LintFault(int Level, int? X, int? Y, string Message, bool IsNote = false)
 {
     public override string ToString()
-        => X is int x && Y is int y
+        => (IsNote ? "note: " : "") + (X is int x && Y is int y
             ? string.Create(CultureInfo.InvariantCulture, $"level {Level} at x {x}, y {y}: {Message}")
-            : string.Create(CultureInfo.InvariantCulture, $"level {Level}: {Message}");
+            : string.Create(CultureInfo.InvariantCulture, $"level {Level}: {Message}"));
 }
 
 /// <summary>
 /// Checks the level sources of an assets folder: bundle numbering, one start and one castle gate, only catalogue
-/// tiles, nothing solid over the start, a timer the three-star rating can be reached in, and every step and gap on
-/// the way within the player's reach. Each fault names the level and, where there is one, the cell.
+/// tiles, nothing solid over the start, a timer the three-star rating can be reached in, and every step, gap and
+/// item on the way within the player's reach (the game's <see cref="LevelReachCheck"/>). Each fault names the level and, where there is one, the cell.
 /// </summary>
 public static class MapLinter
 {
     /// <summary>A map property giving the level's timer in seconds, when a level wants other than the default.</summary>
     public const string TimeProperty = "time";
+
+    /// <summary>Templates that carry or launch the player in ways the reach walk does not follow.</summary>
+    public static readonly HashSet<string> MoverTemplates = new(StringComparer.Ordinal)
+    {
+        "Trampoline", "MovingPlatformHorizontal", "MovingPlatformVertical", "MovingPlatformZigzag", "FallingPlatform", "CrumblingPlatform",
+    };
 
     public static IReadOnlyList<LintFault> LintAll(string assetsDir)
     {
@@ -36,9 +44,12 @@ public static class MapLinter
     public static IReadOnlyList<LintFault> Lint(ShippedLevel level, MapRules rules)
     {
         LevelMap map;
+        LevelGrid grid;
         try
         {
-            map = LevelMap.Load(level.MapPath);
+            string text = File.ReadAllText(level.MapPath);
+            map = LevelMap.Parse(text, level.MapPath);
+            grid = LevelGrid.Parse(text);
         }
         catch (FormatException e)
         {
@@ -67,6 +78,13 @@ public static class MapLinter
                         Fault(start with { Y = start.Y + dy }, $"a solid tile ({rules.Catalogue.TemplateName(map.Tile(layer, start.X, start.Y + dy))}) over the start");
             if (gates.Count > 0)
             {
+                // The game's map check walks the map by the player's reach: every step, gap and item on the way.
+                // It does not model movers and trampolines: in a level with them, what it finds is a note, and the
+                // level's solution (verify-levels) is the proof that the level can be crossed.
+                var movers = map.AllCells().Select(c => rules.Catalogue.TemplateName(c.Tile)).Where(MoverTemplates.Contains).Distinct().ToList();
+                string unjudged = movers.Count == 0 ? null : $" (not judged: the map check does not model {string.Join(", ", movers)})";
+                foreach (var p in new LevelReachCheck(rules.Catalogue).Check(level.Number, grid).Problems)
+                    faults.Add(new LintFault(level.Number, p.X, p.Y, p.Message + unjudged, IsNote: unjudged != null));
                 float timeMax = TimeMax(map, out string badTime);
                 if (badTime != null) Fault(null, badTime);
                 var gate = gates[0][0];

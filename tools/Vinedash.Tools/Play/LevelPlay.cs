@@ -50,7 +50,13 @@ public static class LevelPlay
 
     public static PlayResult Play(PlayRequest request)
     {
-        lock (Gate) return PlayLocked(request);
+        lock (Gate)
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            var result = PlayLocked(request);
+            result.Seconds = clock.Elapsed.TotalSeconds;
+            return result;
+        }
     }
 
     private static PlayResult PlayLocked(PlayRequest request)
@@ -128,6 +134,7 @@ public static class LevelPlay
                 }
                 // Solution frame F is the engine frame F after the one the level became ready in.
                 int frame = Time.FrameCount - feed.AnchorFrame;
+                result.ReadyFrame = feed.AnchorFrame;
                 if (frame < 1) continue;
                 // The templates are registered by then: a game with a castle gate records the clear itself.
                 realClear ??= TemplateCatalog.IsRegistered(CastleGateTemplate);
@@ -142,7 +149,7 @@ public static class LevelPlay
                 var point = new PathPoint(frame, p.X, p.Y);
                 result.Last = point;
                 result.Frames = frame;
-                result.Coins = GameManager._gotCoin;
+                if (!result.Cleared) result.Coins = GameManager._gotCoin;
                 if (request.RecordPath) result.Path.Add(point);
                 bool dead = player.IsDead;
                 if (dead && !wasDead)
@@ -152,6 +159,7 @@ public static class LevelPlay
                 }
                 wasDead = dead;
                 if (!dead && p.X > result.BestX) result.BestX = p.X;
+                if (!dead && p.X > result.BestGroundX && player.Controller is { } controller && controller.State.IsGrounded) result.BestGroundX = p.X;
                 if (!dead && p.X > gainX + StuckStep) { gainX = p.X; result.BestXFrame = frame; }
                 if (request.StopWhenStuckFrames > 0 && !dead && !result.Cleared && frame - result.BestXFrame > request.StopWhenStuckFrames)
                 {

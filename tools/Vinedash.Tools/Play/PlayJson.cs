@@ -21,8 +21,8 @@ public static class PlayJson
         var r = new PlayResult
         {
             Level = d.Level, Cleared = d.Cleared, Stars = d.Stars, ClearFrame = d.ClearFrame, Frames = d.Frames,
-            Coins = d.Coins, BestX = d.BestX, BestXFrame = d.BestXFrame, Failure = d.Failure,
-            EngineFrames = d.EngineFrames, TimeMax = d.TimeMax, TimeLeft = d.TimeLeft,
+            Coins = d.Coins, BestX = d.BestX, BestGroundX = d.BestGroundX, BestXFrame = d.BestXFrame, Failure = d.Failure,
+            EngineFrames = d.EngineFrames, Seconds = d.Seconds, ReadyFrame = d.ReadyFrame, TimeMax = d.TimeMax, TimeLeft = d.TimeLeft,
             Last = Point(d.Last),
         };
         foreach (var p in d.Deaths ?? new()) r.Deaths.Add(Point(p));
@@ -40,8 +40,8 @@ public static class PlayJson
         public Dto(PlayResult r)
         {
             Level = r.Level; Cleared = r.Cleared; Stars = r.Stars; ClearFrame = r.ClearFrame; Frames = r.Frames;
-            Coins = r.Coins; BestX = r.BestX; BestXFrame = r.BestXFrame; Failure = r.Failure;
-            EngineFrames = r.EngineFrames; TimeMax = r.TimeMax; TimeLeft = r.TimeLeft; Last = Array(r.Last);
+            Coins = r.Coins; BestX = r.BestX; BestGroundX = r.BestGroundX; BestXFrame = r.BestXFrame; Failure = r.Failure;
+            EngineFrames = r.EngineFrames; Seconds = r.Seconds; ReadyFrame = r.ReadyFrame; TimeMax = r.TimeMax; TimeLeft = r.TimeLeft; Last = Array(r.Last);
             Deaths = r.Deaths.Select(Array).ToList();
             Path = r.Path.Select(Array).ToList();
         }
@@ -53,9 +53,12 @@ public static class PlayJson
         public int Frames { get; set; }
         public int Coins { get; set; }
         public float BestX { get; set; }
+        public float BestGroundX { get; set; }
         public int BestXFrame { get; set; }
         public string Failure { get; set; }
         public int EngineFrames { get; set; }
+        public int ReadyFrame { get; set; }
+        public double Seconds { get; set; }
         public float TimeMax { get; set; }
         public float TimeLeft { get; set; }
         public float[] Last { get; set; }

@@ -24,12 +24,18 @@ public sealed class PlayResult
     /// <summary>The rightmost x the living player reached, and the last frame it gained a quarter tile or more.</summary>
     public float BestX { get; set; } = float.NegativeInfinity;
     public int BestXFrame { get; set; }
+    /// <summary>The rightmost x the living player stood on ground at (a flight into a pit does not count).</summary>
+    public float BestGroundX { get; set; } = float.NegativeInfinity;
     /// <summary>The player's last position.</summary>
     public PathPoint Last { get; set; }
     /// <summary>Why the play failed (level not built, game over, out of frames), or null when cleared.</summary>
     public string Failure { get; set; }
+    /// <summary>The engine frame in which the level became ready: solution frame F is engine frame ReadyFrame + F.</summary>
+    public int ReadyFrame { get; set; }
     /// <summary>Engine frames run in all, start-up included.</summary>
     public int EngineFrames { get; set; }
+    /// <summary>Seconds the play took, start-up included.</summary>
+    public double Seconds { get; set; }
     /// <summary>Seconds the level's timer allows, and seconds left at the clear.</summary>
     public float TimeMax { get; set; }
     public float TimeLeft { get; set; }

@@ -78,6 +78,7 @@ public sealed class InputPlan
                 while (e <= Length && !_held[Right][e]) e++;
                 parts.Add($"{(_held[Left][f] ? "back" : "wait")} {f}+{e - f}");
             }
+            if (_held[Fire][f] && !_held[Fire][f - 1]) parts.Add($"fire {f}");
         }
         return parts.Count == 0 ? "run right" : string.Join(", ", parts);
     }

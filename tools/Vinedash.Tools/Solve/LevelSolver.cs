@@ -22,7 +22,7 @@ public sealed class SolveResult
 /// Searches the deterministic headless game for inputs that clear a level within the three-star time. The plan
 /// starts as "run right"; each play ends at the first death or when the player stops gaining ground, and the
 /// search then tries short edits just before that moment (a jump press of several lengths, a pause of the run, a
-/// step back), keeps the edit that carries the player furthest, and goes on from there. When no edit gets further,
+/// step back, a burst of fire), keeps the edit that carries the player furthest, and goes on from there. When no edit gets further,
 /// it looks further back, and at last undoes its previous edit. Plays replay the plan from the level's start (the
 /// game cannot save a state), several at once in worker processes.
 /// </summary>
@@ -64,6 +64,7 @@ public sealed class LevelSolver
         var result = Evaluate(new[] { plan })[0];
         int window = 60;
         var tried = new HashSet<string>();
+        var seen = new List<(InputPlan Plan, PlayResult Result)>();
         while (clock.Elapsed < budget)
         {
             if (result.Cleared)
@@ -82,13 +83,15 @@ public sealed class LevelSolver
             _log.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  at frame {failFrame,5}: {result.Failure ?? "not cleared"}, furthest x {result.BestX:0.0} [{plan.Describe()}]"));
             var candidates = Candidates(plan, failFrame, window).Where(c => tried.Add(c.Describe())).ToList();
-            var (bestPlan, bestResult) = Search(candidates, result, failFrame);
+            var (bestPlan, bestResult) = Search(candidates, result, failFrame, seen);
+            if (bestPlan == null && window >= 180) (bestPlan, bestResult) = LookAhead(seen, result, tried);
             if (bestPlan != null)
             {
                 trail.Push((plan, result, window));
                 plan = bestPlan;
                 result = bestResult;
                 window = 60;
+                seen.Clear();
                 continue;
             }
             if (window < 180)
@@ -96,6 +99,7 @@ public sealed class LevelSolver
                 window += 60;
                 continue;
             }
+            seen.Clear();
             if (trail.Count == 0) break;
             // A dead end: undo the last edit and look further back from where it stood.
             (plan, result, window) = trail.Pop();
@@ -110,7 +114,8 @@ public sealed class LevelSolver
 
     // Plays the candidates in batches, nearest edits first, and stops early at one that plainly gets past the
     // trouble (clears, or gains a tile and outlives the failure by half a second); otherwise the best that improves.
-    private (InputPlan, PlayResult) Search(List<InputPlan> candidates, PlayResult current, int failFrame)
+    private (InputPlan, PlayResult) Search(List<InputPlan> candidates, PlayResult current, int failFrame,
+        List<(InputPlan, PlayResult)> seen = null)
     {
         int batch = Math.Max(8, 2 * _player.Parallelism);
         InputPlan bestPlan = null;
@@ -119,12 +124,31 @@ public sealed class LevelSolver
         {
             var slice = candidates.Skip(start).Take(batch).ToList();
             var results = Evaluate(slice);
+            for (int i = 0; i < results.Length; i++) seen?.Add((slice[i], results[i]));
             for (int i = 0; i < results.Length; i++)
                 if (best == null || Better(results[i], best)) { best = results[i]; bestPlan = slice[i]; }
-            if (best.Cleared || (best.BestX > current.BestX + 1f && FailFrame(best) > failFrame + 30)) break;
+            if (best.Cleared || (best.BestGroundX > current.BestGroundX + 1f && FailFrame(best) > failFrame + 30)) break;
         }
         return best != null && Improves(best, current) ? (bestPlan, best) : (null, null);
     }
+
+    // No single edit helps: some troubles need two (a jump, then a pause on what it lands on). The few best
+    // single edits are each given a second edit at their own failure; one that beats the current plan is taken.
+    private (InputPlan, PlayResult) LookAhead(List<(InputPlan Plan, PlayResult Result)> seen, PlayResult current, HashSet<string> tried)
+    {
+        var top = seen.Where(s => !s.Result.Cleared).ToList();
+        top.Sort((a, b) => Better(a.Result, b.Result) ? -1 : Better(b.Result, a.Result) ? 1 : 0);
+        foreach (var (first, firstResult) in top.Take(LookAheadWidth))
+        {
+            int failFrame = FailFrame(firstResult);
+            var second = Candidates(first, failFrame, 60).Where(c => tried.Add(c.Describe())).ToList();
+            var (plan, result) = Search(second, current, failFrame);
+            if (plan != null) return (plan, result);
+        }
+        return (null, null);
+    }
+
+    private const int LookAheadWidth = 3;
 
     // Where the plan needs an edit: the death, or the moment the player stopped gaining ground.
     private static int FailFrame(PlayResult r) => r.Deaths.Count > 0 ? r.Deaths[0].Frame : Math.Max(1, r.BestXFrame);
@@ -141,19 +165,31 @@ public sealed class LevelSolver
                 yield return plan.With(InputPlan.Right, t, w, held: false);
                 yield return plan.With(InputPlan.Right, t, w, held: false).With(InputPlan.Left, t, w);
             }
+        // A jump whose run is held back in the air, to land on something short.
+        for (int t = to; t >= from; t -= 6)
+            foreach (int h in new[] { 34, 14 })
+                foreach (int d in new[] { 6, 14 })
+                    foreach (int w in new[] { 8, 18 })
+                        if (plan.JumpFree(t, h)) yield return plan.With(InputPlan.Jump, t, h).With(InputPlan.Right, t + d, w, held: false);
+        // Fire does something only in the fire form; tried last.
+        for (int t = to; t >= from; t -= 12)
+            if (!plan.IsHeld(InputPlan.Fire, t - 1)) yield return plan.With(InputPlan.Fire, t, 20);
     }
 
-    // Cleared beats not cleared; then the furthest ground; then surviving longer.
+    // Cleared beats not cleared; then the furthest ground stood on (a long flight into a pit gains nothing); then
+    // the furthest x at all; then surviving longer.
     private static bool Better(PlayResult a, PlayResult b)
     {
         if (a.Cleared != b.Cleared) return a.Cleared;
         if (a.Cleared) return a.ClearFrame < b.ClearFrame;
+        if (Math.Abs(a.BestGroundX - b.BestGroundX) > 0.05f) return a.BestGroundX > b.BestGroundX;
         if (Math.Abs(a.BestX - b.BestX) > 0.05f) return a.BestX > b.BestX;
         return FailFrame(a) > FailFrame(b);
     }
 
     private static bool Improves(PlayResult candidate, PlayResult current)
-        => candidate.Cleared || candidate.BestX > current.BestX + 0.3f;
+        => candidate.Cleared || candidate.BestGroundX > current.BestGroundX + 0.3f
+           || (candidate.BestGroundX > current.BestGroundX - 0.05f && candidate.BestX > current.BestX + 0.3f);
 
     private PlayResult[] Evaluate(IReadOnlyList<InputPlan> plans)
     {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Vinedash.Tools.Levels;
 using Vinedash.Tools.Play;
@@ -25,67 +24,78 @@ public sealed record LevelVerdict(ShippedLevel Level, bool Passed, PlayResult Re
 }
 
 /// <summary>
-/// Plays every level's solution headless, each in its own child process of this tool, several at once, and judges
-/// it: the level must be cleared with 3 stars, and the map must be the one the solution was made for.
+/// Plays every level's solution headless in child processes of this tool ("play-worker", each playing one level at
+/// a time in a fresh game), several at once, and judges it: the level must be cleared with 3 stars, and the map
+/// must be the one the solution was made for.
 /// </summary>
 public static class LevelVerifier
 {
-    public static async Task<IReadOnlyList<LevelVerdict>> VerifyAsync(string assetsDir, int jobs, IReadOnlyCollection<int> only = null,
-        Action<LevelVerdict> done = null, CancellationToken cancel = default)
+    public static Task<IReadOnlyList<LevelVerdict>> VerifyAsync(string assetsDir, int jobs, IReadOnlyCollection<int> only = null)
+        => Task.Run(() => Verify(assetsDir, jobs, only));
+
+    public static IReadOnlyList<LevelVerdict> Verify(string assetsDir, int jobs, IReadOnlyCollection<int> only = null)
     {
         var levels = ShippedLevels.Find(assetsDir).Where(l => only == null || only.Count == 0 || only.Contains(l.Number)).ToList();
-        using var slots = new SemaphoreSlim(Math.Max(1, jobs));
-        var tasks = levels.Select(async level =>
+        var verdicts = new LevelVerdict[levels.Count];
+        var toPlay = new List<(int Index, PlayRequest Request, bool Changed, bool NoHash)>();
+        for (int i = 0; i < levels.Count; i++)
         {
-            await slots.WaitAsync(cancel);
-            try
+            var level = levels[i];
+            if (Precheck(level, out var solution) is string problem)
             {
-                var verdict = await VerifyOneAsync(assetsDir, level, cancel);
-                lock (slots) done?.Invoke(verdict);
-                return verdict;
+                verdicts[i] = new LevelVerdict(level, false, null, problem, false, TimeSpan.Zero);
+                continue;
             }
-            finally
+            bool changed = solution.MapHash != LevelMap.HashOf(level.MapPath);
+            toPlay.Add((i, new PlayRequest
             {
-                slots.Release();
+                AssetsDir = Path.GetFullPath(assetsDir), Level = level.Number, Events = solution.Events,
+                MaxFrames = solution.LastFrame + PlayMargin,
+            }, changed, solution.MapHash == null));
+        }
+        if (toPlay.Count > 0)
+        {
+            // A worker's first play pays its process start and compilation (about a second); later ones take a fraction
+            // of that, so each worker gets at least three levels.
+            using var player = new WorkerPoolPlayer(Workers(toPlay.Count, jobs));
+            var results = player.PlayAll(toPlay.Select(p => p.Request).ToList());
+            for (int k = 0; k < toPlay.Count; k++)
+            {
+                var (i, _, changed, noHash) = toPlay[k];
+                verdicts[i] = Judge(levels[i], results[k], changed, noHash, TimeSpan.FromSeconds(results[k].Seconds));
             }
-        }).ToList();
-        return await Task.WhenAll(tasks);
+        }
+        return verdicts;
     }
 
-    public static async Task<LevelVerdict> VerifyOneAsync(string assetsDir, ShippedLevel level, CancellationToken cancel = default)
+    /// <summary>Workers <see cref="Verify"/> starts for <paramref name="levels"/> levels with <paramref name="jobs"/> allowed.</summary>
+    public static int Workers(int levels, int jobs) => Math.Clamp((levels + 2) / 3, 1, Math.Max(1, jobs));
+
+    public static Task<LevelVerdict> VerifyOneAsync(string assetsDir, ShippedLevel level)
+        => Task.Run(() => Verify(assetsDir, 1, new[] { level.Number })[0]);
+
+    /// <summary>Solution frames a play may run past the solution's last event before it counts as not cleared.</summary>
+    public const int PlayMargin = 600;
+
+    // The checks that need no play: the file is there, reads, and is anchored to its own level.
+    private static string Precheck(ShippedLevel level, out Solution solution)
     {
-        var clock = Stopwatch.StartNew();
+        solution = null;
         if (!File.Exists(level.SolutionPath))
-            return new LevelVerdict(level, false, null, $"no solution: {level.SolutionPath} is missing (make one with solve-level {level.Number})", false, clock.Elapsed);
-        Solution solution;
+            return $"no solution: {level.SolutionPath} is missing (make one with solve-level {level.Number})";
         try
         {
             solution = Solution.Load(level.SolutionPath);
         }
         catch (FormatException e)
         {
-            return new LevelVerdict(level, false, null, "bad solution file: " + e.Message, false, clock.Elapsed);
+            return "bad solution file: " + e.Message;
         }
-        if (solution.Level != level.Number)
-            return new LevelVerdict(level, false, null, $"the solution is anchored to level {solution.Level}, not {level.Number}", false, clock.Elapsed);
-        string hash = LevelMap.HashOf(level.MapPath);
-        bool changed = solution.MapHash != hash;
-
-        var (exit, stdout, stderr) = await ToolProcess.RunAsync(new[]
-        {
-            "play-level", "--assets", Path.GetFullPath(assetsDir), "--level", level.Number.ToString(CultureInfo.InvariantCulture),
-            "--replay", Path.GetFullPath(level.SolutionPath), "--json", "true",
-        }, cancel);
-        string last = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).LastOrDefault();
-        if (exit is not (0 or 1) || last == null || !last.StartsWith('{'))
-            return new LevelVerdict(level, false, null, $"the play did not run (exit code {exit}): {FirstLine(stderr)}", changed, clock.Elapsed);
-        var result = PlayJson.FromJson(last);
-        return Judge(level, result, changed, solution.MapHash == null, clock.Elapsed);
+        return solution.Level != level.Number ? $"the solution is anchored to level {solution.Level}, not {level.Number}" : null;
     }
 
     public static LevelVerdict Judge(ShippedLevel level, PlayResult result, bool mapChanged, bool noHash, TimeSpan elapsed)
-    {
-        var problems = new List<string>();
+    {        var problems = new List<string>();
         if (!result.Cleared)
         {
             string where = result.Deaths.Count > 0 ? "died at " + LevelVerdict.Place(result.Deaths[^1])
@@ -101,6 +111,4 @@ public static class LevelVerifier
         return new LevelVerdict(level, problems.Count == 0, result, problems.Count == 0 ? null : string.Join("; ", problems), mapChanged, elapsed);
     }
 
-    private static string FirstLine(string text)
-        => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault() ?? "no message";
 }
