@@ -101,6 +101,16 @@ public sealed class KeptFilesTests : IDisposable
     }
 
     [Fact]
+    public void ASettingsFileThatIsALinkToADeviceIsLeftAloneAndNeverCopied()
+    {
+        File.CreateSymbolicLink(SettingsFile, "/dev/zero");
+        Assert.Equal("default", Settings.GetString("cipherKey", "default"));
+        Settings.Save();
+        Assert.Equal("/dev/zero", new FileInfo(SettingsFile).LinkTarget);
+        Assert.Empty(Directory.GetFiles(_dir, "settings.json.unreadable*"));
+    }
+
+    [Fact]
     public void PreferencesComeBackFromTheirBackupAndTheUnreadableFileIsKept()
     {
         string prefs = Path.Combine(_dir, PlayerPrefs.FileName);
