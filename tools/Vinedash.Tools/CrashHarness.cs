@@ -23,6 +23,7 @@ public sealed class CrashHarness
     private readonly Random _random;
     private readonly TextWriter _log;
     private readonly string _cipherKey;
+    private readonly HashSet<string> _keptAside = new(StringComparer.Ordinal);
 
     /// <param name="gameDll">The game's Vinedash.dll, run with "dotnet".</param>
     /// <param name="assets">The game's assets folder.</param>
@@ -140,7 +141,8 @@ public sealed class CrashHarness
             string name = Path.GetFileName(file);
             if (name.Contains(".unreadable", StringComparison.Ordinal))
             {
-                problem ??= $"the game kept {file} aside as unreadable";
+                // Reported once, by the run after which it appeared.
+                if (_keptAside.Add(file)) problem ??= $"the game kept {file} aside as unreadable";
                 continue;
             }
             if (name.EndsWith(".bak", StringComparison.Ordinal) || name.EndsWith(".tmp", StringComparison.Ordinal)) continue;

@@ -10,13 +10,15 @@ public static class KeptAside
     public const string Suffix = ".unreadable";
 
     /// <summary>Moves (or copies) <paramref name="path"/> to its next kept-aside name. A copy identical to the newest
-    /// kept one is not made again. Returns the kept name, or null when nothing could be kept (logged).</summary>
+    /// kept one is not made again, and only a regular file of at most <see cref="Limits.MaxMapBytes"/> is copied (a move
+    /// takes anything, a link as the link). Returns the kept name, or null when nothing was kept.</summary>
     public static string Keep(string path, bool move)
     {
         try
         {
             bool isFolder = Directory.Exists(path);
             if (!isFolder && !File.Exists(path)) return null;
+            if (!move && !IsCopyable(path)) return null; // the original stays where it is; a device or a huge file is not copied
             var kept = Numbered(path);
             if (!move && !isFolder && kept.Count > 0 && SameBytes(path, kept[^1].Path)) return kept[^1].Path;
             int next = kept.Count == 0 ? 1 : kept[^1].Number + 1;
@@ -69,6 +71,14 @@ public static class KeptAside
                 Debug.LogWarning($"Can not remove the old kept-aside file {kept[i].Path}: {e.Message}");
             }
         }
+    }
+
+    // A regular file with content up to the largest file the game reads (links followed): devices and pipes report no size.
+    private static bool IsCopyable(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget != null && info.ResolveLinkTarget(returnFinalTarget: true) is FileInfo target) info = target;
+        return info.Exists && info.Length > 0 && info.Length <= Limits.MaxMapBytes;
     }
 
     private static bool SameBytes(string a, string b)

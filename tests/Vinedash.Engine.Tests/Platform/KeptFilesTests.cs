@@ -101,6 +101,16 @@ public sealed class KeptFilesTests : IDisposable
     }
 
     [Fact]
+    public void ASettingsFileThatIsALinkToADeviceIsLeftAloneAndNeverCopied()
+    {
+        File.CreateSymbolicLink(SettingsFile, "/dev/zero");
+        Assert.Equal("default", Settings.GetString("cipherKey", "default"));
+        Settings.Save();
+        Assert.Equal("/dev/zero", new FileInfo(SettingsFile).LinkTarget);
+        Assert.Empty(Directory.GetFiles(_dir, "settings.json.unreadable*"));
+    }
+
+    [Fact]
     public void PreferencesComeBackFromTheirBackupAndTheUnreadableFileIsKept()
     {
         string prefs = Path.Combine(_dir, PlayerPrefs.FileName);
@@ -169,6 +179,24 @@ public sealed class KeptFilesTests : IDisposable
         var read = BoundedFile.Read(path, 100);
         Assert.Equal(expected, read.Status);
         if (expected == BoundedReadStatus.Read) Assert.Equal("content"u8.ToArray(), read.Bytes);
+    }
+
+    [Theory]
+    [InlineData("regular", 1)]
+    [InlineData("empty", 0)]
+    [InlineData("link to /dev/zero", -1)]
+    [InlineData("missing", -1)]
+    public void AReplayFileIsReadWithinItsCapWhateverKindItIs(string kind, int events)
+    {
+        string path = Path.Combine(_dir, "run.replay");
+        switch (kind)
+        {
+            case "regular": File.WriteAllText(path, "1 right down\r\n"); break;
+            case "empty": File.WriteAllText(path, ""); break;
+            case "link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
+        }
+        if (events < 0) Assert.ThrowsAny<IOException>(() => ReplayFeed.Load(path));
+        else Assert.Equal(events == 0 ? 0 : 1, ReplayFeed.Load(path).LastFrame);
     }
 
     [Theory]

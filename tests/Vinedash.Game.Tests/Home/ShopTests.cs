@@ -30,6 +30,18 @@ public class ShopTests
         }
     }
 
+    [Fact]
+    public void Coins_and_lives_written_without_a_notification_show_on_the_labels_by_the_next_frame()
+    {
+        using var game = new HomeGame();
+        game.Home.OpenShop();
+        game.Step();
+        game.Record.coin = 1234; // as the debug console's coin command does
+        game.Record.life = 7;
+        game.Step();
+        Assert.Equal(("1234", "1234", "7"), (game.Home.CoinLabel, game.Shop.CoinLabel, game.Shop.LivesLabel));
+    }
+
     [Theory]
     [InlineData(3000, true)]  // exactly the price
     [InlineData(2999, false)] // one coin too few

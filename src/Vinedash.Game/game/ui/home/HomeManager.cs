@@ -158,9 +158,18 @@ public class HomeManager : Behaviour
     /// <summary>Lets the next level be played once with <paramref name="character"/>.</summary>
     public void TryCharacter(string character) => Player.TEMP_CHARACTER = character ?? "";
 
+    // Coins changed without a notification (a direct write, the debug console) show by the next frame.
+    protected override void Update()
+    {
+        if (playerData.coin != _shownCoins) UpdateCoin();
+    }
+
+    private int _shownCoins = int.MinValue;
+
     public void UpdateCoin()
     {
-        CoinLabel = playerData.coin.ToString(CultureInfo.InvariantCulture);
+        _shownCoins = playerData.coin;
+        CoinLabel = _shownCoins.ToString(CultureInfo.InvariantCulture);
         if (coinText != null) coinText.Value = CoinLabel;
     }
 

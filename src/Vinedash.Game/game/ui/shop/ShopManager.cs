@@ -38,16 +38,27 @@ public class ShopManager : Behaviour
         _subscribed = null;
     }
 
+    // Coins or lives changed without a notification (a direct write, the debug console) show by the next frame.
+    protected override void Update()
+    {
+        var record = playerData;
+        if (record.coin != _shownCoins || record.life != _shownLives) UpdateQuantityItem();
+    }
+
+    private int _shownCoins = int.MinValue, _shownLives = int.MinValue;
+
     public void UpdateQuantityItem()
     {
         UpdateCoin();
-        LivesLabel = playerData.life.ToString(CultureInfo.InvariantCulture);
+        _shownLives = playerData.life;
+        LivesLabel = _shownLives.ToString(CultureInfo.InvariantCulture);
         if (currentLives != null) currentLives.Value = LivesLabel;
     }
 
     public void UpdateCoin()
     {
-        CoinLabel = playerData.coin.ToString(CultureInfo.InvariantCulture);
+        _shownCoins = playerData.coin;
+        CoinLabel = _shownCoins.ToString(CultureInfo.InvariantCulture);
         if (currentCoin != null) currentCoin.Value = CoinLabel;
     }
 
