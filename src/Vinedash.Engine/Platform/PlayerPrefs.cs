@@ -41,7 +41,23 @@ public static class PlayerPrefs
     }
 
     /// <summary>Path of the preferences file in the current data folder.</summary>
-    public static string FilePath => Path.Combine(Application.PersistentDataPath, FileName);
+    public static string FilePath
+    {
+        get
+        {
+            // Every read and write asks for the path: it is made again only when the data folder changes, so a
+            // preference read in a frame call makes no string.
+            string dir = Application.PersistentDataPath;
+            var cached = _filePath;
+            if (cached is not null && ReferenceEquals(cached.Dir, dir)) return cached.Path;
+            cached = new CachedPath(dir, Path.Combine(dir, FileName));
+            _filePath = cached;
+            return cached.Path;
+        }
+    }
+
+    private sealed record CachedPath(string Dir, string Path);
+    private static CachedPath _filePath;
 
     public static bool HasKey(string key)
     {
