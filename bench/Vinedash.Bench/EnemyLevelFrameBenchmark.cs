@@ -27,6 +27,7 @@ public class EnemyLevelFrameBenchmark
     private EngineHost _host;
     private string _dataDir;
 
+    /// <summary>Enemies still in the level when measuring starts.</summary>
     public int Enemies { get; private set; }
 
     [Params(true, false)]
@@ -56,7 +57,6 @@ public class EnemyLevelFrameBenchmark
             walk.waitingPlayer = false;
             walk.currentSpeed = walk.Speed;
         }
-        Enemies = walkers.Length;
         var player = GameObject.FindWithTag("Player").GetComponent<Player>();
         player.IsImmortal = true;
         player.Controller.DefaultParameters.Gravity = 0;
@@ -66,6 +66,8 @@ public class EnemyLevelFrameBenchmark
             foreach (var ui in SceneObject.FindObjectsOfType<Vinedash.Game.UI.UIManager>()) ui.Enabled = false;
         // Settle: enemies reach their patrol and every lazily made buffer exists before measuring.
         for (int i = 0; i < 600; i++) _host.Step();
+        // About half of level 5's twelve walk off the level while settling and are removed below it.
+        Enemies = SceneObject.FindObjectsOfType<SimpleWalk>().Length;
     }
 
     [Benchmark(Description = "one frame of level 5, enemies walking")]

@@ -45,19 +45,17 @@ public static class PlayerPrefs
     {
         get
         {
-            // Every read and write asks for the path: it is made again only when the data folder changes, so a
-            // preference read in a frame call makes no string.
-            string dir = Application.PersistentDataPath;
+            // Kept for the folder it was made for: every read and write asks for it, and a new string each time
+            // would allocate in every frame that reads a preference.
+            var dir = Application.PersistentDataPath;
             var cached = _filePath;
-            if (cached is not null && ReferenceEquals(cached.Dir, dir)) return cached.Path;
-            cached = new CachedPath(dir, Path.Combine(dir, FileName));
-            _filePath = cached;
+            if (cached is null || !ReferenceEquals(cached.Dir, dir)) _filePath = cached = new FolderFile(dir, Path.Combine(dir, FileName));
             return cached.Path;
         }
     }
 
-    private sealed record CachedPath(string Dir, string Path);
-    private static CachedPath _filePath;
+    private sealed record FolderFile(string Dir, string Path);
+    private static FolderFile _filePath;
 
     public static bool HasKey(string key)
     {
