@@ -58,6 +58,8 @@ public class WheelTests
             _ => (0, 0, prize.Character),
         };
         Assert.Equal(expected, paid);
+        Assert.Equal(prize.ResultText, wheel.resultText.Value);
+        Assert.True(wheel.resultText.GameObject.ActiveSelf);
         Assert.Equal(game.Now.Ticks, record.lastTimeSpin);
         if (prize.Kind != WheelPrizeKind.Try) Assert.Equal(game.Now.Ticks, game.Stored().lastTimeSpin); // written by the payout's save
 

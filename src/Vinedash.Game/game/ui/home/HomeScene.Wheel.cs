@@ -39,7 +39,7 @@ public static partial class HomeScene
         for (int i = 0; i < prizes.Count; i++)
         {
             var prize = prizes[i];
-            var segment = new WheelSegment { Label = prize.Text, Icon = ctx.Sprite(prize.IconSprite), Color = prize.Color };
+            var segment = new WheelSegment { Label = prize.Text, Icon = ctx.Sprite(prize.IconSprite), Color = prize.Color, Result = prize.ResultText };
             segment.Chosen += () => prize.PayOut(home);
             wheel.segments.Add(segment);
             float angle = (i + 0.5f) * seg;
@@ -64,6 +64,10 @@ public static partial class HomeScene
         // Esc closes the wheel like its button, but never in the middle of a spin.
         layer.Back = () => { if (!controller.isSpining) controller.CloseSpin(); };
         controller.imageWatchAds = badge.GameObject;
+        var result = ctx.Label(area, "Result", "", 27, TextAnchor.MiddleCenter, Gold).Place(UiAnchor.Center, 230, -170, 440, 36);
+        result.ShadowColor = Dark;
+        result.GameObject.SetActive(false);
+        controller.resultText = result;
         controller.buttonClose = ctx.Button(area, "CloseWheel", "LATER", 180, 52, controller.CloseSpin, 18).Place(UiAnchor.Center, 230, -110);
         return controller;
     }

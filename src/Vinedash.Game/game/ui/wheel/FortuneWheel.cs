@@ -13,6 +13,9 @@ public sealed class WheelSegment
     /// <summary>Picture on the segment.</summary>
     public Sprite Icon;
 
+    /// <summary>What winning it reads as ("+250 COINS").</summary>
+    public string Result = "";
+
     /// <summary>Segment colour (0xRRGGBBAA).</summary>
     public uint Color = 0x3b5dc9ff;
 

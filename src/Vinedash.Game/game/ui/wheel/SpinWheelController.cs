@@ -22,6 +22,8 @@ public class SpinWheelController : Behaviour
     public GameObject imageWatchAds;
     /// <summary>Closes the panel without spinning; off once a spin has started.</summary>
     public Button buttonClose;
+    /// <summary>Shows the prize won, from the end of the spin until the panel closes.</summary>
+    public Text resultText;
     /// <summary>The part that grows in and shrinks away (the panel itself when not set).</summary>
     public Transform content;
     public bool isSpining;
@@ -41,7 +43,11 @@ public class SpinWheelController : Behaviour
     {
         if (_bound || fortuneWheel == null) return;
         _bound = true;
-        fortuneWheel.RotationComplete += _ => OnCollectedReward();
+        fortuneWheel.RotationComplete += index =>
+        {
+            ShowResult(index);
+            OnCollectedReward();
+        };
     }
 
     protected override void Update() => RefreshControls();
@@ -59,6 +65,13 @@ public class SpinWheelController : Behaviour
         if (buttonClose != null) buttonClose.Interactable = !isSpining && !_adRunning;
     }
 
+    private void ShowResult(int index)
+    {
+        if (resultText == null || fortuneWheel == null || index < 0 || index >= fortuneWheel.segments.Count) return;
+        resultText.Value = fortuneWheel.segments[index].Result;
+        resultText.GameObject.SetActive(true);
+    }
+
     /// <summary>The panel's opening: the wheel grows from half size in 0.2 s, then the dimmer fades in to 80 %.</summary>
     public void Open()
     {
@@ -71,6 +84,7 @@ public class SpinWheelController : Behaviour
             blackImage.Enabled = false;
             blackImage.Color = WithAlpha(blackImage.Color, 0f);
         }
+        if (resultText != null) resultText.GameObject.SetActive(false);
         target.LocalScale = new Vector3(0.5f, 0.5f, 1f);
         target.ScaleTo(new Vector3(1f, 1f, 1f), 0.2f).SetTarget(target).OnComplete(() =>
         {

@@ -26,6 +26,14 @@ public sealed record WheelPrize(WheelPrizeKind Kind, int Value, string Character
         _ => "TRY",
     };
 
+    /// <summary>What winning it reads as.</summary>
+    public string ResultText => Kind switch
+    {
+        WheelPrizeKind.Coin => "+" + Value.ToString(CultureInfo.InvariantCulture) + " COINS",
+        WheelPrizeKind.Life => "+" + Value.ToString(CultureInfo.InvariantCulture) + (Value == 1 ? " LIFE" : " LIVES"),
+        _ => "NEXT LEVEL AS " + (Character ?? "").ToUpperInvariant(),
+    };
+
     /// <summary>Picture on the segment.</summary>
     public string IconSprite => Kind switch
     {
