@@ -64,6 +64,7 @@ internal static class GameRun
     public static void Reset()
     {
         GameLaunch.Reset();
+        Vinedash.Game.Levels.LevelMaps.Override(null);
         Vinedash.Game.Services.ServiceState.ResetAll();
         Locator<GameData>.Set(null);
         GameData.instance = null;

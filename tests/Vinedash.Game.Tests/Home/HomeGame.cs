@@ -4,6 +4,7 @@ using Lodestar.Utilities;
 using Vinedash.Engine;
 using Vinedash.Engine.UI;
 using Vinedash.Game.Actors;
+using Vinedash.Game.Levels;
 using Vinedash.Game.UI;
 
 namespace Vinedash.Game.Tests.Home;
@@ -68,6 +69,8 @@ internal sealed class HomeGame : IDisposable
     {
         var config = Locator<GameData>.Instance.GetGlobalData<LevelConfig>();
         config.worldLevels = Enumerable.Range(1, worlds).Select(i => new WorldLevel { id = "World" + i }).ToList();
+        // The made-up worlds have every level's map.
+        LevelMaps.Override(level => level <= worlds * LevelLoader.LEVELS_PER_BUNDLE);
     }
 
     public void Step(int frames = 1)
@@ -96,6 +99,7 @@ internal sealed class HomeGame : IDisposable
         Host.Shutdown();
         Host.Dispose();
         GameRun.Reset();
+        LevelMaps.Override(null);
         LocalClock.Reset();
         FreeCoinReward.LastTimeWatchAd = DateTime.MinValue;
         Player.TEMP_CHARACTER = "";

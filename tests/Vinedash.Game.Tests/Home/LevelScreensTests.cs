@@ -56,4 +56,46 @@ public class LevelScreensTests
         Assert.Equal(top + OpenGame.SLIDE * scale, banner._top.Transform.Position.Y, 2);
         Assert.Equal(bottom - OpenGame.SLIDE * scale, banner._bottom.Transform.Position.Y, 2);
     }
+
+    [Theory]
+    // level played, scene NEXT leads to
+    [InlineData(9, "Game")]
+    [InlineData(10, "Home")] // the last level with a map: NEXT goes home instead of to a level that cannot be built
+    public void Next_after_a_clear_plays_the_next_level_while_there_is_one(int level, string scene)
+    {
+        using var game = new HomeGame();
+        PlayerPrefs.SetInt(LevelPanel.LEVEL_KEY, level);
+        game.Home.ShowLevelPanel();
+        game.Step();
+        game.Levels.LoadLevel(level);
+        game.StepUntilLevelReady();
+        var ui = SceneObject.FindObjectOfType<UIManager>();
+        ui.LevelClear();
+        game.StepUntil(() => PlayerPrefs.GetInt(LevelLoader.CURRENT_LEVEL_KEY) == level + 1, "the result saved");
+        var loader = SceneObject.FindObjectOfType<LevelLoader>();
+        ui.NextLevel();
+        game.StepUntil(() => loader.GameObject.IsDestroyed, "the level left");
+        Assert.Equal(scene, game.Host.LastLoadedSceneName);
+        if (scene == "Game")
+        {
+            game.StepUntilLevelReady();
+            Assert.Equal(level + 1, SceneObject.FindObjectOfType<LevelLoader>().currentLevel);
+        }
+    }
+
+    [Fact]
+    public void A_level_past_the_last_map_stays_locked_once_unlocked()
+    {
+        Assert.Equal(new[] { true, true, false, false, false },
+            new[] { 1, 10, 11, 0, 100 }.Select(LevelMaps.Exists).ToArray());
+        using var game = new HomeGame();
+        PlayerPrefs.SetInt(LevelPanel.LEVEL_KEY, 11);
+        game.Home.ShowLevelPanel();
+        game.Step();
+        Assert.True(LevelPanel.IsOpen(10));
+        Assert.False(LevelPanel.IsOpen(11));
+        game.Levels._itemList[10].Click();
+        game.Step(2);
+        Assert.Equal("Home", game.Host.LastLoadedSceneName);
+    }
 }

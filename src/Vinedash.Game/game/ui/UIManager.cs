@@ -327,9 +327,15 @@ public class UIManager : Behaviour, ILevelLoadView
         StopLevelClearEffect();
     }
 
-    /// <summary>Plays the next level (the level to play was advanced at the clear).</summary>
+    /// <summary>Plays the next level (the level to play was advanced at the clear); after the last level the game
+    /// has a map for, goes home instead.</summary>
     public void NextLevel()
     {
+        if (!LevelMaps.Exists(PlayerPrefs.GetInt(LevelLoader.CURRENT_LEVEL_KEY, 1)))
+        {
+            QuitToHome();
+            return;
+        }
         HideBanner();
         SceneManager.LoadScene(GAME_SCENE);
         StopLevelClearEffect();

@@ -110,7 +110,7 @@ public class LevelPanel : Behaviour
             var item = _itemList[k];
             if (item == null) continue;
             int n = LevelOf(k + 1);
-            bool open = n <= unlocked;
+            bool open = n <= unlocked && LevelMaps.Exists(n);
             var face = item.GameObject.GetComponent<Image>();
             if (face != null) face.Sprite = open ? openBg : lockBg;
             item.NormalSprite = open ? openBg : lockBg;
@@ -159,8 +159,8 @@ public class LevelPanel : Behaviour
     /// <summary>The level number of button <paramref name="index"/> (1 to 20) on the page shown.</summary>
     public int LevelOf(int index) => panelIndex * LEVELS_PER_PAGE + index;
 
-    /// <summary>True when level <paramref name="level"/> can be played (unlocked).</summary>
-    public static bool IsOpen(int level) => level >= 1 && level <= PlayerPrefs.GetInt(LEVEL_KEY, 0);
+    /// <summary>True when level <paramref name="level"/> can be played (unlocked, and its map ships with the game).</summary>
+    public static bool IsOpen(int level) => level >= 1 && level <= PlayerPrefs.GetInt(LEVEL_KEY, 0) && LevelMaps.Exists(level);
 
     /// <summary>Starts the level of button <paramref name="index"/> (1 to 20) if it is unlocked; a locked one does nothing.</summary>
     public void LoadLevel(int index)
