@@ -98,6 +98,20 @@ public static class Settings
     public static void SetFloat(string key, float value) => Set(key, JsonValue.Create(value));
     public static void SetBool(string key, bool value) => Set(key, JsonValue.Create(value));
 
+    /// <summary>True when the settings file (and its backup) could not be read: the values are defaults for this run and
+    /// the file is left as it is. What it holds, the save key among others, is unknown.</summary>
+    public static bool ReadFailed
+    {
+        get
+        {
+            lock (_lock)
+            {
+                Values();
+                return _writeBlocked;
+            }
+        }
+    }
+
     /// <summary>Writes the file if anything changed or a default was recorded.</summary>
     public static void Save()
     {

@@ -50,6 +50,36 @@ public class RecordRecoveryTests : DataTestFolder
     }
 
     [Fact]
+    public void WithSettingsThatCanNotBeReadTheSavesAreLeftAloneUntilTheKeyIsBack()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(PlayerFile));
+        byte[] saved = new SimpleCrypto("player-key").Encrypt(new System.Text.StringBuilder("{\"coin\":777,\"life\":1}")).AsSpan().ToArray();
+        File.WriteAllBytes(PlayerFile, saved);
+        string settings = Path.Combine(Root, Settings.FileName);
+        File.WriteAllText(settings, "{\"cipherKey\": \"player-ke");
+        Settings.Reload();
+
+        var store = new GameData(new SimpleCrypto(SaveCipherKey.Read()));
+        GameData.instance = store;
+        store.LoadDefaultProfileData();
+        var player = store.GetProfileData<PlayerData>();
+        Assert.Equal(500000, player.coin);
+        Assert.StartsWith("Can not read settings.json", store.SaveError);
+        player.coin = 1;
+        player.Save();
+        Assert.Equal(saved, File.ReadAllBytes(PlayerFile));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(PlayerFile), "*.unreadable*"));
+
+        // The player mends the file: the next start finds the profile as it was.
+        File.WriteAllText(settings, "{\"cipherKey\": \"player-key\"}");
+        Settings.Reload();
+        var mended = new GameData(new SimpleCrypto(SaveCipherKey.Read()));
+        GameData.instance = mended;
+        mended.LoadDefaultProfileData();
+        Assert.Equal(777, mended.GetProfileData<PlayerData>().coin);
+    }
+
+    [Fact]
     public void ARecordOverTheSizeCapIsUnreadable()
     {
         WriteEnciphered(PlayerFile, "{\"coin\":5,\"pad\":\"" + new string('x', (int)Limits.MaxRecordFileBytes) + "\"}");

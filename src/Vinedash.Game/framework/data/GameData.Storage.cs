@@ -35,7 +35,11 @@ public partial class GameData
     /// <summary>Reads the profile's records, or, when its folder cannot be written, starts it afresh in memory.</summary>
     private void LoadProfileRecords(string profileName)
     {
-        SaveError = ProbeProfileFolder(profileName);
+        // Without the settings the save key is unknown: records read with the default key would be kept aside as
+        // unreadable and rewritten with it, so the player's saves are left untouched and the profile lives in memory.
+        SaveError = _cryptoPlugin != null && Settings.ReadFailed
+            ? $"Can not read {Settings.FileName}, so the save key is unknown. Playing with a profile in memory; the saves are left as they are"
+            : ProbeProfileFolder(profileName);
         if (SaveError == null)
         {
             LoadProfileDataSeparated(profileName);
