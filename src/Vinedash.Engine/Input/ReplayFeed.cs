@@ -46,8 +46,16 @@ public sealed class ReplayFeed : IInputFeed
     /// <summary>Frame of the last event, or 0 without events.</summary>
     public int LastFrame => _events.Count == 0 ? 0 : _events[^1].frame;
 
-    /// <summary>Reads a replay file; malformed lines are reported with their line number.</summary>
-    public static ReplayFeed Load(string path) => Parse(File.ReadAllLines(path), path);
+    /// <summary>Reads a replay file (a pipe too); malformed lines are reported with their line number. A file that is
+    /// missing or over <see cref="Limits.MaxReplayFileBytes"/> raises an <see cref="IOException"/> saying so.</summary>
+    public static ReplayFeed Load(string path)
+    {
+        var read = BoundedFile.Read(path, Limits.MaxReplayFileBytes, anyKind: true);
+        if (read.Status == BoundedReadStatus.Missing) throw new FileNotFoundException($"{path} does not exist", path);
+        if (!read.IsRead) throw new IOException(read.Problem);
+        string text = new System.Text.UTF8Encoding(false).GetString(read.Bytes).TrimStart('\uFEFF');
+        return Parse(text.Split('\n').Select(l => l.TrimEnd('\r')), path);
+    }
 
     public static ReplayFeed Parse(IEnumerable<string> lines, string sourceName = "replay")
     {

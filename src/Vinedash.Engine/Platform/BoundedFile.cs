@@ -24,24 +24,34 @@ public readonly record struct BoundedRead(BoundedReadStatus Status, byte[] Bytes
 /// </summary>
 public static class BoundedFile
 {
-    public static BoundedRead Read(string path, long maxBytes)
+    /// <param name="path">The file.</param>
+    /// <param name="maxBytes">The cap.</param>
+    /// <param name="anyKind">Also read what reports no size (a pipe, a device), still stopping one byte past the cap:
+    /// for files named by the player, such as <c>--replay &lt;(command)</c>.</param>
+    public static BoundedRead Read(string path, long maxBytes, bool anyKind = false)
     {
         try
         {
             if (Directory.Exists(path)) return Unreadable("it is a folder, not a file");
             var info = new FileInfo(path);
             if (!info.Exists) return new BoundedRead(BoundedReadStatus.Missing, null, "it does not exist");
-            if (info.LinkTarget != null && info.ResolveLinkTarget(returnFinalTarget: true) is FileInfo target) info = target;
-            if (!info.Exists) return Unreadable("it is a link to nothing");
-            long length = info.Length;
-            if (length == 0) return Unreadable("it is empty or not a regular file");
+            long length = 0;
+            if (!anyKind)
+            {
+                if (info.LinkTarget != null && info.ResolveLinkTarget(returnFinalTarget: true) is FileInfo target) info = target;
+                if (!info.Exists) return Unreadable("it is a link to nothing");
+                length = info.Length;
+                if (length == 0) return Unreadable("it is empty or not a regular file");
+            }
             if (length > maxBytes) return Unreadable($"it is {length} bytes, over the limit of {maxBytes}");
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.SequentialScan);
-            var buffer = new byte[Math.Min(length, maxBytes) + 1];
-            int total = 0, read;
-            while (total < buffer.Length && (read = stream.Read(buffer, total, buffer.Length - total)) > 0) total += read;
-            if (total > maxBytes) return Unreadable($"it grew over the limit of {maxBytes} bytes while read");
-            return new BoundedRead(BoundedReadStatus.Read, total == buffer.Length ? buffer : buffer[..total], null);
+            var result = new MemoryStream();
+            var chunk = new byte[(int)Math.Min(Math.Max(length, 4096), 1 << 20) + 1];
+            int read;
+            while (result.Length <= maxBytes && (read = stream.Read(chunk, 0, (int)Math.Min(chunk.Length, maxBytes + 1 - result.Length))) > 0)
+                result.Write(chunk, 0, read);
+            if (result.Length > maxBytes) return Unreadable($"it is over the limit of {maxBytes} bytes");
+            return new BoundedRead(BoundedReadStatus.Read, result.ToArray(), null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -21,6 +21,9 @@ public static class Limits
     /// <summary>Largest <c>notifications.json</c> read.</summary>
     public const long MaxNotificationsFileBytes = 1 * MiB;
 
+    /// <summary>Largest replay file read (<c>--replay</c>).</summary>
+    public const long MaxReplayFileBytes = 16 * MiB;
+
     /// <summary>Largest map: one zip entry uncompressed, or one map file.</summary>
     public const long MaxMapBytes = 8 * MiB;
 

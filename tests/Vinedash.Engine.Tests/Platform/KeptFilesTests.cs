@@ -182,6 +182,24 @@ public sealed class KeptFilesTests : IDisposable
     }
 
     [Theory]
+    [InlineData("regular", 1)]
+    [InlineData("empty", 0)]
+    [InlineData("link to /dev/zero", -1)]
+    [InlineData("missing", -1)]
+    public void AReplayFileIsReadWithinItsCapWhateverKindItIs(string kind, int events)
+    {
+        string path = Path.Combine(_dir, "run.replay");
+        switch (kind)
+        {
+            case "regular": File.WriteAllText(path, "1 right down\r\n"); break;
+            case "empty": File.WriteAllText(path, ""); break;
+            case "link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
+        }
+        if (events < 0) Assert.ThrowsAny<IOException>(() => ReplayFeed.Load(path));
+        else Assert.Equal(events == 0 ? 0 : 1, ReplayFeed.Load(path).LastFrame);
+    }
+
+    [Theory]
     [InlineData("3000000", 300f)]
     [InlineData("-1", 0.5f)]
     [InlineData("2.5", 2.5f)]
