@@ -25,7 +25,20 @@ public static class Settings
     private static readonly HashSet<string> _clampWarned = new(StringComparer.Ordinal);
 
     /// <summary>Path of the settings file.</summary>
-    public static string FilePath => Path.Combine(Application.PersistentDataPath, FileName);
+    public static string FilePath
+    {
+        get
+        {
+            // Kept for the folder it was made for: settings read every frame must not build a new path each time.
+            var dir = Application.PersistentDataPath;
+            var cached = _filePath;
+            if (cached is null || !ReferenceEquals(cached.Dir, dir)) _filePath = cached = new FolderFile(dir, Path.Combine(dir, FileName));
+            return cached.Path;
+        }
+    }
+
+    private sealed record FolderFile(string Dir, string Path);
+    private static FolderFile _filePath;
 
     /// <summary>Overrides a setting for this run without writing it to the file (command-line options).</summary>
     public static void Override(string key, string value)
@@ -49,13 +62,13 @@ public static class Settings
 
     public static int GetInt(string key, int defaultValue)
     {
-        string s = GetRaw(key, JsonValue.Create(defaultValue));
+        string s = GetRaw(key, defaultValue);
         return int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int r) ? r : defaultValue;
     }
 
     public static float GetFloat(string key, float defaultValue)
     {
-        string s = GetRaw(key, JsonValue.Create(defaultValue));
+        string s = GetRaw(key, defaultValue);
         return float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float r) ? r : defaultValue;
     }
 
@@ -63,7 +76,7 @@ public static class Settings
     /// clamped, with one warning per run; one that is not a number gives the default.</summary>
     public static int GetInt(string key, int defaultValue, int min, int max)
     {
-        string s = GetRaw(key, JsonValue.Create(defaultValue));
+        string s = GetRaw(key, defaultValue);
         if (!double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out double r) || double.IsNaN(r)) return defaultValue;
         int clamped = (int)Math.Round(Math.Clamp(r, min, max));
         if (r < min || r > max) WarnClamped(key, s, clamped.ToString(CultureInfo.InvariantCulture), min.ToString(CultureInfo.InvariantCulture), max.ToString(CultureInfo.InvariantCulture));
@@ -74,7 +87,7 @@ public static class Settings
     /// (infinities included) is clamped, with one warning per run; one that is not a number gives the default.</summary>
     public static float GetFloat(string key, float defaultValue, float min, float max)
     {
-        string s = GetRaw(key, JsonValue.Create(defaultValue));
+        string s = GetRaw(key, defaultValue);
         if (!double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out double r) || double.IsNaN(r)) return defaultValue;
         float clamped = (float)Math.Clamp(r, min, max);
         if (r < min || r > max) WarnClamped(key, s, clamped.ToString(CultureInfo.InvariantCulture), min.ToString(CultureInfo.InvariantCulture), max.ToString(CultureInfo.InvariantCulture));
@@ -89,7 +102,12 @@ public static class Settings
 
     public static bool GetBool(string key, bool defaultValue)
     {
-        string s = GetRaw(key, JsonValue.Create(defaultValue));
+        // A stored true or false is read as it is: no text is made for it (some switches are read every frame).
+        lock (_lock)
+        {
+            if (!_overrides.ContainsKey(key) && Values()[key] is JsonValue v && v.TryGetValue(out bool stored)) return stored;
+        }
+        string s = GetRaw(key, defaultValue);
         return bool.TryParse(s, out bool r) ? r : defaultValue;
     }
 
@@ -157,7 +175,8 @@ public static class Settings
         }
     }
 
-    private static string GetRaw(string key, JsonNode defaultNode)
+    // The default's node is made only when the setting is missing and gets recorded.
+    private static string GetRaw<T>(string key, T defaultValue)
     {
         lock (_lock)
         {
@@ -165,6 +184,7 @@ public static class Settings
             var values = Values();
             if (values[key] is JsonValue v)
                 return v.TryGetValue(out string s) ? s : v.ToJsonString();
+            var defaultNode = JsonValue.Create(defaultValue);
             values[key] = defaultNode;
             _dirty = true;
             return defaultNode.ToJsonString();
