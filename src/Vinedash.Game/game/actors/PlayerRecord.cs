@@ -6,12 +6,13 @@ namespace Vinedash.Game.Actors;
 
 /// <summary>
 /// The player record the level reads and changes: the store's <see cref="PlayerData"/> of the loaded profile.
-/// A level played without a loaded profile (a level scene opened on its own) uses a fresh record kept in memory,
-/// so nothing is written to disk for it.
+/// A level played without a loaded profile (a level scene opened on its own) uses a fresh record kept in memory for
+/// the run, so nothing is written to disk for it.
 /// </summary>
 public static class PlayerRecord
 {
     private static PlayerData _detached;
+    private static EngineHost _detachedHost;
     private static PlayerData _override;
     private static bool _warned;
 
@@ -28,7 +29,13 @@ public static class PlayerRecord
                 _warned = true;
                 Debug.LogWarning("No player profile is loaded: the level uses a record kept in memory");
             }
-            return _detached ??= new PlayerData();
+            // One record per run: a host started later in the same process (tests) begins with a fresh one.
+            if (_detached is null || !ReferenceEquals(_detachedHost, EngineHost.Current))
+            {
+                _detached = new PlayerData();
+                _detachedHost = EngineHost.Current;
+            }
+            return _detached;
         }
     }
 

@@ -33,6 +33,11 @@ public partial class LevelLoader : Behaviour
     public int _height, _width;
     public bool loadLevelDone;
     public static LevelLoader _instance;
+    private EngineHost _host;
+
+    /// <summary>The running host's loader (the last one it made); null while it has none. <see cref="_instance"/> can
+    /// still name the loader of a run that ended, whose objects were never destroyed: this never hands that one out.</summary>
+    public static LevelLoader Current => _instance != null && ReferenceEquals(_instance._host, EngineHost.Current) ? _instance : null;
 
     /// <summary>Raised with the level's number in the frame a level becomes ready (play begins): replays and
     /// recordings anchored with <c>@level N</c> count their frames from it.</summary>
@@ -68,6 +73,7 @@ public partial class LevelLoader : Behaviour
 
     protected override void Awake()
     {
+        _host = EngineHost.Current;
         _instance = this;
         loadLevelDone = false;
         _uiManager ??= FindObjectOfType<ILevelLoadView>();

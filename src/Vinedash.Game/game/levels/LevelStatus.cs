@@ -14,5 +14,5 @@ public static class LevelStatus
         StatusLine.Register("levelFrame", () => Loader == null || !Loader.LevelReady ? null : Time.FrameCount - Loader.ReadyFrame);
     }
 
-    private static LevelLoader Loader => LevelLoader._instance;
+    private static LevelLoader Loader => LevelLoader.Current;
 }

@@ -602,7 +602,7 @@ public class UIManager : Behaviour, ILevelLoadView
 
     private static int PlayedLevel()
     {
-        var loader = LevelLoader._instance;
+        var loader = LevelLoader.Current;
         return loader != null && loader.currentLevel > 0 ? loader.currentLevel : PlayerRecord.Current.currentLevel;
     }
 

@@ -12,7 +12,12 @@ public class CameraController : Behaviour
     /// <summary>Height of <see cref="CameraBounds"/> when the template sets none.</summary>
     public const float DefaultBoundsHeight = 25f;
 
-    public static CameraController Instance { get; private set; }
+    private static CameraController _instance;
+    private EngineHost _host;
+
+    /// <summary>The running level's camera controller; null while the running host has none (one left by an ended
+    /// run, whose objects were never destroyed, is not handed out).</summary>
+    public static CameraController Instance => _instance != null && ReferenceEquals(_instance._host, EngineHost.Current) ? _instance : null;
 
     /// <summary>Smoothing time of the follow, in seconds.</summary>
     public float CameraSpeed = 0.3f;
@@ -38,7 +43,8 @@ public class CameraController : Behaviour
         CameraBounds = box.Bounds;
         // Only the measurement is needed: the box takes no part in contacts.
         box.Enabled = false;
-        Instance = this;
+        _host = EngineHost.Current;
+        _instance = this;
     }
 
     protected override void Start()
@@ -50,7 +56,7 @@ public class CameraController : Behaviour
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        if (ReferenceEquals(_instance, this)) _instance = null;
         if (ReferenceEquals(GameManager._camera, this)) GameManager._camera = null;
     }
 

@@ -15,7 +15,12 @@ public class LevelManager : Behaviour, Vinedash.Game.Levels.ILevelStart
     /// <summary>A respawned player stands this far right of the view's left edge.</summary>
     public const float RespawnViewOffset = 2.4f;
 
-    public static LevelManager Instance { get; private set; }
+    private static LevelManager _instance;
+    private EngineHost _host;
+
+    /// <summary>The running level's manager; null while the running host has none (a manager left by an ended run,
+    /// whose objects were never destroyed, is not handed out).</summary>
+    public static LevelManager Instance => _instance != null && ReferenceEquals(_instance._host, EngineHost.Current) ? _instance : null;
 
     public Player _player;
     /// <summary>Where the player respawns.</summary>
@@ -30,7 +35,8 @@ public class LevelManager : Behaviour, Vinedash.Game.Levels.ILevelStart
         _player = playerObject?.GetComponent<Player>();
         if (_player is not null) _player.IsImmortal = true;
         else Debug.LogError("LevelManager: the level has no object tagged \"Player\" with a Player");
-        Instance = this;
+        _host = EngineHost.Current;
+        _instance = this;
         Application.TargetFrameRate = 60;
         Time.TimeScale = 1;
     }
@@ -39,7 +45,7 @@ public class LevelManager : Behaviour, Vinedash.Game.Levels.ILevelStart
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        if (ReferenceEquals(_instance, this)) _instance = null;
     }
 
     /// <summary>Ends the player's start-up immortality: play begins.</summary>

@@ -17,7 +17,8 @@ public class BossGenerate : Behaviour
 
     protected override void Start()
     {
-        int level = LevelLoader._instance != null ? LevelLoader._instance.currentLevel : 0;
+        var loader = LevelLoader.Current;
+        int level = loader != null ? loader.currentLevel : 0;
         var template = BossFor(level);
         if (template == null)
         {

@@ -22,7 +22,7 @@ public class BackgroundManager : Behaviour
 
     protected override void Start()
     {
-        var loader = LevelLoader._instance;
+        var loader = LevelLoader.Current;
         int level = loader != null ? loader.currentLevel : PlayerPrefs.GetInt(LevelLoader.CURRENT_LEVEL_KEY, 1);
         if (layerBg != null && backgrounds.Length > 0) layerBg.Sprite = backgrounds[WorldIndex(level, backgrounds.Length)];
     }
