@@ -74,9 +74,19 @@ public static class LevelCommands
         var shipped = ShippedLevels.Get(assetsDir, level);
         outPath ??= shipped.SolutionPath;
         using IPlayer player = jobs > 1 ? new WorkerPoolPlayer(jobs) : new InProcessPlayer();
-        var solver = new Solve.LevelSolver(assetsDir, level, player, stderr);
-        stdout.WriteLine($"solving level {level}: {solver.Horizon} frames for three stars, {player.Parallelism} play{(player.Parallelism == 1 ? "" : "s")} at once");
-        var found = solver.Solve(TimeSpan.FromSeconds(seconds));
+        // First a search whose plans must also clear with every input one frame late; failing that, any clear.
+        var robust = new Solve.LevelSolver(assetsDir, level, player, stderr) { Robust = true };
+        stdout.WriteLine($"solving level {level}: {robust.Horizon} frames for three stars, {player.Parallelism} play{(player.Parallelism == 1 ? "" : "s")} at once");
+        var found = robust.Solve(TimeSpan.FromSeconds(seconds / 2.0));
+        if (!found.Solved)
+        {
+            stdout.WriteLine($"level {level}: no solution that also clears one frame late ({found.Failure}, {found.Plays} plays); searching for any");
+            var plain = new Solve.LevelSolver(assetsDir, level, player, stderr).Solve(TimeSpan.FromSeconds(seconds / 2.0));
+            plain.Elapsed += found.Elapsed;
+            plain.Plays += found.Plays;
+            plain.FramesSimulated += found.FramesSimulated;
+            found = plain;
+        }
         string cost = string.Create(CultureInfo.InvariantCulture,
             $"{found.Elapsed.TotalSeconds:0.0} s, {found.Plays} plays, {found.FramesSimulated} frames simulated");
         if (!found.Solved)
@@ -86,6 +96,9 @@ public static class LevelCommands
         }
         found.Solution.Save(outPath);
         stdout.WriteLine($"level {level}: cleared at frame {found.Play.ClearFrame} with {found.Play.Stars} stars, {found.Play.Coins} coins; wrote {outPath}; {cost}");
+        stdout.WriteLine(found.ClearsOneFrameLate
+            ? $"level {level}: the solution also clears with every input one frame late"
+            : $"level {level}: warning: with every input one frame late the solution fails: it leans on frame-exact timing somewhere");
         return 0;
     }
 

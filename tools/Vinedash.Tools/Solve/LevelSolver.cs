@@ -15,6 +15,9 @@ public sealed class SolveResult
     public long FramesSimulated { get; set; }
     public TimeSpan Elapsed { get; set; }
     public string Failure { get; set; }
+    /// <summary>Whether the solution still clears with 3 stars when every input comes one frame late (a solution
+    /// that does not leans on frame-exact timing, which small engine changes break).</summary>
+    public bool ClearsOneFrameLate { get; set; }
     public bool Solved => Solution != null;
 }
 
@@ -52,6 +55,10 @@ public sealed class LevelSolver
         _horizon = (int)((0.25f * timeMax - 2f * MapRules.ReadySeconds) * 60f);
     }
 
+    /// <summary>Judge every plan by the worse of two plays: on time and with every input one frame late, so the
+    /// solution found does not hang on frame-exact timing.</summary>
+    public bool Robust { get; init; }
+
     /// <summary>Frames the plan may use: the three-star time less a margin for the ready banner.</summary>
     public int Horizon => _horizon;
 
@@ -74,6 +81,14 @@ public sealed class LevelSolver
                 {
                     outcome.Solution = solution;
                     outcome.Play = check;
+                    var late = solution.Events.Select(e => e with { Frame = e.Frame + 1 }).ToList();
+                    var lateCheck = _player.PlayAll(new[]
+                    {
+                        new PlayRequest { AssetsDir = _assets, Level = _level, Events = late, MaxFrames = check.ClearFrame + 600 },
+                    })[0];
+                    _plays++;
+                    _frames += lateCheck.EngineFrames;
+                    outcome.ClearsOneFrameLate = lateCheck.Cleared && lateCheck.Stars == 3;
                     break;
                 }
                 // Cleared by the search's own rule but not by the real result: treat as a failure at the clear.
@@ -193,20 +208,24 @@ public sealed class LevelSolver
 
     private PlayResult[] Evaluate(IReadOnlyList<InputPlan> plans)
     {
-        var requests = plans.Select(p => new PlayRequest
+        int shifts = Robust ? 2 : 1;
+        var requests = plans.SelectMany(p => Enumerable.Range(0, shifts).Select(late => new PlayRequest
         {
             AssetsDir = _assets,
             Level = _level,
-            Events = p.Events(_horizon),
-            MaxFrames = _horizon,
+            Events = p.Events(_horizon).Select(e => e with { Frame = e.Frame + late }).ToList(),
+            MaxFrames = _horizon + late,
             StopAtDeath = true,
             StopWhenStuckFrames = StuckFrames,
             WaitForResult = false,
-        }).ToList();
+        })).ToList();
         var results = _player.PlayAll(requests);
         _plays += results.Length;
         foreach (var r in results) _frames += r.EngineFrames;
-        return results;
+        if (!Robust) return results;
+        // A plan counts as well as it does on time or one frame late, whichever is worse.
+        return Enumerable.Range(0, plans.Count)
+            .Select(i => Better(results[2 * i], results[2 * i + 1]) ? results[2 * i + 1] : results[2 * i]).ToArray();
     }
 
     // The plan trimmed to its clear (every button released on the clear frame), checked by a full play that
