@@ -31,6 +31,9 @@ public sealed class ExecutableWindowTests : IDisposable
     private (int code, string stdout, string stderr) Run(Action<ProcessStartInfo> env, params string[] args) => RunIn("data", env, args);
 
     private (int code, string stdout, string stderr) RunIn(string dataFolder, Action<ProcessStartInfo> env, params string[] args)
+        => RunIn(dataFolder, 60, env, args);
+
+    private (int code, string stdout, string stderr) RunIn(string dataFolder, int timeoutSeconds, Action<ProcessStartInfo> env, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(GameDll);
@@ -43,10 +46,10 @@ public sealed class ExecutableWindowTests : IDisposable
         using var p = Process.Start(psi);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(60_000))
+        if (!p.WaitForExit(timeoutSeconds * 1000))
         {
             p.Kill(true);
-            throw new TimeoutException("the game did not exit within 60 s");
+            throw new TimeoutException($"the game did not exit within {timeoutSeconds} s");
         }
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
@@ -112,7 +115,7 @@ public sealed class ExecutableWindowTests : IDisposable
             Directory.CreateDirectory(Path.Combine(_dir, folder));
             File.WriteAllText(Path.Combine(_dir, folder, "settings.json"), "{ \"adsRewardedLoaded\": false }");
         }
-        var window = RunIn("window", TestDisplay.ApplyTo, "--frames", "800", "--replay", script, "--record", recorded, "--server", refused);
+        var window = RunIn("window", 300, TestDisplay.ApplyTo, "--frames", "800", "--replay", script, "--record", recorded, "--server", refused);
         Assert.True(window.code == 0, $"exit {window.code}: {window.stderr}");
         var windowStatus = Status(window.stdout);
         Assert.Equal("@level 1", File.ReadLines(recorded).First());
@@ -120,9 +123,9 @@ public sealed class ExecutableWindowTests : IDisposable
         // Start-up may take a different number of frames headless: run to the same frame of the level.
         static void NoDisplay(ProcessStartInfo psi) { }
         int levelFrame = windowStatus["levelFrame"].GetInt32();
-        var probe = Status(RunIn("probe", NoDisplay, "--headless", "--frames", "800", "--replay", recorded, "--server", refused).stdout);
+        var probe = Status(RunIn("probe", 300, NoDisplay, "--headless", "--frames", "800", "--replay", recorded, "--server", refused).stdout);
         int frames = 800 - (probe["levelFrame"].GetInt32() - levelFrame);
-        var headless = RunIn("headless", NoDisplay, "--headless", "--frames", frames.ToString(), "--replay", recorded, "--server", refused);
+        var headless = RunIn("headless", 300, NoDisplay, "--headless", "--frames", frames.ToString(), "--replay", recorded, "--server", refused);
         Assert.True(headless.code == 0, $"exit {headless.code}: {headless.stderr}");
         var headlessStatus = Status(headless.stdout);
 

@@ -57,19 +57,29 @@ public sealed class CrashHarness
         _log.WriteLine($"crash harness: a whole run takes {runSeconds:0.00} s; killing {kills} runs at random moments");
 
         int survived = 0, killed = 0, saved = 0, unsavedInARow = 0;
+        double stretch = 1;
+        var recent = new Queue<double>();
+        recent.Enqueue(runSeconds);
         for (int i = 1; i <= kills; i++)
         {
             int coin = 1000 + i, level = 1 + i % 99;
-            var delay = TimeSpan.FromSeconds(_random.NextDouble() * runSeconds * 1.3);
+            var delay = TimeSpan.FromSeconds(_random.NextDouble() * runSeconds * stretch * 1.3);
             var started = Stopwatch.StartNew();
             bool wasKilled = RunOnce(coin, level, delay, out string runProblem);
             if (wasKilled) killed++;
-            else runSeconds = Math.Max(runSeconds, started.Elapsed.TotalSeconds); // a busy machine runs slower
+            else
+            {
+                // The window follows how long whole runs take now (a busy machine runs slower, a quiet one faster).
+                recent.Enqueue(started.Elapsed.TotalSeconds);
+                if (recent.Count > 8) recent.Dequeue();
+                runSeconds = recent.Max();
+                stretch = 1;
+            }
             unsavedInARow = wasKilled && Observe(out _).Coin != coin ? unsavedInARow + 1 : 0;
             if (unsavedInARow >= 4)
             {
-                // Four kills in a row before anything was saved: runs take longer here than measured.
-                runSeconds = Math.Min(runSeconds * 1.5, 60);
+                // Four kills in a row before anything was saved: runs take longer than measured; widen until one ends.
+                stretch = Math.Min(stretch * 1.5, 8);
                 unsavedInARow = 0;
             }
             var now = Observe(out string problem);

@@ -69,6 +69,12 @@ public class RecordRecoveryTests : DataTestFolder
         player.Save();
         Assert.Equal(saved, File.ReadAllBytes(PlayerFile));
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(PlayerFile), "*.unreadable*"));
+        string global = Path.Combine(Root, GameData.GLOBAL_DATA_FILE_NAME);
+        File.WriteAllBytes(global, saved); // stands for a Global.dat written with the player's key
+        Assert.False(store.LoadGlobalDataFromLocal());
+        store.LoadGlobalData("{\"levelConfig\":{\"worldLevels\":[{}]}}", true);
+        store.SaveGlobalData(true);
+        Assert.Equal(saved, File.ReadAllBytes(global));
 
         // The player mends the file: the next start finds the profile as it was.
         File.WriteAllText(settings, "{\"cipherKey\": \"player-key\"}");

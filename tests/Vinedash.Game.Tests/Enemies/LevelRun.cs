@@ -25,6 +25,8 @@ internal sealed class LevelRun : IDisposable
         Application.AssetsPath = FindAssets();
         Sprites.Reset();
         PlayerPrefs.Reload();
+        // The shipped bundles, never a level server someone happens to run on the default address.
+        Settings.Override(Vinedash.Scripts.Manager.DownloadManager.SERVER_SETTING, GameRun.RefusedServer);
         PlayerPrefs.SetInt(LevelLoader.CURRENT_LEVEL_KEY, level);
         PlayerRecord.UseRecord(new PlayerData { currentLevel = level });
         Host = EngineHost.CreateHeadless(seed);

@@ -50,8 +50,8 @@ public sealed class LevelCrossingTests : IDisposable
         using var host = new EngineHost(new EngineOptions { Seed = 1, Clock = new FixedStepClock() });
         GameLaunch.Level = level;
         GameStartup.Start(host);
-        for (int i = 0; i < 3000 && !(LevelLoader._instance != null && LevelLoader._instance.LevelReady); i++) host.Step();
-        Assert.True(LevelLoader._instance != null && LevelLoader._instance.LevelReady, "the level did not become ready");
+        // Start-up's services answer from worker threads: wait for the fact in wall time, not for a number of frames.
+        Vinedash.Tests.HostWait.Until(host, () => LevelLoader._instance != null && LevelLoader._instance.LevelReady, "the level becoming ready");
         // Counted from the frame the level became ready, as the game counts an anchored replay.
         feed.Anchor(level, Time.FrameCount);
         host.AddInputFeed(feed);

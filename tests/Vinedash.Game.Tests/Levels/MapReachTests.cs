@@ -105,4 +105,21 @@ public class MapReachTests
         Assert.Contains(report.Problems, p => p.Message.Contains("coin") && (p.X, p.Y) == (20, 3));
         Assert.DoesNotContain(report.Problems, p => p.Message.Contains("coin") && p.X == 11); // over the gap, within a jump
     }
+
+    [Fact]
+    public void A_mushroom_block_with_a_wall_on_its_right_is_reported()
+    {
+        var map = Map(
+            ".....#....",  // y 4: the wall beside the risen mushroom
+            "....?#....",  // y 3
+            "..........",
+            ".S.......G",  // y 1
+            "##########",
+            "##########");
+        var report = new LevelReachCheck(Catalogue()).Check(9, map);
+        Assert.True(report.GateReached);
+        var problem = Assert.Single(report.Problems);
+        Assert.Equal((9, 5, 4), (problem.Level, problem.X, problem.Y));
+        Assert.Contains("mushroom", problem.Message);
+    }
 }

@@ -37,7 +37,7 @@ public partial class GameData
     {
         // Without the settings the save key is unknown: records read with the default key would be kept aside as
         // unreadable and rewritten with it, so the player's saves are left untouched and the profile lives in memory.
-        SaveError = _cryptoPlugin != null && Settings.ReadFailed
+        SaveError = IsSaveKeyUnknown
             ? $"Can not read {Settings.FileName}, so the save key is unknown. Playing with a profile in memory; the saves are left as they are"
             : ProbeProfileFolder(profileName);
         if (SaveError == null)

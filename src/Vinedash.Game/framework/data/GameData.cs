@@ -77,6 +77,11 @@ public partial class GameData
     {
         string path = GetPath(GLOBAL_DATA_FILE_NAME);
         if (!File.Exists(path) && !File.Exists(path + BACKUP_SUFFIX)) return false;
+        if (IsSaveKeyUnknown)
+        {
+            Debug.LogWarning($"{path} is not read: {Settings.FileName} can not be read, so the save key is unknown");
+            return false;
+        }
         SetGlobalData(LoadData<GlobalData>(path));
         OnGlobalDataLoaded?.Invoke();
         return true;
@@ -90,13 +95,17 @@ public partial class GameData
         OnGlobalDataLoaded?.Invoke();
     }
 
+    /// <summary>True when files are enciphered but the settings holding the key could not be read: stored files are
+    /// then neither read nor written.</summary>
+    public bool IsSaveKeyUnknown => _cryptoPlugin != null && Settings.ReadFailed;
+
     /// <summary>Drops the global data in use without raising anything (it turned out unusable; another source follows).</summary>
     public void ForgetGlobalData() => _globalData = null;
 
     /// <summary>Schedules writing the global data to "Global.dat" (at once when forced).</summary>
     public void SaveGlobalData(bool isForce)
     {
-        if (_globalData == null) return;
+        if (_globalData == null || IsSaveKeyUnknown) return; // written with the wrong key it could not be read back
         _globalDataSaveInfo.data = _globalData;
         _globalDataSaveInfo.dataPath = GetPath(GLOBAL_DATA_FILE_NAME);
         ScheduleSaveData(_globalDataSaveInfo, isForce);

@@ -42,7 +42,7 @@ public sealed class ReachReport
 /// (its speed, gravity and air control, on the fixed 1/60 s step) run against the map's solid cells with a small
 /// margin below a perfect jump (the level design rules of assets/levels/README.md). The castle gate's cell must be
 /// reached; every item must be reachable: coins and loose power-ups touched, blocks with a power-up bumped from
-/// below and the risen item touched. Enemies, moving platforms and physics volumes are not taken into account.
+/// below and the risen item touched, and a mushroom must have room to walk off to the right. Enemies, moving platforms and physics volumes are not taken into account.
 /// </summary>
 public sealed class LevelReachCheck
 {
@@ -163,6 +163,9 @@ public sealed class LevelReachCheck
 
         foreach (var (x, y, item) in itemBlocks)
         {
+            // The mushroom leaves its block walking right: a wall there turns it back over the blocks.
+            if (item == "mushroom" && walk.At(x + 1, y + 1) == Kind.Solid)
+                problems.Add(new ReachProblem(level, x + 1, y + 1, "the mushroom leaving the block below walks right into a wall here"));
             if (!walk.Bumped.Contains((x, y)))
                 problems.Add(new ReachProblem(level, x, y, $"the block holding a {item} cannot be bumped from below"));
             else if (!walk.Touched.Contains((x, y + 1)))
