@@ -134,7 +134,7 @@ internal sealed class WorldRenderer
         float bottom = -sprite.Pivot.Y * size.Y, top = (1 - sprite.Pivot.Y) * size.Y;
 
         // Whole-pixel placement of the sprite's origin keeps pixel art crisp while it moves.
-        var origin = map.Map(m.Tx, m.Ty);
+        var origin = map.Map(m.Tx + r.Offset.X, m.Ty + r.Offset.Y);
         origin = new SVector2(MathF.Round(origin.X), MathF.Round(origin.Y));
         float ppu = map.PixelsPerUnit;
         SVector2 Corner(float lx, float ly) => new(

@@ -138,6 +138,20 @@ public sealed class ExecutableWindowTests : IDisposable
         }
     }
 
+    [WindowFact]
+    public void A_level_solution_made_headless_clears_its_level_with_three_stars_in_the_window()
+    {
+        TestDisplay.Ensure();
+        // Level 1's solution runs into the flying reward, whose rewarded ad would wait for a person in the window:
+        // under a replay it ends at once, as it does headless, so the run stays in step.
+        string solution = Path.Combine(AssetsDir, "levels", "LevelBundle1", "Level1.replay");
+        var window = RunIn("window", 300, TestDisplay.ApplyTo, "--frames", "2400", "--replay", solution, "--server", "http://127.0.0.1:9");
+        Assert.True(window.code == 0, $"exit {window.code}: {window.stderr}");
+        var status = Status(window.stdout);
+        Assert.Equal(3, status["stars"].GetInt32());
+        Assert.Equal(2, status["progress"].GetProperty("level").GetInt32());
+    }
+
     private static Dictionary<string, System.Text.Json.JsonElement> Status(string stdout)
     {
         string line = stdout.TrimEnd().Split('\n')[^1];

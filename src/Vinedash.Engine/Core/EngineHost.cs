@@ -144,6 +144,18 @@ public sealed class EngineHost : IDisposable
 
     /// <summary>Adds a feed of button presses (a replay file, a test script), run in step 3 of every frame.</summary>
     public void AddInputFeed(IInputFeed feed) => _feeds.Add(feed);
+
+    /// <summary>True while a replay file feeds the controls: nobody is at the controls to answer the game, so what
+    /// waits for a person (an ad's close button) should end as in a run without a window.</summary>
+    public bool IsReplaying
+    {
+        get
+        {
+            for (int i = 0; i < _feeds.Count; i++)
+                if (_feeds[i] is ReplayFeed) return true;
+            return false;
+        }
+    }
     public void RemoveInputFeed(IInputFeed feed) => _feeds.Remove(feed);
 
     /// <summary>Registers a scene recipe (same as <see cref="SceneManager.Register"/>).</summary>

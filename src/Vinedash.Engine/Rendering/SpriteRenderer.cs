@@ -24,6 +24,10 @@ public sealed class SpriteRenderer : Behaviour
     /// <summary>Draw size in world units; zero means the sprite's own size.</summary>
     public Vector2 Size { get; set; }
 
+    /// <summary>World-space shift of the drawing from the object's position (feet lowered onto a slope, a bob); the
+    /// object and its colliders stay where they are.</summary>
+    public Vector2 Offset { get; set; }
+
     /// <summary>The colour actually drawn: the tint times the material colour.</summary>
     public Color FinalColor => Material is null ? Color : Color * Material.Color;
 
@@ -32,7 +36,7 @@ public sealed class SpriteRenderer : Behaviour
     {
         get
         {
-            if (Sprite is null) return new Rect(Transform.Position.X, Transform.Position.Y, 0, 0);
+            if (Sprite is null) return new Rect(Transform.Position.X + Offset.X, Transform.Position.Y + Offset.Y, 0, 0);
             var size = Size.X > 0 ? Size : Sprite.WorldSize;
             var m = Transform.WorldMatrix;
             var pivot = Sprite.Pivot;
@@ -44,7 +48,7 @@ public sealed class SpriteRenderer : Behaviour
             float xMax = MathF.Max(MathF.Max(p0.X, p1.X), MathF.Max(p2.X, p3.X));
             float yMin = MathF.Min(MathF.Min(p0.Y, p1.Y), MathF.Min(p2.Y, p3.Y));
             float yMax = MathF.Max(MathF.Max(p0.Y, p1.Y), MathF.Max(p2.Y, p3.Y));
-            return Rect.MinMax(xMin, yMin, xMax, yMax);
+            return Rect.MinMax(xMin + Offset.X, yMin + Offset.Y, xMax + Offset.X, yMax + Offset.Y);
         }
     }
 

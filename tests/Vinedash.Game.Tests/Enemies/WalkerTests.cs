@@ -182,4 +182,32 @@ public class WalkerTests
         Assert.True(PlayWorld.IsDead(walker));
         Assert.InRange(highest - top, 1.2f, 2.5f);
     }
+
+    [Fact]
+    public void A_walker_on_a_slope_is_drawn_with_its_feet_on_the_surface_and_flat_again_off_it()
+    {
+        using var world = new PlayWorld();
+        world.AddPlayer(-30, 0);
+        world.Ground(-40, -1, 60);
+        // A slope rising to the left over x 2 to 8 (half a tile up per tile), then a plateau 3 high.
+        var slope = new GameObject("Slope") { Layer = PlayWorld.PlatformLayer };
+        slope.Transform.Position = new Vector3(5, 1.5f, 0);
+        var s = slope.AddComponent<SlopeCollider2D>();
+        s.Size = new Vector2(6, 3);
+        s.RisesToRight = false;
+        world.Ground(-40, 0, 42, 3);
+        var walker = world.Place(EnemyTemplates.Walker(), 10, 0);
+        var look = walker.GetComponent<SpriteRenderer>();
+        var box = walker.GetComponent<BoxCollider2D>();
+
+        // Walking left it climbs the slope; half way up, the drawing stands on the surface under its middle.
+        world.StepUntil(() => walker.Transform.Position.X < 5f, 900);
+        float middle = (box.WorldRect.XMin + box.WorldRect.XMax) / 2;
+        Assert.True(box.WorldRect.YMin - s.SurfaceHeightAt(middle) > 0.1f, "the box rests on its uphill corner");
+        Assert.Equal(s.SurfaceHeightAt(middle), look.WorldRect.YMin, 1);
+
+        // On the plateau the drawing is back on the box.
+        world.StepUntil(() => walker.Transform.Position.X < 0.5f, 900);
+        Assert.Equal(Vector2.Zero, look.Offset);
+    }
 }

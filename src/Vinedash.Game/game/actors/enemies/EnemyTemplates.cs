@@ -131,5 +131,6 @@ public static class EnemyTemplates
         walk.HoleDetectionRaycastLength = 1f;
         // A killed enemy falls through the level, a live one may walk off its edge: either is removed below it.
         go.AddComponent<RemoveBelowLevel>();
+        go.AddComponent<SlopeFeet>();
     }
 }

@@ -59,7 +59,9 @@ public sealed class HouseAdService : IAdMediationService, IAppOpenAdService, IDi
 
     public bool IsShowingAd => CurrentAd == HouseAdKind.AppOpen;
 
-    private bool IsInteractive => Interactive ?? EngineHost.Current?.Backend != null;
+    // A card waits for a person only in a window, and not while a replay drives the game (a replay could not close it,
+    // and a solution made headless must play the same in the window).
+    private bool IsInteractive => Interactive ?? (EngineHost.Current is { Backend: not null } host && !host.IsReplaying);
 
     // ---- interstitials, banner, rewarded ----
 
