@@ -129,7 +129,8 @@ public sealed class ExecutableWindowTests : IDisposable
         Assert.True(headless.code == 0, $"exit {headless.code}: {headless.stderr}");
         var headlessStatus = Status(headless.stdout);
 
-        Assert.True(windowStatus["player"].GetProperty("x").GetDouble() > 40, "the recorded run went some way into the level");
+        // The run went some way into the level (it may since have died and respawned at the start).
+        Assert.True(windowStatus["gotCoin"].GetInt32() >= 5, "the recorded run took the first coins of the level");
         foreach (var key in windowStatus.Keys.Union(headlessStatus.Keys))
         {
             if (key == "frame") continue;
