@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Vinedash.Engine.Networking;
+using Vinedash.Tests;
 
 namespace Vinedash.Engine.Tests.Networking;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using Vinedash.Engine;
 using Vinedash.Engine.Networking;
+using Vinedash.Tests;
 
 namespace Vinedash.Engine.Tests.Networking;
 

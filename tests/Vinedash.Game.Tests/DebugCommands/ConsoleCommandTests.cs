@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using System.Text;
 using _Game.Scripts.Data.ProfileData;
 using Vinedash.App;
@@ -8,6 +6,7 @@ using Vinedash.Game.Actors;
 using Vinedash.Game.Tests.Enemies;
 using Vinedash.Scripts.DebugCommand;
 using Vinedash.Scripts.Manager;
+using Vinedash.Tests;
 
 namespace Vinedash.Game.Tests.DebugCommands;
 
@@ -129,51 +128,17 @@ public class ConsoleCommandTests
         Assert.Equal("Mouse", PlayerRecord.Current.currentCharacter);
     }
 
-    /// <summary>Counts the map requests of a level storage server on a free loopback port (every answer 404).</summary>
-    private sealed class CountingServer : IDisposable
-    {
-        private readonly HttpListener _listener = new();
-        private readonly List<string> _paths = new();
-
-        public CountingServer()
-        {
-            var probe = new TcpListener(IPAddress.Loopback, 0);
-            probe.Start();
-            int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-            probe.Stop();
-            BaseUrl = $"http://127.0.0.1:{port}";
-            _listener.Prefixes.Add(BaseUrl + "/");
-            _listener.Start();
-            Task.Run(async () =>
-            {
-                while (_listener.IsListening)
-                {
-                    HttpListenerContext ctx;
-                    try { ctx = await _listener.GetContextAsync(); }
-                    catch (Exception) { return; }
-                    lock (_paths) _paths.Add(ctx.Request.Url?.AbsolutePath);
-                    ctx.Response.StatusCode = 404;
-                    ctx.Response.OutputStream.Write(Encoding.UTF8.GetBytes("missing"));
-                    ctx.Response.Close();
-                }
-            });
-        }
-
-        public string BaseUrl { get; }
-
-        public string[] Paths
-        {
-            get { lock (_paths) return _paths.OrderBy(p => p, StringComparer.Ordinal).ToArray(); }
-        }
-
-        public void Dispose() => _listener.Close();
-    }
-
     [Fact]
     public void DownloadLevelRequestsEveryMapOfTheRangeAndNothingForAnEmptyRange()
     {
         string dir = Path.Combine(Path.GetTempPath(), "vinedash-console-" + Guid.NewGuid().ToString("N"));
-        using var server = new CountingServer();
+        var paths = new List<string>();
+        using var server = new TestHttpServer(ctx =>
+        {
+            lock (paths) paths.Add(ctx.Request.Url?.AbsolutePath);
+            return TestHttpServer.WriteAsync(ctx, 404, Encoding.UTF8.GetBytes("missing"));
+        });
+        string[] Requested() { lock (paths) return paths.OrderBy(p => p, StringComparer.Ordinal).ToArray(); }
         using var host = EngineHost.CreateHeadless();
         Lodestar.Runner.InitRunner();
         Application.PersistentDataPath = dir;
@@ -184,11 +149,11 @@ public class ConsoleCommandTests
         {
             Assert.Equal("nothing to download", ConsoleRunner.Run(new DownloadLevelCommand { from = 5, to = 4 }));
             Assert.True(DownloadManager.WaitForPendingDownloads(TimeSpan.FromSeconds(20)));
-            Assert.Empty(server.Paths);
+            Assert.Empty(Requested());
 
             Assert.Equal("requested levels 2 to 3", ConsoleRunner.Run(new DownloadLevelCommand { from = 2, to = 3 }));
             Assert.True(DownloadManager.WaitForPendingDownloads(TimeSpan.FromSeconds(20)));
-            Assert.Equal(new[] { "/level/Level2.tmx", "/level/Level3.tmx" }, server.Paths);
+            Assert.Equal(new[] { "/level/Level2.tmx", "/level/Level3.tmx" }, Requested());
         }
         finally
         {

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 
-namespace Vinedash.Engine.Tests.Networking;
+namespace Vinedash.Tests;
 
 /// <summary>A tiny loopback HTTP server whose answers a test decides, request by request.</summary>
 internal sealed class TestHttpServer : IDisposable
