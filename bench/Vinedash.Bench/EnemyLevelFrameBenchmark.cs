@@ -25,7 +25,7 @@ public class EnemyLevelFrameBenchmark
     public const int Level = 5;
 
     private EngineHost _host;
-    private string _dataDir;
+    private BenchLevel _level;
 
     /// <summary>Enemies still in the level when measuring starts.</summary>
     public int Enemies { get; private set; }
@@ -36,20 +36,8 @@ public class EnemyLevelFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _dataDir = Path.Combine(Path.GetTempPath(), "vinedash-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_dataDir);
-        Debug.ConsoleEnabled = false;
-        Application.PersistentDataPath = _dataDir;
-        Application.AssetsPath = FindAssets();
-        PlayerPrefs.Reload();
-        PlayerPrefs.SetInt(LevelLoader.CURRENT_LEVEL_KEY, Level);
-        PlayerRecord.UseRecord(new PlayerData { currentLevel = Level });
-        _host = EngineHost.CreateHeadless(1);
-        Runner.InitRunner();
-        _host.RegisterScene("Game", 0, GameScene.Build);
-        _host.LoadFirstScene();
-        for (int i = 0; i < 600 && !(LevelLoader._instance != null && LevelLoader._instance.LevelReady); i++) _host.Step();
-        if (LevelLoader._instance == null || !LevelLoader._instance.LevelReady) throw new InvalidOperationException("level " + Level + " did not become ready");
+        _level = new BenchLevel(Level);
+        _host = _level.Host;
 
         var walkers = SceneObject.FindObjectsOfType<SimpleWalk>();
         foreach (var walk in walkers)
@@ -76,15 +64,7 @@ public class EnemyLevelFrameBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
-        _host.Dispose();
-        PlayerRecord.UseRecord(null);
-        try { Directory.Delete(_dataDir, true); } catch (IOException) { }
+        _level.Dispose();
     }
 
-    private static string FindAssets()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "assets", "LevelBundle1.zip"))) return Path.Combine(dir.FullName, "assets");
-        throw new DirectoryNotFoundException("assets folder not found");
-    }
 }

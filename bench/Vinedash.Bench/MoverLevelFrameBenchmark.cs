@@ -27,25 +27,13 @@ public class MoverLevelFrameBenchmark
     public const int BulletsInFlight = 20;
 
     private EngineHost _host;
-    private string _dataDir;
+    private BenchLevel _level;
 
     [GlobalSetup]
     public void Setup()
     {
-        _dataDir = Path.Combine(Path.GetTempPath(), "vinedash-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_dataDir);
-        Debug.ConsoleEnabled = false;
-        Application.PersistentDataPath = _dataDir;
-        Application.AssetsPath = FindAssets();
-        PlayerPrefs.Reload();
-        PlayerPrefs.SetInt(LevelLoader.CURRENT_LEVEL_KEY, Level);
-        PlayerRecord.UseRecord(new PlayerData { currentLevel = Level });
-        _host = EngineHost.CreateHeadless(1);
-        Runner.InitRunner();
-        _host.RegisterScene("Game", 0, GameScene.Build);
-        _host.LoadFirstScene();
-        for (int i = 0; i < 600 && !(LevelLoader._instance != null && LevelLoader._instance.LevelReady); i++) _host.Step();
-        if (LevelLoader._instance == null || !LevelLoader._instance.LevelReady) throw new InvalidOperationException("level " + Level + " did not become ready");
+        _level = new BenchLevel(Level);
+        _host = _level.Host;
 
         foreach (var walk in SceneObject.FindObjectsOfType<SimpleWalk>())
         {
@@ -93,15 +81,7 @@ public class MoverLevelFrameBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
-        _host.Dispose();
-        PlayerRecord.UseRecord(null);
-        try { Directory.Delete(_dataDir, true); } catch (IOException) { }
+        _level.Dispose();
     }
 
-    private static string FindAssets()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "assets", "LevelBundle1.zip"))) return Path.Combine(dir.FullName, "assets");
-        throw new DirectoryNotFoundException("assets folder not found");
-    }
 }

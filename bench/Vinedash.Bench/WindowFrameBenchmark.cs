@@ -36,7 +36,7 @@ public class WindowFrameBenchmark
         File.WriteAllText(Path.Combine(_dataDir, "settings.json"), "{\"adsAppOpenLoaded\": false}");
         Debug.ConsoleEnabled = false;
         Application.PersistentDataPath = _dataDir;
-        Application.AssetsPath = FindAssets();
+        Application.AssetsPath = BenchLevel.FindAssets();
         Settings.Reload();
         Settings.Override("levelServer", "http://127.0.0.1:9");
         PlayerPrefs.Reload();
@@ -109,10 +109,4 @@ public class WindowFrameBenchmark
         }
     }
 
-    private static string FindAssets()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "assets", "LevelBundle1.zip"))) return Path.Combine(dir.FullName, "assets");
-        throw new DirectoryNotFoundException("assets folder not found");
-    }
 }
