@@ -157,6 +157,7 @@ public static class MoverTemplates
     {
         var controller = go.AddComponent<CharacterController2D>();
         controller.PlatformMask = LayerMask.GetMask("Platforms");
+        go.AddComponent<SlopeFeet>();
     }
 
     // Contact damage, a stomp that costs hit points, the hit points and the fall after death.
