@@ -252,17 +252,39 @@ internal sealed partial class PhysicsWorld
             if (a < aEnd) return none;
         }
         int gridOrigin = -_gx - _gy * _gw;
+        var kinds = _kinds;
         var cells = _cells;
         var entries = _entries;
         bool hitTriggers = QueriesHitTriggers;
-        int best = AxisBox.None;
+        int best = AxisBox.None, bestTile = -1;
         float bestD = float.MaxValue;
         while (true)
         {
             int line = gridOrigin + a * aStride;
             for (int b = b0; b <= b1; b++)
             {
-                ref var cell = ref cells[line + b * bStride];
+                int index = line + b * bStride;
+                int kind = kinds[index];
+                if (kind == EmptyKind) continue;
+                if (kind != MixedCell)
+                {
+                    // One plain tile, filling the cell: the box test below on the cell's own edges.
+                    if ((layerMask & (1 << (kind - 1))) == 0) continue;
+                    if (ob < b * CellSize || ob > (b + 1) * CellSize) continue;
+                    float tMin = a * CellSize, tMax = (a + 1) * CellSize;
+                    float td;
+                    if (oa >= tMin && oa <= tMax) td = 0; // starts inside
+                    else
+                    {
+                        td = forward ? tMin - oa : oa - tMax;
+                        if (td < 0 || td > maxD) continue;
+                    }
+                    if (td >= bestD) continue;
+                    bestTile = index;
+                    bestD = td;
+                    continue;
+                }
+                ref var cell = ref cells[index];
                 if ((cell.MovingLayers & layerMask) != 0) goto Complete;
                 for (int e = cell.Head; e >= 0;)
                 {
@@ -284,6 +306,7 @@ internal sealed partial class PhysicsWorld
                     }
                     if (d >= bestD) continue;
                     best = current;
+                    bestTile = -1;
                     bestD = d;
                 }
             }
@@ -292,6 +315,7 @@ internal sealed partial class PhysicsWorld
             if (bestD <= far || a == aEnd) break;
             a += forward ? 1 : -1;
         }
+        if (bestTile >= 0) best = cells[bestTile].Head;
         return new AxisBox(best, bestD);
 
     Complete:
