@@ -153,6 +153,10 @@ public static class Program
             Vinedash.Game.Levels.LevelLoader.LevelBecameReady -= OnLevelReady;
             host.Shutdown();
             Settings.Save();
+            // Event lines and saves are written off the frame thread: the run ends once they are on file (they are
+            // kept if the process ends) and, within a short bound, on the disk.
+            Vinedash.Game.Services.Backends.JsonLinesFile.WaitForPendingLines(TimeSpan.FromSeconds(0.5));
+            DiskFlush.WaitForPending(TimeSpan.FromSeconds(0.5));
             Debug.CloseLogFile();
         }
         if (options.Frames != null || options.Stats) Console.Out.WriteLine(StatusLine.ToJson());
