@@ -99,6 +99,12 @@ public static class Program
         IEngineBackend backend = null;
         if (!options.Headless)
         {
+            // The sprite sheets are read and packed while the window opens; the window icon is the first to wait on them.
+            ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+            {
+                try { _ = Sprites.Library; }
+                catch (Exception) { } // the first use on the main thread reports the error
+            }, null);
             backend = WindowBackend.TryCreate(options, out string why);
             if (backend == null)
             {
