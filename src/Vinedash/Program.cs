@@ -99,12 +99,14 @@ public static class Program
         IEngineBackend backend = null;
         if (!options.Headless)
         {
-            // The sprite sheets are read and packed while the window opens; the window icon is the first to wait on them.
+            // The sprite sheets are read and packed, and the level server asked for its manifest, while the window
+            // opens; the window icon is the first to wait on the sheets.
             ThreadPool.UnsafeQueueUserWorkItem(static _ =>
             {
                 try { _ = Sprites.Library; }
                 catch (Exception) { } // the first use on the main thread reports the error
             }, null);
+            Vinedash.Scripts.Manager.DownloadManager.RequestManifestEarly();
             backend = WindowBackend.TryCreate(options, out string why);
             if (backend == null)
             {
