@@ -30,7 +30,7 @@ public static class DownloadManager
     private static readonly object _saveLock = new();
     private static readonly List<Task> _pending = new();
     private static readonly object _earlyLock = new();
-    private static (string Url, Task<HttpResponse> Get) _earlyManifest;
+    private static EarlyManifest _earlyManifest;
 
     /// <summary>How long quitting waits, in all, for downloads in flight.</summary>
     public static readonly TimeSpan QuitWait = TimeSpan.FromSeconds(2);
@@ -240,21 +240,38 @@ public static class DownloadManager
     /// when the network is unreachable; an answer nobody takes is dropped.</summary>
     public static void RequestManifestEarly()
     {
-        if (Application.InternetReachability == NetworkReachability.NotReachable) return;
-        string url = ManifestUrl;
-        var get = Task.Run(() => Client.GetAsync(url));
-        lock (_earlyLock) _earlyManifest = (url, get);
+        var early = new EarlyManifest();
+        early.Get = Task.Run(() =>
+        {
+            try
+            {
+                if (Application.InternetReachability == NetworkReachability.NotReachable) return null;
+                early.Url = ManifestUrl;
+                return Client.GetAsync(early.Url);
+            }
+            finally { early.UrlKnown.Set(); }
+        });
+        lock (_earlyLock) _earlyManifest = early;
+    }
+
+    private sealed class EarlyManifest
+    {
+        public readonly ManualResetEventSlim UrlKnown = new();
+        public volatile string Url;
+        public Task<HttpResponse> Get;
     }
 
     // The early request, once, when it asked for this address.
     private static Task<HttpResponse> TakeEarlyManifest(string url)
     {
+        EarlyManifest early;
         lock (_earlyLock)
         {
-            var (earlyUrl, get) = _earlyManifest;
-            _earlyManifest = default;
-            return earlyUrl == url ? get : null;
+            early = _earlyManifest;
+            _earlyManifest = null;
         }
+        if (early == null || !early.UrlKnown.Wait(TimeSpan.FromSeconds(1))) return null;
+        return early.Url == url ? early.Get : null;
     }
 
     private static Task Request(string url, Action<HttpResponse> onWorker, Action<HttpResponse> onMainThread, bool throttled = false)
