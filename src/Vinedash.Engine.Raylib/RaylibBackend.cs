@@ -244,12 +244,15 @@ public sealed class RaylibBackend : IEngineBackend
     /// <summary>The last captured frame as a texture (0xRRGGBBAA, top row first); null before the first capture.</summary>
     public Texture2D LastFrame => _capture.HasFrame ? new Texture2D(_capture.Width, _capture.Height, (uint[])_capture.Pixels.Clone()) : null;
 
+    private const int UnpacedRate = int.MinValue;
+
     private void ApplyFrameRate()
     {
-        int target = _options.LockedFrameRate > 0 ? _options.LockedFrameRate : Application.TargetFrameRate;
+        int target = Application.Unpaced ? UnpacedRate
+            : _options.LockedFrameRate > 0 ? _options.LockedFrameRate : Application.TargetFrameRate;
         if (target == _appliedFrameRate) return;
         _appliedFrameRate = target;
-        int fps = target > 0 ? target : MonitorRate();
+        int fps = target == UnpacedRate ? 0 : target > 0 ? target : MonitorRate();
         RL.SetTargetFPS(fps);
     }
 

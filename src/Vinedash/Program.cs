@@ -99,6 +99,14 @@ public static class Program
         IEngineBackend backend = null;
         if (!options.Headless)
         {
+            // The sprite sheets are read and packed, and the level server asked for its manifest, while the window
+            // opens; the window icon is the first to wait on the sheets.
+            ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+            {
+                try { _ = Sprites.Library; }
+                catch (Exception) { } // the first use on the main thread reports the error
+            }, null);
+            Vinedash.Scripts.Manager.DownloadManager.RequestManifestEarly();
             backend = WindowBackend.TryCreate(options, out string why);
             if (backend == null)
             {
@@ -153,6 +161,10 @@ public static class Program
             Vinedash.Game.Levels.LevelLoader.LevelBecameReady -= OnLevelReady;
             host.Shutdown();
             Settings.Save();
+            // Event lines and saves are written off the frame thread: the run ends once they are on file (they are
+            // kept if the process ends) and, within a short bound, on the disk.
+            Vinedash.Game.Services.Backends.JsonLinesFile.WaitForPendingLines(TimeSpan.FromSeconds(0.5));
+            DiskFlush.WaitForPending(TimeSpan.FromSeconds(0.5));
             Debug.CloseLogFile();
         }
         if (options.Frames != null || options.Stats) Console.Out.WriteLine(StatusLine.ToJson());

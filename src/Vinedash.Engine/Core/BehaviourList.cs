@@ -11,7 +11,6 @@ internal sealed class BehaviourList
 
     public int Count => _members.Count;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Add(Behaviour b)
     {
         if (_members.Add(b)) _items.Add(b);

@@ -20,7 +20,6 @@ public sealed class GameObject : SceneObject
         foreach (var t in components) AddComponent(t);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal GameObject(string name, bool deferred)
     {
         Name = name;

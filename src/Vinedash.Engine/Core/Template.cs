@@ -34,9 +34,6 @@ public sealed class Template
     /// <summary>Runs the recipe on an existing object that is being built (used to nest one template in another).</summary>
     public void ApplyTo(GameObject go) => _build(go);
 
-    // A level build runs this (and the creation path below it) for thousands of copies in one frame, once per load,
-    // so the build path is compiled fully at its first call instead of running unoptimised while the JIT warms up.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private GameObject Build(Vector3? position, Vector3? euler, Transform parent)
     {
         var world = EngineHost.Require().World;

@@ -67,7 +67,6 @@ public sealed class Transform : Component
             var m = WorldMatrix;
             return new Vector3(m.Tx, m.Ty, _worldZ);
         }
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         set
         {
             if (_parent is null) LocalPosition = value;
@@ -83,7 +82,6 @@ public sealed class Transform : Component
     public Vector3 EulerAngles
     {
         get => _parent is null ? _localEuler : _parent.EulerAngles + _localEuler;
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         set => LocalEulerAngles = _parent is null ? value : value - _parent.EulerAngles;
     }
 
@@ -118,7 +116,6 @@ public sealed class Transform : Component
     public void Rotate(Vector3 eulerDelta) => LocalEulerAngles = _localEuler + eulerDelta;
 
     /// <summary>Changes the parent. With <paramref name="worldPositionStays"/> the world placement is kept.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void SetParent(Transform parent, bool worldPositionStays = true)
     {
         if (ReferenceEquals(parent, _parent)) return;
@@ -157,7 +154,6 @@ public sealed class Transform : Component
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MarkDirty()
     {
         _dirty = true;
@@ -183,7 +179,6 @@ public sealed class Transform : Component
         _physicsColliders.Remove(c);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Recompute()
     {
         var local = Affine2D.FromTrs(_localPosition, _localEuler, _localScale);

@@ -32,7 +32,6 @@ internal sealed class World
     /// <summary>The scene that objects created outside a scene build go to.</summary>
     internal Scene CreationScene { get; set; }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Register(GameObject go)
     {
         go.WorldIndex = _objects.Count;
@@ -44,14 +43,12 @@ internal sealed class World
 
     public GameObject CreateDeferred(string name) => new GameObject(name, deferred: true);
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FinishDeferred(GameObject go)
     {
         ClearBuilding(go.Transform);
         RefreshActive(go);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void ClearBuilding(Transform t)
     {
         t.GameObject.Building = false;
@@ -59,7 +56,6 @@ internal sealed class World
         for (int i = 0; i < children.Count; i++) ClearBuilding(children[i]);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Component AddComponent(GameObject go, Component c)
     {
         if (go.IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{go.Name}'");
@@ -71,7 +67,6 @@ internal sealed class World
     }
 
     /// <summary>True while the object or one of its ancestors is being built by a template recipe: its calls wait.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool IsHeldBack(GameObject go)
     {
         for (var t = go.Transform; t is not null; t = t.Parent)
@@ -80,7 +75,6 @@ internal sealed class World
     }
 
     /// <summary>Recomputes active-in-hierarchy for the subtree of <paramref name="go"/> and runs the calls the change implies.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void RefreshActive(GameObject go)
     {
         if (IsHeldBack(go)) return;
@@ -89,7 +83,6 @@ internal sealed class World
         ApplyActive(go, parentActive && go.ActiveSelf);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void OnParentChanged(GameObject go)
     {
         if (go.IsDestroyed) return;
@@ -101,7 +94,6 @@ internal sealed class World
         RefreshActive(go);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ApplyActive(GameObject go, bool active)
     {
         if (go.Building) return;
@@ -127,7 +119,6 @@ internal sealed class World
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Activate(Component c)
     {
         if (c.IsDestroyed || !c.GameObject.ActiveInHierarchy) return;
@@ -151,7 +142,6 @@ internal sealed class World
     }
 
     /// <summary>Brings a behaviour's enabled-and-active state in line with its flags, firing enable/disable.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void RefreshBehaviour(Behaviour b)
     {
         if (b.IsDestroyed || b.GameObject is null || IsHeldBack(b.GameObject)) return;
@@ -163,7 +153,6 @@ internal sealed class World
         SetEnabledAndActive(b, b.Enabled && b.GameObject.ActiveInHierarchy);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SetEnabledAndActive(Behaviour b, bool on)
     {
         if (b.IsEnabledAndActive == on) return;

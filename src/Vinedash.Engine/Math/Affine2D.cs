@@ -11,7 +11,6 @@ public readonly struct Affine2D
     public static Affine2D Identity => new(1, 0, 0, 1, 0, 0);
 
     /// <summary>Translation * rotation about z * scale. Rotations of 180 degrees about x or y act as mirror flips.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Affine2D FromTrs(Vector3 position, Vector3 eulerDegrees, Vector3 scale)
     {
         float sx = scale.X * MathF.Cos(eulerDegrees.Y * Mathf.Deg2Rad);
@@ -34,7 +33,6 @@ public readonly struct Affine2D
     public Vector2 TransformPoint(Vector2 p) => new(A * p.X + C * p.Y + Tx, B * p.X + D * p.Y + Ty);
     public Vector2 TransformVector(Vector2 v) => new(A * v.X + C * v.Y, B * v.X + D * v.Y);
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Affine2D Inverse()
     {
         float det = A * D - B * C;

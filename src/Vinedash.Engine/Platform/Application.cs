@@ -75,6 +75,10 @@ public static class Application
     /// <summary>Frames per second the frame loop aims for; -1 for as fast as possible.</summary>
     public static int TargetFrameRate { get; set; } = -1;
 
+    /// <summary>While true, a window draws its frames as fast as it can instead of holding them to the frame rate, so
+    /// that work spread over frames (start-up) ends sooner. Game time still moves one fixed step per frame.</summary>
+    public static bool Unpaced { get; set; }
+
     /// <summary>Whether the network can be reached. Tests and the command line may force it.</summary>
     public static NetworkReachability InternetReachability
     {

@@ -1,7 +1,9 @@
 namespace Vinedash.Engine;
 
-/// <summary>Writes files so that a crash never leaves a half-written file behind:
-/// the bytes go to a temporary file beside the target, are flushed to disk, and the temporary file then replaces the target.</summary>
+/// <summary>Writes files so that a crash never leaves a half-written file behind: the bytes go to a temporary file
+/// beside the target, which then replaces the target in one step. Readers see the new file at once, and so does the
+/// system after the process dies; carrying it to the disk itself (what a power cut needs) is left to
+/// <see cref="DiskFlush"/>, off the calling thread, so that a save never stalls a frame.</summary>
 public static class AtomicFile
 {
     /// <summary>Writes <paramref name="data"/> to <paramref name="path"/> atomically.
@@ -14,12 +16,12 @@ public static class AtomicFile
         using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
         {
             fs.Write(data);
-            fs.Flush(flushToDisk: true);
         }
         if (backupPath != null && File.Exists(path))
             File.Replace(tmp, path, backupPath, ignoreMetadataErrors: true);
         else
             File.Move(tmp, path, overwrite: true);
+        DiskFlush.Schedule(path);
     }
 
     /// <summary>Writes UTF-8 text (no byte-order mark) to <paramref name="path"/> atomically.</summary>

@@ -23,6 +23,10 @@ public static class Settings
     private static string _loadedFrom;
     private static bool _writeBlocked;
     private static readonly HashSet<string> _clampWarned = new(StringComparer.Ordinal);
+    // Stored switches already read, for the values object they were read from (switches are read every frame, and
+    // reading one from its JSON node allocates).
+    private static readonly Dictionary<string, bool> _storedBools = new(StringComparer.Ordinal);
+    private static JsonObject _storedBoolsOf;
 
     /// <summary>Path of the settings file.</summary>
     public static string FilePath
@@ -105,7 +109,21 @@ public static class Settings
         // A stored true or false is read as it is: no text is made for it (some switches are read every frame).
         lock (_lock)
         {
-            if (!_overrides.ContainsKey(key) && Values()[key] is JsonValue v && v.TryGetValue(out bool stored)) return stored;
+            if (!_overrides.ContainsKey(key))
+            {
+                var values = Values();
+                if (ReferenceEquals(_storedBoolsOf, values) && _storedBools.TryGetValue(key, out bool known)) return known;
+                if (values[key] is JsonValue v && v.TryGetValue(out bool stored))
+                {
+                    if (!ReferenceEquals(_storedBoolsOf, values))
+                    {
+                        _storedBools.Clear();
+                        _storedBoolsOf = values;
+                    }
+                    _storedBools[key] = stored;
+                    return stored;
+                }
+            }
         }
         string s = GetRaw(key, defaultValue);
         return bool.TryParse(s, out bool r) ? r : defaultValue;
@@ -196,6 +214,7 @@ public static class Settings
         lock (_lock)
         {
             Values()[key] = value;
+            _storedBools.Remove(key);
             _overrides.Remove(key);
             _dirty = true;
         }

@@ -45,4 +45,22 @@ public sealed class SettingsTests : IDisposable
         Assert.False(Settings.GetBool("fullscreen", false));
         Assert.True(File.Exists(Path.Combine(_a, "settings.json.unreadable")));
     }
+
+    [Fact]
+    public void AStoredSwitchReadOverAndOverFollowsEverySetOverrideAndReload()
+    {
+        Directory.CreateDirectory(_a);
+        File.WriteAllText(Path.Combine(_a, Settings.FileName), "{\"adsOff\": true}");
+        Settings.Reload();
+        Assert.True(Settings.GetBool("adsOff", false));
+        Assert.True(Settings.GetBool("adsOff", false));
+        Settings.SetBool("adsOff", false);
+        Assert.False(Settings.GetBool("adsOff", true));
+        Settings.Override("adsOff", "true");
+        Assert.True(Settings.GetBool("adsOff", false));
+
+        File.WriteAllText(Path.Combine(_a, Settings.FileName), "{\"adsOff\": false}");
+        Settings.Reload();
+        Assert.False(Settings.GetBool("adsOff", true));
+    }
 }

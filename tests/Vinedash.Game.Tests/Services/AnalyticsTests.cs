@@ -78,13 +78,28 @@ public class AnalyticsTests
         using var fx = new ServicesFixture();
         var file = AppAnalyticsService.Events;
         AppAnalyticsService.LogEvent("LevelStart", "level", 1);
+        Assert.True(JsonLinesFile.WaitForPendingLines(TimeSpan.FromSeconds(30)));
         File.AppendAllText(file.FilePath, "{\"time\":\"2026-01-01T00:00:0"); // the process died mid-line
         AppAnalyticsService.LogEvent("LevelStart", "level", 2);
+        Assert.True(JsonLinesFile.WaitForPendingLines(TimeSpan.FromSeconds(30)));
 
         var lines = File.ReadAllLines(file.FilePath);
         Assert.Equal(3, lines.Length);
         Assert.Equal(2, JsonDocument.Parse(lines[2]).RootElement.GetProperty("parameters").GetProperty("level").GetInt32());
         Assert.EndsWith("\n", File.ReadAllText(file.FilePath));
+    }
+
+    [Fact]
+    public void AFileGrownPastItsCapIsMovedAsideAndANewOneBegun()
+    {
+        using var fx = new ServicesFixture();
+        var file = AppAnalyticsService.Events;
+        Directory.CreateDirectory(Path.GetDirectoryName(file.FilePath));
+        File.WriteAllText(file.FilePath, new string('x', (int)JsonLinesFile.MaxBytes) + "\n{\"old\":1}\n");
+        AppAnalyticsService.LogEvent("LevelStart", "level", 3);
+
+        Assert.Contains("\"level\":3", Assert.Single(file.ReadLines()));
+        Assert.EndsWith("{\"old\":1}\n", File.ReadAllText(file.FilePath + ".old"));
     }
 
     [Fact]

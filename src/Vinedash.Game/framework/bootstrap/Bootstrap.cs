@@ -36,6 +36,8 @@ public class Bootstrap : Behaviour
     {
         Debug.Log($"[Job] <color=#2e9947> Bootstrap Start Job -----> {JobNode.FormatFloat(Time.RealtimeSinceStartup)} s</color>");
         Application.TargetFrameRate = 60;
+        // Start-up is spread over frames: the window does not hold them to the frame rate until it is over.
+        Application.Unpaced = true;
         var top = new SequenceGroupJob();
         var loadingJob = config?.CreateLoadingJob();
         if (loadingJob == null)
@@ -60,6 +62,11 @@ public class Bootstrap : Behaviour
         SceneManager.LoadScene(0, LoadSceneMode.Single);
     }
 
+    protected override void OnDestroy()
+    {
+        if (isBooting) Application.Unpaced = false;
+    }
+
     private void OnWillStart(JobNode job) => OnJobWillStart?.Invoke(job);
 
     private void OnProgressed(JobNode job, float progress)
@@ -73,6 +80,7 @@ public class Bootstrap : Behaviour
         Debug.Log($"[Job] <color=#2e9947> Bootstrap Finish Job -----> {JobNode.FormatFloat(Time.RealtimeSinceStartup)} s</color>");
         if (IsDestroyed) return; // a tree left behind by a reboot no longer speaks for start-up
         isBooting = false;
+        Application.Unpaced = false;
         EngineHost.Current?.FrameStats.MarkStartupEnded();
     }
 }

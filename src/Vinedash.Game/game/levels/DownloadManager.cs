@@ -29,6 +29,8 @@ public static class DownloadManager
 
     private static readonly object _saveLock = new();
     private static readonly List<Task> _pending = new();
+    private static readonly object _earlyLock = new();
+    private static EarlyManifest _earlyManifest;
 
     /// <summary>How long quitting waits, in all, for downloads in flight.</summary>
     public static readonly TimeSpan QuitWait = TimeSpan.FromSeconds(2);
@@ -95,7 +97,7 @@ public static class DownloadManager
     public static Task DownloadManifest(Action<string> onDownloaded, Action onFailed)
     {
         string url = ManifestUrl;
-        return Request(url, response =>
+        return Request(url, TakeEarlyManifest(url), null, response =>
         {
             Debug.LogError(url);
             if (response != null && response.IsSuccess) onDownloaded?.Invoke(response.Text);
@@ -233,9 +235,51 @@ public static class DownloadManager
     /// <summary>Requests <paramref name="url"/>. <paramref name="onWorker"/> runs on the worker thread as soon as the
     /// response is in (file writes happen there, so they are done even when the game quits right after);
     /// <paramref name="onMainThread"/> then runs on the main thread. Both get the response, or null when there was none.</summary>
-    private static Task Request(string url, Action<HttpResponse> onWorker, Action<HttpResponse> onMainThread, bool throttled = false)
+    /// <summary>Starts asking for the manifest at once, on a worker, for the start-up request to take up when it comes
+    /// (the window opens meanwhile, and the first request pays for setting up the network stack). Nothing is asked
+    /// when the network is unreachable; an answer nobody takes is dropped.</summary>
+    public static void RequestManifestEarly()
     {
-        Task<HttpResponse> get = throttled ? ThrottledGet(url) : Client.GetAsync(url);
+        var early = new EarlyManifest();
+        early.Get = Task.Run(() =>
+        {
+            try
+            {
+                if (Application.InternetReachability == NetworkReachability.NotReachable) return null;
+                early.Url = ManifestUrl;
+                return Client.GetAsync(early.Url);
+            }
+            finally { early.UrlKnown.Set(); }
+        });
+        lock (_earlyLock) _earlyManifest = early;
+    }
+
+    private sealed class EarlyManifest
+    {
+        public readonly ManualResetEventSlim UrlKnown = new();
+        public volatile string Url;
+        public Task<HttpResponse> Get;
+    }
+
+    // The early request, once, when it asked for this address.
+    private static Task<HttpResponse> TakeEarlyManifest(string url)
+    {
+        EarlyManifest early;
+        lock (_earlyLock)
+        {
+            early = _earlyManifest;
+            _earlyManifest = null;
+        }
+        if (early == null || !early.UrlKnown.Wait(TimeSpan.FromSeconds(1))) return null;
+        return early.Url == url ? early.Get : null;
+    }
+
+    private static Task Request(string url, Action<HttpResponse> onWorker, Action<HttpResponse> onMainThread, bool throttled = false)
+        => Request(url, null, onWorker, onMainThread, throttled);
+
+    private static Task Request(string url, Task<HttpResponse> started, Action<HttpResponse> onWorker, Action<HttpResponse> onMainThread, bool throttled = false)
+    {
+        Task<HttpResponse> get = started ?? (throttled ? ThrottledGet(url) : Client.GetAsync(url));
         Task task = get.ContinueWith(t =>
         {
             // The client reports failures as responses; a faulted task (never expected) counts as no response.

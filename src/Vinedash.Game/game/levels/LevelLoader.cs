@@ -224,8 +224,6 @@ public partial class LevelLoader : Behaviour
     }
 
     /// <summary>Reads the map text and places every tile at once (the whole map within one frame).</summary>
-    // Runs once per level load on cold code: compiled fully at its first call (as are the methods that place tiles).
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void BuildMap(string levelData)
     {
         using var reader = XmlReader.Create(new StringReader(levelData));
@@ -268,7 +266,6 @@ public partial class LevelLoader : Behaviour
 
     // Rows are the pieces between line breaks (the text before the first break and after the last one are not rows);
     // cells are separated by commas. Walked over spans, so a map of thousands of cells makes no string per cell.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void PlaceLayer(string layerText)
     {
         ReadOnlySpan<char> rest = layerText;
@@ -284,7 +281,6 @@ public partial class LevelLoader : Behaviour
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void PlaceRow(ReadOnlySpan<char> row, int y)
     {
         for (int j = 0; ; j++)
@@ -298,7 +294,6 @@ public partial class LevelLoader : Behaviour
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int RequiredInt(XmlReader reader, string element, string attribute)
     {
         string value = reader.GetAttribute(attribute);
@@ -310,7 +305,6 @@ public partial class LevelLoader : Behaviour
 
     /// <summary>Places one tile: a copy of the template the tile number selects, at (x, y, 0), under the loader.
     /// A <paramref name="name"/> other than the empty text (null included) names the copy "Tile" + the number.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void CreateTile(int x, int y, int tile, string name)
     {
         if (tile == 0) return;

@@ -4,13 +4,29 @@ using Vinedash.Engine;
 namespace Vinedash.Game.Services.Backends;
 
 /// <summary>
-/// An append-only file of JSON lines in the data folder. Every line is written, flushed to disk and closed before the
-/// call returns, so a crash loses at most the line being written; a torn last line left by such a crash is ended
-/// before the next line goes on, so every later line stays readable.
+/// An append-only file of JSON lines in the data folder. A line is handed to a writer thread and goes on the file in
+/// the order lines were appended, so that play never waits for the disk; <see cref="ReadLines"/> and
+/// <see cref="WaitForPendingLines"/> wait for the lines appended before them. Each line is written and the file closed
+/// at once (the process dying loses nothing written), and <see cref="DiskFlush"/> then carries it to the disk. A torn
+/// last line left by a power cut is ended before the next line goes on, so every later line stays readable. A file
+/// grown past <see cref="MaxBytes"/> is moved aside to "NAME.old" (replacing an older one) and a new file begun.
 /// </summary>
 public sealed class JsonLinesFile
 {
-    private readonly object _lock = new();
+    /// <summary>Size past which the file is moved aside before the next line.</summary>
+    public const long MaxBytes = 4 * 1024 * 1024;
+
+    private static readonly object Gate = new();
+    private static readonly Queue<(JsonLinesFile File, string Path, string Line)> Queue = new();
+    private static Thread _writer;
+    private static long _queued, _written;
+
+    private readonly object _fileLock = new();
+
+    static JsonLinesFile()
+    {
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => WaitForPendingLines(TimeSpan.FromSeconds(1));
+    }
 
     /// <param name="fileName">File name inside the data folder.</param>
     public JsonLinesFile(string fileName) => FileName = fileName;
@@ -20,16 +36,86 @@ public sealed class JsonLinesFile
     /// <summary>Full path, in the current data folder.</summary>
     public string FilePath => Path.Combine(Application.PersistentDataPath, FileName);
 
-    /// <summary>Appends one line (the text must not contain a line break). Failures are logged, never thrown.</summary>
+    /// <summary>Appends one line (the text must not contain a line break), in the current data folder. The line is
+    /// written by the writer thread; a failure there is logged as a warning, never thrown. False for no line.</summary>
     public bool Append(string jsonLine)
     {
         if (jsonLine == null) return false;
+        lock (Gate)
+        {
+            Queue.Enqueue((this, FilePath, jsonLine));
+            _queued++;
+            if (_writer == null)
+            {
+                _writer = new Thread(WriteQueued) { IsBackground = true, Name = "Event lines", Priority = ThreadPriority.BelowNormal };
+                _writer.Start();
+            }
+            Monitor.PulseAll(Gate);
+        }
+        return true;
+    }
+
+    /// <summary>Waits until every line appended so far, to any file, is written, or <paramref name="timeout"/> has
+    /// passed; true when all are written.</summary>
+    public static bool WaitForPendingLines(TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        lock (Gate)
+        {
+            long target = _queued;
+            while (_written < target)
+            {
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero) return false;
+                Monitor.Wait(Gate, left);
+            }
+            return true;
+        }
+    }
+
+    /// <summary>The complete lines of the file (a torn line is left out), once the lines appended before are written;
+    /// none when the file does not exist.</summary>
+    public List<string> ReadLines()
+    {
+        WaitForPendingLines(TimeSpan.FromSeconds(30));
         string path = FilePath;
-        lock (_lock)
+        lock (_fileLock)
+        {
+            if (!File.Exists(path)) return new List<string>();
+            string text = File.ReadAllText(path, Encoding.UTF8);
+            var lines = text.Split('\n').ToList();
+            lines.RemoveAt(lines.Count - 1); // after the last break: empty, or a line not yet ended
+            return lines.Where(l => l.Length > 0).ToList();
+        }
+    }
+
+    private static void WriteQueued()
+    {
+        while (true)
+        {
+            (JsonLinesFile File, string Path, string Line) next;
+            lock (Gate)
+            {
+                while (Queue.Count == 0) Monitor.Wait(Gate);
+                next = Queue.Dequeue();
+            }
+            next.File.Write(next.Path, next.Line);
+            lock (Gate)
+            {
+                _written++;
+                Monitor.PulseAll(Gate);
+            }
+        }
+    }
+
+    private void Write(string path, string jsonLine)
+    {
+        lock (_fileLock)
         {
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path));
+                if (new FileInfo(path) is { Exists: true, Length: > MaxBytes }) File.Move(path, path + ".old", overwrite: true);
                 using var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
                 bool needsBreak = false;
                 if (stream.Length > 0)
@@ -40,28 +126,13 @@ public sealed class JsonLinesFile
                 stream.Seek(0, SeekOrigin.End);
                 byte[] bytes = Encoding.UTF8.GetBytes((needsBreak ? "\n" : string.Empty) + jsonLine + "\n");
                 stream.Write(bytes, 0, bytes.Length);
-                stream.Flush(flushToDisk: true);
-                return true;
+                DiskFlush.Schedule(path);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e)
             {
+                // Whatever went wrong, the writer thread goes on with the next line.
                 Debug.LogWarning($"Cannot append to {path}: {e.Message}");
-                return false;
             }
-        }
-    }
-
-    /// <summary>The complete lines of the file (a torn line is left out); none when the file does not exist.</summary>
-    public List<string> ReadLines()
-    {
-        string path = FilePath;
-        lock (_lock)
-        {
-            if (!File.Exists(path)) return new List<string>();
-            string text = File.ReadAllText(path, Encoding.UTF8);
-            var lines = text.Split('\n').ToList();
-            lines.RemoveAt(lines.Count - 1); // after the last break: empty, or a line not yet ended
-            return lines.Where(l => l.Length > 0).ToList();
         }
     }
 }

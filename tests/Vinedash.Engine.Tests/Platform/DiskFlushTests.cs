@@ -1,0 +1,30 @@
+using Vinedash.Engine;
+
+namespace Vinedash.Engine.Tests.Platform;
+
+public sealed class DiskFlushTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("vinedash-flush-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    [Fact]
+    public void ASavedFileIsReadableAtOnceAndTheWorkerSkipsFilesGoneSince()
+    {
+        string kept = Path.Combine(_dir, "kept.json"), gone = Path.Combine(_dir, "gone.json");
+        AtomicFile.WriteAllText(gone, "{}");
+        File.Delete(gone);
+        DiskFlush.Schedule(Path.Combine(_dir, "missing", "never.json"));
+        AtomicFile.WriteAllText(kept, "{\"a\":1}", Path.Combine(_dir, "kept.json.bak"));
+        AtomicFile.WriteAllText(kept, "{\"a\":2}", Path.Combine(_dir, "kept.json.bak"));
+
+        Assert.Equal("{\"a\":2}", File.ReadAllText(kept));
+        Assert.Equal("{\"a\":1}", File.ReadAllText(kept + ".bak"));
+        Assert.True(DiskFlush.WaitForPending(TimeSpan.FromSeconds(30)));
+        Assert.Equal(0, DiskFlush.PendingCount);
+
+        // The worker is still there for the next save.
+        AtomicFile.WriteAllText(kept, "{\"a\":3}");
+        Assert.True(DiskFlush.WaitForPending(TimeSpan.FromSeconds(30)));
+    }
+}
