@@ -22,14 +22,9 @@ internal sealed partial class PhysicsWorld
         // Unit axis directions (a character controller's probes) are their own normal form and take the axis walk.
         if (direction.X == 0)
         {
-            if (direction.Y == -1) return RaycastAxis<Down>(origin, direction, distance, layerMask);
-            if (direction.Y == 1) return RaycastAxis<Up>(origin, direction, distance, layerMask);
+            if (MathF.Abs(direction.Y) == 1) return RaycastAxis<AlongY>(origin, direction, distance, layerMask);
         }
-        else if (direction.Y == 0)
-        {
-            if (direction.X == 1) return RaycastAxis<Right>(origin, direction, distance, layerMask);
-            if (direction.X == -1) return RaycastAxis<Left>(origin, direction, distance, layerMask);
-        }
+        else if (direction.Y == 0 && MathF.Abs(direction.X) == 1) return RaycastAxis<AlongX>(origin, direction, distance, layerMask);
         return RaycastNormalised(origin, direction, distance, layerMask);
     }
 
@@ -39,8 +34,7 @@ internal sealed partial class PhysicsWorld
         var dir = direction.Normalized;
         if (dir.SqrMagnitude < 1e-12f) return default;
         // An axis direction of another length: now a unit one.
-        if (dir.X == 0) return dir.Y > 0 ? RaycastAxis<Up>(origin, dir, distance, layerMask) : RaycastAxis<Down>(origin, dir, distance, layerMask);
-        if (dir.Y == 0) return dir.X > 0 ? RaycastAxis<Right>(origin, dir, distance, layerMask) : RaycastAxis<Left>(origin, dir, distance, layerMask);
+        if (dir.X == 0 || dir.Y == 0) return RaycastAxisRest(origin, dir, distance, layerMask);
         if (!float.IsFinite(origin.X) || !float.IsFinite(origin.Y) || float.IsNaN(distance) || distance < 0) return default;
         float maxD = float.IsInfinity(distance) || distance > FarDistance ? FarDistance : distance;
         if (_dirty.Count != 0) Sync();
@@ -165,35 +159,53 @@ internal sealed partial class PhysicsWorld
     private struct Down : IAxis { public static bool Vertical => true; public static bool Forward => false; }
     private struct Right : IAxis { public static bool Vertical => false; public static bool Forward => true; }
     private struct Left : IAxis { public static bool Vertical => false; public static bool Forward => false; }
+    private struct AlongX : IAxis { public static bool Vertical => false; public static bool Forward => true; }
+    private struct AlongY : IAxis { public static bool Vertical => true; public static bool Forward => true; }
 
     /// <summary>Largest coordinate magnitude for which the cells of an axis walk, up to the farthest ray length on
     /// either side, are found by a plain floor (<see cref="CellOf"/> clamps only beyond a thousand times this).</summary>
     private const float PlainCellRange = 1e6f;
 
     /// <summary>
-    /// A ray cast along an axis (<paramref name="dir"/> a unit axis vector). The common case, a character
-    /// controller's probe meeting only boxes of the flat store, is answered by <see cref="NearestAxisBox{TAxis}"/>,
-    /// which hands back no more than the box and its distance; the hit is made here, where the caller may need only
-    /// part of it. Anything else is cast again by the complete walk.
+    /// A ray cast along an axis (<paramref name="dir"/> a unit axis vector, along x or y as <typeparamref name="TLine"/>
+    /// says). The common case, a character controller's probe meeting plain tiles only, is answered by
+    /// <see cref="NearestAxisTile{TLine}"/>, compiled into the caller, which hands back no more than the tile's entry and
+    /// its distance; the hit is made here, where the caller may need only part of it. Anything else goes on to
+    /// <see cref="RaycastAxisRest"/>.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private RaycastHit2D RaycastAxis<TAxis>(Vector2 origin, Vector2 dir, float distance, int layerMask) where TAxis : struct, IAxis
+    private RaycastHit2D RaycastAxis<TLine>(Vector2 origin, Vector2 dir, float distance, int layerMask) where TLine : struct, IAxis
     {
         // The vectors go in as separate numbers: a packed pair costs a stall at every call.
-        var box = NearestAxisBox<TAxis>(origin.X, origin.Y, distance, layerMask);
-        if (box.Entry >= 0)
+        var box = NearestAxisTile<TLine>(origin.X, origin.Y, (TLine.Vertical ? dir.Y : dir.X) > 0, distance, layerMask);
+        if (box.Entry >= 0) return AxisHit(box, origin, dir, distance);
+        return box.Entry == AxisBox.None ? default : RaycastAxisRest(origin, dir, distance, layerMask);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private RaycastHit2D AxisHit(AxisBox box, Vector2 origin, Vector2 dir, float distance)
+    {
+        float d = box.Distance;
+        return new RaycastHit2D
         {
-            float d = box.Distance;
-            return new RaycastHit2D
-            {
-                Collider = _entryColliders[box.Entry],
-                Distance = d,
-                Point = new Vector2(origin.X + dir.X * d, origin.Y + dir.Y * d),
-                Normal = new Vector2(-dir.X, -dir.Y),
-                Fraction = distance > 0 ? d / distance : 0,
-            };
-        }
-        return box.Entry == AxisBox.None ? default : RaycastAxisComplete<TAxis>(origin, dir, distance, layerMask);
+            Collider = _entryColliders[box.Entry],
+            Distance = d,
+            Point = new Vector2(origin.X + dir.X * d, origin.Y + dir.Y * d),
+            Normal = new Vector2(-dir.X, -dir.Y),
+            Fraction = distance > 0 ? d / distance : 0,
+        };
+    }
+
+    /// <summary>An axis ray cast that is not answered by plain tiles alone: by <see cref="NearestAxisBox{TAxis}"/> when
+    /// it meets only boxes of the flat store, else by the walk that tests every kind of collider.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private RaycastHit2D RaycastAxisRest(Vector2 origin, Vector2 dir, float distance, int layerMask)
+    {
+        var box = dir.X == 0
+            ? dir.Y > 0 ? NearestAxisBox<Up>(origin.X, origin.Y, distance, layerMask) : NearestAxisBox<Down>(origin.X, origin.Y, distance, layerMask)
+            : dir.X > 0 ? NearestAxisBox<Right>(origin.X, origin.Y, distance, layerMask) : NearestAxisBox<Left>(origin.X, origin.Y, distance, layerMask);
+        if (box.Entry >= 0) return AxisHit(box, origin, dir, distance);
+        return box.Entry == AxisBox.None ? default : RaycastAxisComplete(origin, dir, distance, layerMask);
     }
 
     /// <summary>What <see cref="NearestAxisBox{TAxis}"/> found: an entry of the flat store and its distance, no hit, or
@@ -206,6 +218,62 @@ internal sealed partial class PhysicsWorld
         public AxisBox(int entry, float distance) => _bits = (uint)entry | ((ulong)BitConverter.SingleToUInt32Bits(distance) << 32);
         public int Entry => (int)_bits;
         public float Distance => BitConverter.UInt32BitsToSingle((uint)(_bits >> 32));
+    }
+
+    /// <summary>
+    /// <see cref="NearestAxisBox{TAxis}"/> for rays that meet plain tiles only (and cells holding nothing or only moving
+    /// colliders of other layers): short enough to be compiled into the caller. It gives up on anything else, leaving the
+    /// ray to <see cref="NearestAxisBox{TAxis}"/>; what it answers, it answers with the same arithmetic in the same order.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private AxisBox NearestAxisTile<TLine>(float ox, float oy, bool forward, float distance, int layerMask) where TLine : struct, IAxis
+    {
+        bool vertical = TLine.Vertical;
+        float oa = vertical ? oy : ox, ob = vertical ? ox : oy;
+        if (!(MathF.Abs(oa) < PlainCellRange && MathF.Abs(ob) < PlainCellRange && distance >= 0 && distance <= FarDistance)
+            || layerMask == 0 || _dirty.Count != 0 || _large.Count + _overflow.Count != 0 || !QueriesStartInColliders || _gw == 0)
+            return new AxisBox(AxisBox.NeedsCompleteWalk, 0);
+        int aLo = vertical ? _gy : _gx, aHi = aLo + (vertical ? _gh : _gw) - 1;
+        int bLo = vertical ? _gx : _gy, bHi = bLo + (vertical ? _gw : _gh) - 1;
+        int aStride = vertical ? _gw : 1, bStride = vertical ? 1 : _gw;
+        int b0 = Math.Max(PlainCellOf(ob - Reach), bLo), b1 = Math.Min(PlainCellOf(ob + Reach), bHi);
+        int a = forward ? Math.Max(PlainCellOf(oa - Reach), aLo) : Math.Min(PlainCellOf(oa + Reach), aHi);
+        int aEnd = forward ? Math.Min(PlainCellOf(oa + distance + Reach), aHi) : Math.Max(PlainCellOf(oa - distance - Reach), aLo);
+        if (b0 > b1 || (forward ? a > aEnd : a < aEnd)) return new AxisBox(AxisBox.None, 0);
+        var kinds = _kinds;
+        int bestTile = -1;
+        float bestD = float.MaxValue;
+        while (true)
+        {
+            for (int b = b0; b <= b1; b++)
+            {
+                int index = (a - aLo) * aStride + (b - bLo) * bStride;
+                int kind = kinds[index];
+                if (kind == EmptyKind) continue;
+                if (kind == MixedCell)
+                {
+                    if ((_cells[index].MovingLayers & layerMask) == 0 && _cells[index].Head < 0) continue;
+                    return new AxisBox(AxisBox.NeedsCompleteWalk, 0);
+                }
+                // One plain tile, filling the cell: the box test on the cell's own edges.
+                if ((layerMask & (1 << (kind - 1))) == 0 || ob < b * CellSize || ob > (b + 1) * CellSize) continue;
+                float tMin = a * CellSize, tMax = (a + 1) * CellSize;
+                float d;
+                if (oa >= tMin && oa <= tMax) d = 0; // starts inside
+                else
+                {
+                    d = forward ? tMin - oa : oa - tMax;
+                    if (d < 0 || d > distance) continue;
+                }
+                if (d >= bestD) continue;
+                bestTile = index;
+                bestD = d;
+            }
+            // Distance to the far side of this line of cells: nothing beyond it can be nearer than a hit before it.
+            if (bestD <= (forward ? (a + 1) * CellSize - oa : oa - a * CellSize) || a == aEnd) break;
+            a += forward ? 1 : -1;
+        }
+        return bestTile < 0 ? new AxisBox(AxisBox.None, 0) : new AxisBox(_cells[bestTile].Head, bestD);
     }
 
     /// <summary>
@@ -322,8 +390,8 @@ internal sealed partial class PhysicsWorld
         return new AxisBox(AxisBox.NeedsCompleteWalk, 0);
     }
 
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private RaycastHit2D RaycastAxisComplete<TAxis>(Vector2 origin, Vector2 dir, float distance, int layerMask) where TAxis : struct, IAxis
+    /// <summary>An axis ray cast by the walk that tests every kind of collider.</summary>
+    private RaycastHit2D RaycastAxisComplete(Vector2 origin, Vector2 dir, float distance, int layerMask)
     {
         if (layerMask == 0) return default;
         if (!float.IsFinite(origin.X) || !float.IsFinite(origin.Y) || float.IsNaN(distance) || distance < 0) return default;
@@ -331,7 +399,11 @@ internal sealed partial class PhysicsWorld
         if (_dirty.Count != 0) Sync();
         var ray = NewRay(origin, dir, maxD, layerMask);
         TestOutsideCells(ref ray);
-        if (_gw > 0) WalkAxis<TAxis>(ref ray);
+        if (_gw > 0)
+        {
+            if (dir.X == 0) WalkAxis<AlongY>(ref ray);
+            else WalkAxis<AlongX>(ref ray);
+        }
         return Hit(ref ray, distance);
     }
 
