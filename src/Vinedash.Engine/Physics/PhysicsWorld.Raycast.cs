@@ -165,6 +165,7 @@ internal sealed partial class PhysicsWorld
     /// <summary>Largest coordinate magnitude for which the cells of an axis walk, up to the farthest ray length on
     /// either side, are found by a plain floor (<see cref="CellOf"/> clamps only beyond a thousand times this).</summary>
     private const float PlainCellRange = 1e6f;
+    private static readonly uint PlainCellRangeBits = BitConverter.SingleToUInt32Bits(PlainCellRange), FarDistanceBits = BitConverter.SingleToUInt32Bits(FarDistance);
 
     /// <summary>
     /// A ray cast along an axis (<paramref name="dir"/> a unit axis vector, along x or y as <typeparamref name="TLine"/>
@@ -230,7 +231,10 @@ internal sealed partial class PhysicsWorld
     {
         bool vertical = TLine.Vertical;
         float oa = vertical ? oy : ox, ob = vertical ? ox : oy;
-        if (!(MathF.Abs(oa) < PlainCellRange && MathF.Abs(ob) < PlainCellRange && distance >= 0 && distance <= FarDistance)
+        // As bits, a number's magnitude orders as the number does, and a number not a number lies above infinity; a
+        // length's sign bit makes it larger than any non-negative one.
+        if ((BitConverter.SingleToUInt32Bits(oa) & 0x7FFF_FFFF) >= PlainCellRangeBits || (BitConverter.SingleToUInt32Bits(ob) & 0x7FFF_FFFF) >= PlainCellRangeBits
+            || BitConverter.SingleToUInt32Bits(distance) > FarDistanceBits
             || layerMask == 0 || _dirty.Count != 0 || _large.Count + _overflow.Count != 0 || !QueriesStartInColliders || _gw == 0)
             return new AxisBox(AxisBox.NeedsCompleteWalk, 0);
         int aLo = vertical ? _gy : _gx, aHi = aLo + (vertical ? _gh : _gw) - 1;
