@@ -66,7 +66,10 @@ public sealed class EngineHost : IDisposable
     /// <summary>The running host; engine facades (<see cref="SceneManager"/>, <see cref="Physics2D"/>, ...) act on it.</summary>
     public static EngineHost Current => _current;
 
-    internal static EngineHost Require() => _current ?? throw new InvalidOperationException("No engine host is running: create an EngineHost first");
+    internal static EngineHost Require() => _current ?? NoHost();
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn, System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static EngineHost NoHost() => throw new InvalidOperationException("No engine host is running: create an EngineHost first");
 
     internal World World { get; }
     internal SceneSystem Scenes { get; }

@@ -23,13 +23,29 @@ internal sealed partial class PhysicsWorld
 
     private enum ShapeKind : byte { Box, SlopeRisingRight, SlopeRisingLeft }
 
+    /// <summary>What a walk reads of a cell, side by side: the first entry of its chain in the flat store (or -1) and
+    /// the layers of its moving colliders (one bit per layer, 0 when it has none).</summary>
+    private struct Cell
+    {
+        public int Head;
+        public int MovingLayers;
+    }
+
+    private static readonly Cell EmptyCell = new() { Head = -1 };
+
+    /// <summary><see cref="_kinds"/> of a cell holding nothing.</summary>
+    private const byte EmptyKind = 0;
+    /// <summary><see cref="_kinds"/> of a cell holding anything but one plain tile: its chain must be read.</summary>
+    private const byte MixedCell = 0xFF;
+
     private int _gx, _gy, _gw, _gh;
-    // Per cell: the first entry of its chain in _entries (or -1), the colliders that have moved since they were
-    // added (or null), and one bit telling whether that list has any (kept small, so a walk over empty cells stays
-    // in the cache).
-    private int[] _heads = Array.Empty<int>();
+    // Per cell: its chain and moving layers, and the colliders that have moved since they were added (or null).
+    private Cell[] _cells = Array.Empty<Cell>();
+    // Per cell, one byte an axis walk reads first, so that the cells it passes stay in the nearest cache:
+    // EmptyKind for nothing at all; 1 + the layer for exactly one plain tile, a box of the flat store that is not a
+    // trigger and fills the cell exactly (the walk then needs no more than this byte to test it); MixedCell else.
+    private byte[] _kinds = Array.Empty<byte>();
     private List<Collider2D>[] _moving = Array.Empty<List<Collider2D>>();
-    private ulong[] _movingBits = Array.Empty<ulong>();
     private StaticEntry[] _entries = new StaticEntry[1024];
     private Collider2D[] _entryColliders = new Collider2D[1024];
     private int _entryCount, _freeEntry = -1, _liveEntries;
@@ -131,21 +147,24 @@ internal sealed partial class PhysicsWorld
                 for (int x = x0; x <= x1; x++)
                 {
                     int e = NewEntry();
-                    entry.Next = _heads[row + x];
+                    entry.Next = _cells[row + x].Head;
                     _entries[e] = entry;
                     _entryColliders[e] = c;
-                    _heads[row + x] = e;
+                    _cells[row + x].Head = e;
+                    UpdateKind(row + x, x, y);
                 }
             }
             return;
         }
+        int layerBit = 1 << c.GameObject.Layer;
         for (int y = y0; y <= y1; y++)
         {
             int row = (y - _gy) * _gw - _gx;
             for (int x = x0; x <= x1; x++)
             {
                 (_moving[row + x] ??= new List<Collider2D>(4)).Add(c);
-                _movingBits[(row + x) >> 6] |= 1UL << (row + x);
+                _cells[row + x].MovingLayers |= layerBit;
+                _kinds[row + x] = MixedCell;
             }
         }
     }
@@ -195,22 +214,43 @@ internal sealed partial class PhysicsWorld
                     int last = list.Count - 1;
                     list[i] = list[last];
                     list.RemoveAt(last);
-                    if (last == 0) _movingBits[index >> 6] &= ~(1UL << index);
+                    int layers = 0;
+                    for (int k = 0; k < last; k++) layers |= 1 << list[k].GameObject.Layer;
+                    _cells[index].MovingLayers = layers;
                 }
+                UpdateKind(index, x, y);
             }
         }
         c.Binned = false;
         c.InFlatStore = false;
     }
 
+    /// <summary>Sets a cell's <see cref="_kinds"/> byte from what it holds.</summary>
+    private void UpdateKind(int index, int x, int y)
+    {
+        ref var cell = ref _cells[index];
+        byte kind;
+        if (cell.MovingLayers != 0) kind = MixedCell;
+        else if (cell.Head < 0) kind = EmptyKind;
+        else
+        {
+            ref var s = ref _entries[cell.Head];
+            bool plainTile = s.Next < 0 && s.Kind == ShapeKind.Box && !s.IsTrigger
+                             && s.Box.X == x * CellSize && s.Box.Y == y * CellSize
+                             && s.Box.X + s.Box.Width == (x + 1) * CellSize && s.Box.Y + s.Box.Height == (y + 1) * CellSize;
+            kind = plainTile ? (byte)(1 + System.Numerics.BitOperations.TrailingZeroCount(s.LayerBit)) : MixedCell;
+        }
+        _kinds[index] = kind;
+    }
+
     private void UnlinkEntry(int index, Collider2D c)
     {
         int prev = -1;
-        for (int e = _heads[index]; e >= 0; prev = e, e = _entries[e].Next)
+        for (int e = _cells[index].Head; e >= 0; prev = e, e = _entries[e].Next)
         {
             if (!ReferenceEquals(_entryColliders[e], c)) continue;
             int next = _entries[e].Next;
-            if (prev < 0) _heads[index] = next;
+            if (prev < 0) _cells[index].Head = next;
             else _entries[prev].Next = next;
             _entries[e] = new StaticEntry { Next = _freeEntry };
             _entryColliders[e] = null;
@@ -241,21 +281,20 @@ internal sealed partial class PhysicsWorld
         if ((long)(sx1 - sx0 + 1) * (sy1 - sy0 + 1) <= MaxGridCells) { nx0 = sx0; ny0 = sy0; nx1 = sx1; ny1 = sy1; }
         else if ((long)(nx1 - nx0 + 1) * (ny1 - ny0 + 1) > MaxGridCells) return;
         int nw = nx1 - nx0 + 1, nh = ny1 - ny0 + 1;
-        var heads = new int[nw * nh];
+        var cells = new Cell[nw * nh];
         var moving = new List<Collider2D>[nw * nh];
-        var bits = new ulong[(nw * nh + 63) >> 6];
-        heads.AsSpan().Fill(-1);
+        var kinds = new byte[nw * nh];
+        cells.AsSpan().Fill(EmptyCell);
         for (int y = 0; y < _gh; y++)
         {
             int from = y * _gw, to = (y + _gy - ny0) * nw + (_gx - nx0);
-            _heads.AsSpan(from, _gw).CopyTo(heads.AsSpan(to, _gw));
+            _cells.AsSpan(from, _gw).CopyTo(cells.AsSpan(to, _gw));
             _moving.AsSpan(from, _gw).CopyTo(moving.AsSpan(to, _gw));
+            _kinds.AsSpan(from, _gw).CopyTo(kinds.AsSpan(to, _gw));
         }
-        for (int i = 0; i < moving.Length; i++)
-            if (moving[i] is { Count: > 0 }) bits[i >> 6] |= 1UL << i;
-        _heads = heads;
+        _cells = cells;
         _moving = moving;
-        _movingBits = bits;
+        _kinds = kinds;
         _gx = nx0; _gy = ny0; _gw = nw; _gh = nh;
         // Colliders kept outside the old grid may now fit.
         for (int i = 0; i < _overflow.Count; i++)
@@ -301,7 +340,7 @@ internal sealed partial class PhysicsWorld
             int row = (y - _gy) * _gw - _gx;
             for (int x = x0; x <= x1; x++)
             {
-                for (int e = _heads[row + x]; e >= 0; e = _entries[e].Next)
+                for (int e = _cells[row + x].Head; e >= 0; e = _entries[e].Next)
                 {
                     var c = _entryColliders[e];
                     if (c.QueryStamp == stamp) continue;

@@ -16,54 +16,77 @@ internal sealed partial class PhysicsWorld
     }
 
     /// <summary>The nearest collider on the ray within <paramref name="distance"/> among the layers of the mask.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance, int layerMask)
     {
-        if (layerMask == 0) return default; // an empty mask ("Nothing") hits nothing: dead enemies falling through the level cost no cell walk
-        Vector2 dir;
-        // Unit axis directions (a character controller's probes) are their own normal form.
-        if ((direction.X == 0 && (direction.Y == 1 || direction.Y == -1)) || (direction.Y == 0 && (direction.X == 1 || direction.X == -1)))
-            dir = direction;
-        else
+        // Unit axis directions (a character controller's probes) are their own normal form and take the axis walk.
+        if (direction.X == 0)
         {
-            dir = direction.Normalized;
-            if (dir.SqrMagnitude < 1e-12f) return default;
+            if (direction.Y == -1) return RaycastAxis<Down>(origin, direction, distance, layerMask);
+            if (direction.Y == 1) return RaycastAxis<Up>(origin, direction, distance, layerMask);
         }
+        else if (direction.Y == 0)
+        {
+            if (direction.X == 1) return RaycastAxis<Right>(origin, direction, distance, layerMask);
+            if (direction.X == -1) return RaycastAxis<Left>(origin, direction, distance, layerMask);
+        }
+        return RaycastNormalised(origin, direction, distance, layerMask);
+    }
+
+    private RaycastHit2D RaycastNormalised(Vector2 origin, Vector2 direction, float distance, int layerMask)
+    {
+        if (layerMask == 0) return default;
+        var dir = direction.Normalized;
+        if (dir.SqrMagnitude < 1e-12f) return default;
+        // An axis direction of another length: now a unit one.
+        if (dir.X == 0) return dir.Y > 0 ? RaycastAxis<Up>(origin, dir, distance, layerMask) : RaycastAxis<Down>(origin, dir, distance, layerMask);
+        if (dir.Y == 0) return dir.X > 0 ? RaycastAxis<Right>(origin, dir, distance, layerMask) : RaycastAxis<Left>(origin, dir, distance, layerMask);
         if (!float.IsFinite(origin.X) || !float.IsFinite(origin.Y) || float.IsNaN(distance) || distance < 0) return default;
         float maxD = float.IsInfinity(distance) || distance > FarDistance ? FarDistance : distance;
         if (_dirty.Count != 0) Sync();
-        var ray = new RayState
-        {
-            Origin = origin, Dir = dir, MaxD = maxD, Mask = layerMask, Stamp = ++_stamp,
-            StartInside = QueriesStartInColliders, HitTriggers = QueriesHitTriggers, BestD = float.MaxValue,
-        };
-        if (_large.Count > 0) for (int i = 0; i < _large.Count; i++) TestCollider(ref ray, _large[i]);
-        if (_overflow.Count > 0)
-        {
-            float ex = origin.X + dir.X * maxD, ey = origin.Y + dir.Y * maxD;
-            if (!InsideGrid(MathF.Min(origin.X, ex), MathF.Min(origin.Y, ey), MathF.Max(origin.X, ex), MathF.Max(origin.Y, ey)))
-                for (int i = 0; i < _overflow.Count; i++) TestCollider(ref ray, _overflow[i]);
-        }
-        if (_gw > 0)
-        {
-            if (dir.X == 0) WalkAxis<AlongY>(ref ray);
-            else if (dir.Y == 0) WalkAxis<AlongX>(ref ray);
-            else Walk(ref ray);
-        }
+        var ray = NewRay(origin, dir, maxD, layerMask);
+        TestOutsideCells(ref ray);
+        if (_gw > 0) Walk(ref ray);
+        return Hit(ref ray, distance);
+    }
+
+    private RayState NewRay(Vector2 origin, Vector2 dir, float maxD, int layerMask) => new()
+    {
+        Origin = origin, Dir = dir, MaxD = maxD, Mask = layerMask, Stamp = ++_stamp,
+        StartInside = QueriesStartInColliders, HitTriggers = QueriesHitTriggers, BestD = float.MaxValue,
+    };
+
+    private static RaycastHit2D Hit(ref RayState ray, float distance)
+    {
         if (ray.Best is null) return default;
         return new RaycastHit2D
         {
             Collider = ray.Best,
             Distance = ray.BestD,
-            Point = origin + dir * ray.BestD,
+            Point = ray.Origin + ray.Dir * ray.BestD,
             Normal = ray.BestN,
-            Fraction = maxD > 0 && !float.IsInfinity(distance) ? ray.BestD / maxD : 0,
+            Fraction = ray.MaxD > 0 && !float.IsInfinity(distance) ? ray.BestD / ray.MaxD : 0,
         };
+    }
+
+    /// <summary>Tests the colliders kept out of the cells: the large ones, and those outside the grid when the ray
+    /// reaches outside it.</summary>
+    private void TestOutsideCells(ref RayState ray)
+    {
+        for (int i = 0; i < _large.Count; i++) TestCollider(ref ray, _large[i]);
+        if (_overflow.Count == 0) return;
+        float ex = ray.Origin.X + ray.Dir.X * ray.MaxD, ey = ray.Origin.Y + ray.Dir.Y * ray.MaxD;
+        if (!InsideGrid(MathF.Min(ray.Origin.X, ex), MathF.Min(ray.Origin.Y, ey), MathF.Max(ray.Origin.X, ex), MathF.Max(ray.Origin.Y, ey)))
+            for (int i = 0; i < _overflow.Count; i++) TestCollider(ref ray, _overflow[i]);
     }
 
     /// <summary>Cell coordinate of a world coordinate, kept within a range where the walk's arithmetic cannot overflow.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int CellOf(float v) => v < -1e9f ? -1_000_000_000 : v > 1e9f ? 1_000_000_000 : (int)MathF.Floor(v / CellSize);
+
+    /// <summary><see cref="CellOf"/> for a coordinate known to lie well within the range it clamps to.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int PlainCellOf(float v) => float.ConvertToIntegerNative<int>(MathF.Floor(v / CellSize));
 
     /// <summary>
     /// Walks the columns the ray crosses (rows when it is steeper than 45 degrees), testing in each column the cells
@@ -105,8 +128,7 @@ internal sealed partial class PhysicsWorld
             if (c < cEnd) return;
         }
         float inv = 1f / da;
-        var heads = _heads;
-        var movingBits = _movingBits;
+        var cells = _cells;
         while (true)
         {
             float near = (step > 0 ? c : c + 1) * CellSize, far = (step > 0 ? c + 1 : c) * CellSize;
@@ -121,23 +143,201 @@ internal sealed partial class PhysicsWorld
             for (int r = r0; r <= r1; r++)
             {
                 int index = column + r * bStride;
-                if (heads[index] >= 0) TestEntries(ref ray, heads[index]);
-                if ((movingBits[index >> 6] & (1UL << index)) != 0) TestMoving(ref ray, index);
+                ref var cell = ref cells[index];
+                if (cell.Head >= 0) TestEntries(ref ray, cell.Head);
+                if ((cell.MovingLayers & ray.Mask) != 0) TestMoving(ref ray, index);
             }
             if (ray.BestD <= tFar || c == cEnd) return;
             c += step;
         }
     }
 
-    private interface IAxis { static abstract bool Vertical { get; } }
-    private struct AlongX : IAxis { public static bool Vertical => false; }
-    private struct AlongY : IAxis { public static bool Vertical => true; }
+    /// <summary>One of the four unit axis directions, as a type: each walk along an axis is compiled for each.</summary>
+    private interface IAxis
+    {
+        /// <summary>Along y (up or down).</summary>
+        static abstract bool Vertical { get; }
+        /// <summary>Towards growing coordinates (up or right).</summary>
+        static abstract bool Forward { get; }
+    }
+
+    private struct Up : IAxis { public static bool Vertical => true; public static bool Forward => true; }
+    private struct Down : IAxis { public static bool Vertical => true; public static bool Forward => false; }
+    private struct Right : IAxis { public static bool Vertical => false; public static bool Forward => true; }
+    private struct Left : IAxis { public static bool Vertical => false; public static bool Forward => false; }
+
+    /// <summary>Largest coordinate magnitude for which the cells of an axis walk, up to the farthest ray length on
+    /// either side, are found by a plain floor (<see cref="CellOf"/> clamps only beyond a thousand times this).</summary>
+    private const float PlainCellRange = 1e6f;
 
     /// <summary>
-    /// <see cref="Walk"/> for a ray along an axis: the cells along it in the one or two lines of cells its reach
-    /// touches. A box is met on its near face at the distance the box test computes for such a ray (the difference of
-    /// the two coordinates, with the normal against the ray), so boxes are tested here without the general slab
-    /// arithmetic. Compiled once per axis.
+    /// A ray cast along an axis (<paramref name="dir"/> a unit axis vector). The common case, a character
+    /// controller's probe meeting only boxes of the flat store, is answered by <see cref="NearestAxisBox{TAxis}"/>,
+    /// which hands back no more than the box and its distance; the hit is made here, where the caller may need only
+    /// part of it. Anything else is cast again by the complete walk.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private RaycastHit2D RaycastAxis<TAxis>(Vector2 origin, Vector2 dir, float distance, int layerMask) where TAxis : struct, IAxis
+    {
+        // The vectors go in as separate numbers: a packed pair costs a stall at every call.
+        var box = NearestAxisBox<TAxis>(origin.X, origin.Y, distance, layerMask);
+        if (box.Entry >= 0)
+        {
+            float d = box.Distance;
+            return new RaycastHit2D
+            {
+                Collider = _entryColliders[box.Entry],
+                Distance = d,
+                Point = new Vector2(origin.X + dir.X * d, origin.Y + dir.Y * d),
+                Normal = new Vector2(-dir.X, -dir.Y),
+                Fraction = distance > 0 ? d / distance : 0,
+            };
+        }
+        return box.Entry == AxisBox.None ? default : RaycastAxisComplete<TAxis>(origin, dir, distance, layerMask);
+    }
+
+    /// <summary>What <see cref="NearestAxisBox{TAxis}"/> found: an entry of the flat store and its distance, no hit, or
+    /// a ray that needs the complete walk. Both halves share one 64-bit number, so that it comes back in a register
+    /// (two separate fields would be put together in memory, which stalls the read that follows).</summary>
+    private readonly struct AxisBox
+    {
+        public const int None = -1, NeedsCompleteWalk = -2;
+        private readonly ulong _bits;
+        public AxisBox(int entry, float distance) => _bits = (uint)entry | ((ulong)BitConverter.SingleToUInt32Bits(distance) << 32);
+        public int Entry => (int)_bits;
+        public float Distance => BitConverter.UInt32BitsToSingle((uint)(_bits >> 32));
+    }
+
+    /// <summary>
+    /// The nearest box on a ray along an axis, for the common case of a character controller's probe: only boxes of
+    /// the flat store on the way. It walks the cells along the ray in the one or two lines of cells its reach touches,
+    /// nearest first, and stops after the line holding the nearest hit so far. A box is met on its near face at the
+    /// distance the box test computes for such a ray (the difference of the two coordinates, with the normal against
+    /// the ray), so boxes are tested here without the general slab arithmetic. The walk calls nothing and keeps its
+    /// state in registers; as soon as it meets anything else (a slope, a moving collider of the mask's layers,
+    /// colliders kept out of the cells, a ray that must skip the collider it starts in, coordinates or a length out of
+    /// the ordinary) it gives up and the ray is cast again by <see cref="WalkAxis{TAxis}"/>, which tests everything in
+    /// the same order with the same arithmetic, so the answer is always the complete walk's. Compiled once per axis.
+    /// </summary>
+    [SkipLocalsInit]
+    private AxisBox NearestAxisBox<TAxis>(float ox, float oy, float distance, int layerMask) where TAxis : struct, IAxis
+    {
+        var none = new AxisBox(AxisBox.None, 0);
+        if (layerMask == 0) return none; // an empty mask ("Nothing") hits nothing: dead enemies falling through the level cost no cell walk
+        bool vertical = TAxis.Vertical, forward = TAxis.Forward;
+        float oa = vertical ? oy : ox, ob = vertical ? ox : oy;
+        // An origin out of range or not a number and a length that is infinite, negative or not a number go to the
+        // complete walk (which answers them as ever).
+        if (!(MathF.Abs(oa) < PlainCellRange && MathF.Abs(ob) < PlainCellRange && distance >= 0 && distance <= FarDistance)) goto Complete;
+        float maxD = distance;
+        if (_dirty.Count != 0) Sync();
+        if (_large.Count + _overflow.Count != 0 || !QueriesStartInColliders) goto Complete;
+        if (_gw == 0) return none;
+        int aLo, aHi, bLo, bHi, aStride, bStride;
+        if (vertical) { aLo = _gy; aHi = _gy + _gh - 1; bLo = _gx; bHi = _gx + _gw - 1; aStride = _gw; bStride = 1; }
+        else { aLo = _gx; aHi = _gx + _gw - 1; bLo = _gy; bHi = _gy + _gh - 1; aStride = 1; bStride = _gw; }
+        int b0 = Math.Max(PlainCellOf(ob - Reach), bLo), b1 = Math.Min(PlainCellOf(ob + Reach), bHi);
+        if (b0 > b1) return none;
+        int a, aEnd;
+        if (forward)
+        {
+            a = Math.Max(PlainCellOf(oa - Reach), aLo);
+            aEnd = Math.Min(PlainCellOf(oa + maxD + Reach), aHi);
+            if (a > aEnd) return none;
+        }
+        else
+        {
+            a = Math.Min(PlainCellOf(oa + Reach), aHi);
+            aEnd = Math.Max(PlainCellOf(oa - maxD - Reach), aLo);
+            if (a < aEnd) return none;
+        }
+        int gridOrigin = -_gx - _gy * _gw;
+        var kinds = _kinds;
+        var cells = _cells;
+        var entries = _entries;
+        bool hitTriggers = QueriesHitTriggers;
+        int best = AxisBox.None, bestTile = -1;
+        float bestD = float.MaxValue;
+        while (true)
+        {
+            int line = gridOrigin + a * aStride;
+            for (int b = b0; b <= b1; b++)
+            {
+                int index = line + b * bStride;
+                int kind = kinds[index];
+                if (kind == EmptyKind) continue;
+                if (kind != MixedCell)
+                {
+                    // One plain tile, filling the cell: the box test below on the cell's own edges.
+                    if ((layerMask & (1 << (kind - 1))) == 0) continue;
+                    if (ob < b * CellSize || ob > (b + 1) * CellSize) continue;
+                    float tMin = a * CellSize, tMax = (a + 1) * CellSize;
+                    float td;
+                    if (oa >= tMin && oa <= tMax) td = 0; // starts inside
+                    else
+                    {
+                        td = forward ? tMin - oa : oa - tMax;
+                        if (td < 0 || td > maxD) continue;
+                    }
+                    if (td >= bestD) continue;
+                    bestTile = index;
+                    bestD = td;
+                    continue;
+                }
+                ref var cell = ref cells[index];
+                if ((cell.MovingLayers & layerMask) != 0) goto Complete;
+                for (int e = cell.Head; e >= 0;)
+                {
+                    int current = e;
+                    ref var s = ref entries[e];
+                    e = s.Next;
+                    if ((s.LayerBit & layerMask) == 0 || (s.IsTrigger && !hitTriggers)) continue;
+                    if (s.Kind != ShapeKind.Box) goto Complete;
+                    float x0 = s.Box.X, y0 = s.Box.Y, x1 = x0 + s.Box.Width, y1 = y0 + s.Box.Height;
+                    float cMin = vertical ? x0 : y0, cMax = vertical ? x1 : y1;
+                    if (ob < cMin || ob > cMax) continue;
+                    float lMin = vertical ? y0 : x0, lMax = vertical ? y1 : x1;
+                    float d;
+                    if (oa >= lMin && oa <= lMax) d = 0; // starts inside
+                    else
+                    {
+                        d = forward ? lMin - oa : oa - lMax;
+                        if (d < 0 || d > maxD) continue;
+                    }
+                    if (d >= bestD) continue;
+                    best = current;
+                    bestTile = -1;
+                    bestD = d;
+                }
+            }
+            // Distance to the far side of this line of cells: nothing beyond it can be nearer than a hit before it.
+            float far = forward ? (a + 1) * CellSize - oa : oa - a * CellSize;
+            if (bestD <= far || a == aEnd) break;
+            a += forward ? 1 : -1;
+        }
+        if (bestTile >= 0) best = cells[bestTile].Head;
+        return new AxisBox(best, bestD);
+
+    Complete:
+        return new AxisBox(AxisBox.NeedsCompleteWalk, 0);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private RaycastHit2D RaycastAxisComplete<TAxis>(Vector2 origin, Vector2 dir, float distance, int layerMask) where TAxis : struct, IAxis
+    {
+        if (layerMask == 0) return default;
+        if (!float.IsFinite(origin.X) || !float.IsFinite(origin.Y) || float.IsNaN(distance) || distance < 0) return default;
+        float maxD = float.IsInfinity(distance) || distance > FarDistance ? FarDistance : distance;
+        if (_dirty.Count != 0) Sync();
+        var ray = NewRay(origin, dir, maxD, layerMask);
+        TestOutsideCells(ref ray);
+        if (_gw > 0) WalkAxis<TAxis>(ref ray);
+        return Hit(ref ray, distance);
+    }
+
+    /// <summary>
+    /// <see cref="Walk"/> for a ray along an axis, testing every kind of collider: the cells along it in the one or two
+    /// lines of cells its reach touches. Boxes are tested as in <see cref="RaycastAxis{TAxis}"/>.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void WalkAxis<TAxis>(ref RayState ray) where TAxis : struct, IAxis
@@ -165,8 +365,7 @@ internal sealed partial class PhysicsWorld
             if (a < aEnd) return;
         }
         int origin = -_gx - _gy * _gw;
-        var heads = _heads;
-        var movingBits = _movingBits;
+        var cells = _cells;
         var entries = _entries;
         float bestD = ray.BestD;
         while (true)
@@ -175,7 +374,7 @@ internal sealed partial class PhysicsWorld
             for (int b = b0; b <= b1; b++)
             {
                 int index = line + b * bStride;
-                for (int e = heads[index]; e >= 0;)
+                for (int e = cells[index].Head; e >= 0;)
                 {
                     int current = e;
                     ref var s = ref entries[e];
@@ -205,7 +404,7 @@ internal sealed partial class PhysicsWorld
                     ray.BestD = bestD = d;
                     ray.BestN = n;
                 }
-                if ((movingBits[index >> 6] & (1UL << index)) != 0)
+                if ((cells[index].MovingLayers & ray.Mask) != 0)
                 {
                     TestMoving(ref ray, index);
                     bestD = ray.BestD;

@@ -94,40 +94,75 @@ public class RaycastTests
     {
         using var host = EngineHost.CreateHeadless();
         var rng = new System.Random(7);
-        // A 120 x 20 level of tiles with gaps and slopes, a few wide and far colliders, a moving box.
+        // A 120 x 20 level of tiles with gaps and slopes, a few half and straddling tiles, tiles of another layer and
+        // trigger tiles, a few wide and far colliders, moving boxes (one of them on the tiles' layer).
+        var tiles = new List<BoxCollider2D>();
         for (int x = 0; x < 120; x++)
             for (int y = 0; y < 20; y++)
             {
                 double r = rng.NextDouble();
-                if (r < 0.25) Box(x + 0.5f, y + 0.5f);
+                if (r < 0.25) tiles.Add(Box(x + 0.5f, y + 0.5f));
                 else if (r < 0.28) Slope(x + 0.5f, y + 0.5f, rng.Next(2) == 0);
+                else if (r < 0.29) Box(x + 0.5f, y + 0.25f, h: 0.5f);
+                else if (r < 0.30) Box(x + 1f, y + 0.5f);
+                else if (r < 0.31) Box(x + 0.5f, y + 0.5f, layer: 12, trigger: rng.Next(2) == 0);
             }
-        Box(60, -5, w: 400, h: 1);            // spans many cells
+        var wide = Box(60, -5, w: 400, h: 1); // spans many cells
         Box(5000, 3);                          // far outside the level
         Box(40, 21, w: 2.5f, h: 0.5f, trigger: true);
         var mover = Box(30.5f, 10.5f, layer: 12, w: 0.8f, h: 1.6f);
+        var platform = Box(70.5f, 5.5f, w: 2, h: 0.5f);
         var faller = Box(10.5f, 10.5f, layer: 12);
+        // Phases with and without colliders kept out of the cells (the wide box, the faller below the level) and with
+        // each query switch, so that every way a ray may be answered is compared.
+        wide.Enabled = false;
+        int[] masks = { LayerMask.GetMask("Enemies") | LayerMask.GetMask("Platforms"), LayerMask.GetMask("Platforms"), Physics2D.DefaultRaycastLayers };
         for (int i = 0; i < 6000; i++)
         {
+            if (i == 1000 || i == 2000) wide.Enabled = i == 1000;
             if (i % 100 == 0) mover.Transform.Position = new Vector3((float)rng.NextDouble() * 120, (float)rng.NextDouble() * 20, 0);
-            // One box falls out of the level and on, far below it.
+            if (i % 100 == 25) platform.Transform.Position = new Vector3((float)rng.NextDouble() * 120, (float)rng.NextDouble() * 20, 0);
+            // One box falls out of the level and on, far below it, and comes back.
             if (i % 100 == 50) faller.Transform.Position = new Vector3(10.5f, 10.5f - i * 2, 0);
-            if (i == 3000) Physics2D.QueriesStartInColliders = false;
+            if (i % 100 == 80) faller.Transform.Position = new Vector3(10.5f, 10.5f, 0);
+            // Tiles taken away and tiles changing layer.
+            if (i % 500 == 75 || i % 500 == 80)
+            {
+                int k = rng.Next(tiles.Count);
+                if (i % 500 == 75) SceneObject.DestroyImmediate(tiles[k].GameObject);
+                else tiles[k].GameObject.Layer = 12;
+                tiles.RemoveAt(k);
+            }
+            if (i == 3000 || i == 4500) Physics2D.QueriesStartInColliders = i == 4500;
             if (i == 4500) Physics2D.QueriesHitTriggers = false;
             var (o, d, len) = RandomRay(rng, i);
-            int mask = i % 3 == 0 ? LayerMask.GetMask("Enemies") | LayerMask.GetMask("Platforms") : Physics2D.DefaultRaycastLayers;
+            Check(i, o, d, len, masks[i % 3]);
+        }
+        // Axis probes as a character controller casts them, through the tiles of every kind, also from tile edges
+        // and corners, with and without triggers.
+        var axes = new[] { Vector2.Up, Vector2.Down, Vector2.Left, Vector2.Right };
+        for (int i = 0; i < 4000; i++)
+        {
+            Physics2D.QueriesHitTriggers = i % 2 == 0;
+            var o = new Vector2((float)(rng.NextDouble() * 124 - 2), (float)(rng.NextDouble() * 24 - 2));
+            if (i % 3 == 0) o = new Vector2(MathF.Round(o.X * 4) / 4, MathF.Round(o.Y * 4) / 4);
+            Check(i, o, axes[rng.Next(4)], (float)(rng.NextDouble() * 3), masks[rng.Next(3)]);
+        }
+        var far = Physics2D.Raycast(new Vector2(4000, 3), Vector2.Right, float.PositiveInfinity);
+        Assert.Equal(999.5f, far.Distance, 2);
+
+        static void Check(int i, Vector2 o, Vector2 d, float len, int mask)
+        {
             var grid = Physics2D.Raycast(o, d, len, mask);
             var brute = BruteForceQueries.Raycast(o, d, len, mask);
             Assert.True(brute.Collider is null == grid.Collider is null, $"ray {i} from {o} along {d}, {len}: {brute.Collider?.Name} vs {grid.Collider?.Name}");
-            if (brute.Collider is null) continue;
+            if (brute.Collider is null) return;
             Assert.Equal(brute.Distance, grid.Distance, 3);
             if (!ReferenceEquals(brute.Collider, grid.Collider))
                 Assert.Equal(brute.Distance, grid.Distance, 5); // a tie between touching tiles
             else
                 Assert.Equal(brute.Normal, grid.Normal);
         }
-        var far = Physics2D.Raycast(new Vector2(4000, 3), Vector2.Right, float.PositiveInfinity);
-        Assert.Equal(999.5f, far.Distance, 2);
     }
 
     // Random sight lines, a character controller's short axis probes from tile edges and corners, and diagonals
