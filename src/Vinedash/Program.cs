@@ -99,25 +99,25 @@ public static class Program
         IEngineBackend backend = null;
         if (!options.Headless)
         {
-            // The sprite sheets are read and packed, and the level server asked for its manifest, while the window
-            // opens; the window icon is the first to wait on the sheets.
+            // While the window opens (mostly a wait on the display): the sprite sheets are read and packed, the sound
+            // library made, the level server asked for its manifest, and the game's code compiled on a low-priority
+            // thread. All of it starts once the folders and settings are in place, so nothing sees them half set.
+            // The window icon is the first to wait on the sheets. Headless runs (and the tests that drive them
+            // in-process) do all this on first use instead.
             ThreadPool.UnsafeQueueUserWorkItem(static _ =>
             {
                 try { _ = Sprites.Library; }
                 catch (Exception) { } // the first use on the main thread reports the error
             }, null);
+            Vinedash.Game.Actors.AudioManagerTemplate.Preload();
             Vinedash.Scripts.Manager.DownloadManager.RequestManifestEarly();
+            CodeWarmup.Start(typeof(EngineHost).Assembly, typeof(GameStartup).Assembly, typeof(Vinedash.Engine.RaylibBackend.RaylibBackend).Assembly);
             backend = WindowBackend.TryCreate(options, out string why);
             if (backend == null)
             {
                 Console.Error.WriteLine($"Vinedash: cannot open a window ({why}); use --headless to run without one");
                 return 1;
             }
-            // Where a player watches: compile the game's code in the background while start-up runs. Started once
-            // the folders and settings are in place, so nothing it touches sees them half set. Headless runs (and the
-            // tests that drive them in-process) compile on first use instead.
-            CodeWarmup.Start(typeof(EngineHost).Assembly, typeof(GameStartup).Assembly, typeof(Vinedash.Engine.RaylibBackend.RaylibBackend).Assembly);
-            Vinedash.Game.Actors.AudioManagerTemplate.Preload();
         }
 
         var host = new EngineHost(new EngineOptions

@@ -50,6 +50,17 @@ public class JsonRulesTests : DataTestFolder
     }
 
     [Fact]
+    public void PlansPreparedOnAWorkerWriteWhatTheSerializerWrites()
+    {
+        var store = NewStore();
+        store.LoadDefaultProfileData();
+        Assert.True(store.PrepareRecordWritingInBackground().Wait(TimeSpan.FromSeconds(30)));
+        var ads = new AdsData { placementsCount = { ["menu"] = 4 } };
+        Assert.Equal(ByNewtonsoft(ads), Saved(store, ads));
+        Assert.Equal(ByNewtonsoft(new PlayerData()), Saved(store, new PlayerData()));
+    }
+
+    [Fact]
     public void TypeNamesOnlyWhereTheRuntimeTypeDiffersInShortForm()
     {
         string text = Saved(NewStore(), new Holder { shape = new Circle { radius = 2 }, shapes = { new Shape() } });

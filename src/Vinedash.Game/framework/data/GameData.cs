@@ -129,6 +129,23 @@ public partial class GameData
 
     public void LoadDefaultProfileData() => LoadOrCreateProfileData(PROFILE_DATA_DEFAULT_NAME);
 
+    /// <summary>Gets the first save of every record of the current profile ready on a worker thread, so that
+    /// it does not stall the frame it happens in.</summary>
+    public Task PrepareRecordWritingInBackground()
+    {
+        if (_profileData == null) return Task.CompletedTask;
+        var types = _profileData.getListData().Keys.ToArray();
+        var writer = _recordWriter;
+        return Task.Run(() =>
+        {
+            foreach (var type in types)
+            {
+                try { writer.Prepare(type); }
+                catch (Exception e) { Debug.LogWarning($"Cannot prepare the writing of {type.Name}: {e.Message}"); }
+            }
+        });
+    }
+
     public T GetProfileData<T>() where T : IProfileData
     {
         if (_profileData == null) throw new ProfileDataNotLoadedException();

@@ -32,6 +32,7 @@ public class LoadGameDataJob : CoroutineJob
 
         yield return LoadGlobalData(gameData);
         gameData.LoadDefaultProfileData();
+        gameData.PrepareRecordWritingInBackground();
         yield return null;
     }
 

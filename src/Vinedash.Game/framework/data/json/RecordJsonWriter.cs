@@ -12,7 +12,8 @@ namespace Lodestar;
 /// same kind. Anything else (converters, callbacks, conditional members, other member types) is left to the serializer:
 /// a record type it cannot handle is written by the serializer whole, a nested value of a runtime type other than its
 /// declared one is written by the serializer in place (which then adds "$type").
-/// Not thread-safe; one instance per serializer.
+/// Writing is not thread-safe (one instance per serializer); plans may be built ahead from any thread with
+/// <see cref="Prepare"/>.
 /// </summary>
 internal sealed class RecordJsonWriter
 {
@@ -20,6 +21,7 @@ internal sealed class RecordJsonWriter
 
     private readonly JsonSerializer _serializer;
     private readonly Dictionary<Type, Plan> _plans = new();
+    private readonly object _plansLock = new();
     private readonly bool _enabled;
 
     public RecordJsonWriter(JsonSerializer serializer)
@@ -54,12 +56,22 @@ internal sealed class RecordJsonWriter
         else _serializer.Serialize(writer, value, declaredType);
     }
 
+    /// <summary>Builds the plan for writing <paramref name="type"/> ahead of its first write, which otherwise pays
+    /// for compiling its member readers (tens of milliseconds for a record of a dozen members). Any thread.</summary>
+    public void Prepare(Type type)
+    {
+        if (_enabled && type != null) GetPlan(type);
+    }
+
     private Plan GetPlan(Type type)
     {
-        if (_plans.TryGetValue(type, out var plan)) return plan;
-        plan = BuildPlan(type);
-        _plans[type] = plan;
-        return plan;
+        lock (_plansLock)
+        {
+            if (_plans.TryGetValue(type, out var plan)) return plan;
+            plan = BuildPlan(type);
+            _plans[type] = plan;
+            return plan;
+        }
     }
 
     private Plan BuildPlan(Type type)

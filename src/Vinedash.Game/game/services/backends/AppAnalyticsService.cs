@@ -38,6 +38,6 @@ public static class AppAnalyticsService
             ["name"] = name,
         };
         if (parameters != null) line["parameters"] = parameters;
-        File.Append(line.ToJsonString());
+        File.Append(line);
     }
 }

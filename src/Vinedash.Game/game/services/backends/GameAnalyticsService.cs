@@ -62,6 +62,6 @@ public static class GameAnalyticsService
             ["session"] = _session,
         };
         foreach (var (key, value) in fields) line[key] = value?.DeepClone();
-        File.Append(line.ToJsonString());
+        File.Append(line);
     }
 }

@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Json.Nodes;
 using Vinedash.Engine;
 
 namespace Vinedash.Game.Services.Backends;
@@ -17,7 +18,8 @@ public sealed class JsonLinesFile
     public const long MaxBytes = 4 * 1024 * 1024;
 
     private static readonly object Gate = new();
-    private static readonly Queue<(JsonLinesFile File, string Path, string Line)> Queue = new();
+    // A line is queued as text or as a JSON node the writer turns into text (a node is not touched by its caller again).
+    private static readonly Queue<(JsonLinesFile File, string Path, string Line, JsonNode Node)> Queue = new();
     private static Thread _writer;
     private static long _queued, _written;
 
@@ -38,12 +40,17 @@ public sealed class JsonLinesFile
 
     /// <summary>Appends one line (the text must not contain a line break), in the current data folder. The line is
     /// written by the writer thread; a failure there is logged as a warning, never thrown. False for no line.</summary>
-    public bool Append(string jsonLine)
+    public bool Append(string jsonLine) => jsonLine != null && Enqueue(jsonLine, null);
+
+    /// <summary>Appends <paramref name="line"/> as one line of JSON, made into text by the writer thread: the caller
+    /// hands the node over and does not change it afterwards. False for no line.</summary>
+    public bool Append(JsonNode line) => line != null && Enqueue(null, line);
+
+    private bool Enqueue(string text, JsonNode node)
     {
-        if (jsonLine == null) return false;
         lock (Gate)
         {
-            Queue.Enqueue((this, FilePath, jsonLine));
+            Queue.Enqueue((this, FilePath, text, node));
             _queued++;
             if (_writer == null)
             {
@@ -93,13 +100,13 @@ public sealed class JsonLinesFile
     {
         while (true)
         {
-            (JsonLinesFile File, string Path, string Line) next;
+            (JsonLinesFile File, string Path, string Line, JsonNode Node) next;
             lock (Gate)
             {
                 while (Queue.Count == 0) Monitor.Wait(Gate);
                 next = Queue.Dequeue();
             }
-            next.File.Write(next.Path, next.Line);
+            next.File.Write(next.Path, next.Line, next.Node);
             lock (Gate)
             {
                 _written++;
@@ -108,12 +115,13 @@ public sealed class JsonLinesFile
         }
     }
 
-    private void Write(string path, string jsonLine)
+    private void Write(string path, string jsonLine, JsonNode node)
     {
         lock (_fileLock)
         {
             try
             {
+                jsonLine ??= node.ToJsonString();
                 Directory.CreateDirectory(Path.GetDirectoryName(path));
                 if (new FileInfo(path) is { Exists: true, Length: > MaxBytes }) File.Move(path, path + ".old", overwrite: true);
                 using var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
