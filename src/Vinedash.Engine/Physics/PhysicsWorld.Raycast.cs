@@ -34,7 +34,7 @@ internal sealed partial class PhysicsWorld
         var dir = direction.Normalized;
         if (dir.SqrMagnitude < 1e-12f) return default;
         // An axis direction of another length: now a unit one.
-        if (dir.X == 0 || dir.Y == 0) return RaycastAxisRest(origin, dir, distance, layerMask);
+        if (dir.X == 0 || dir.Y == 0) return RaycastAxisRest(origin, dir, distance, layerMask, false);
         if (!float.IsFinite(origin.X) || !float.IsFinite(origin.Y) || float.IsNaN(distance) || distance < 0) return default;
         float maxD = float.IsInfinity(distance) || distance > FarDistance ? FarDistance : distance;
         if (_dirty.Count != 0) Sync();
@@ -180,7 +180,7 @@ internal sealed partial class PhysicsWorld
         // The vectors go in as separate numbers: a packed pair costs a stall at every call.
         var box = NearestAxisTile<TLine>(origin.X, origin.Y, (TLine.Vertical ? dir.Y : dir.X) > 0, distance, layerMask);
         if (box.Entry >= 0) return AxisHit(box, origin, dir, distance);
-        return box.Entry == AxisBox.None ? default : RaycastAxisRest(origin, dir, distance, layerMask);
+        return box.Entry == AxisBox.None ? default : RaycastAxisRest(origin, dir, distance, layerMask, box.Entry == AxisBox.NeedsCompleteWalk);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -198,10 +198,12 @@ internal sealed partial class PhysicsWorld
     }
 
     /// <summary>An axis ray cast that is not answered by plain tiles alone: by <see cref="NearestAxisBox{TAxis}"/> when
-    /// it meets only boxes of the flat store, else by the walk that tests every kind of collider.</summary>
+    /// it meets only boxes of the flat store, else (or at once when <paramref name="complete"/>: the tile walk met what
+    /// the box walk would give up on as well) by the walk that tests every kind of collider.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private RaycastHit2D RaycastAxisRest(Vector2 origin, Vector2 dir, float distance, int layerMask)
+    private RaycastHit2D RaycastAxisRest(Vector2 origin, Vector2 dir, float distance, int layerMask, bool complete)
     {
+        if (complete) return RaycastAxisComplete(origin, dir, distance, layerMask);
         var box = dir.X == 0
             ? dir.Y > 0 ? NearestAxisBox<Up>(origin.X, origin.Y, distance, layerMask) : NearestAxisBox<Down>(origin.X, origin.Y, distance, layerMask)
             : dir.X > 0 ? NearestAxisBox<Right>(origin.X, origin.Y, distance, layerMask) : NearestAxisBox<Left>(origin.X, origin.Y, distance, layerMask);
@@ -210,11 +212,11 @@ internal sealed partial class PhysicsWorld
     }
 
     /// <summary>What <see cref="NearestAxisBox{TAxis}"/> found: an entry of the flat store and its distance, no hit, or
-    /// a ray that needs the complete walk. Both halves share one 64-bit number, so that it comes back in a register
+    /// a ray that needs the complete walk (or, from <see cref="NearestAxisTile{TLine}"/>, the box walk). Both halves share one 64-bit number, so that it comes back in a register
     /// (two separate fields would be put together in memory, which stalls the read that follows).</summary>
     private readonly struct AxisBox
     {
-        public const int None = -1, NeedsCompleteWalk = -2;
+        public const int None = -1, NeedsCompleteWalk = -2, NeedsBoxWalk = -3;
         private readonly ulong _bits;
         public AxisBox(int entry, float distance) => _bits = (uint)entry | ((ulong)BitConverter.SingleToUInt32Bits(distance) << 32);
         public int Entry => (int)_bits;
@@ -236,7 +238,7 @@ internal sealed partial class PhysicsWorld
         if ((BitConverter.SingleToUInt32Bits(oa) & 0x7FFF_FFFF) >= PlainCellRangeBits || (BitConverter.SingleToUInt32Bits(ob) & 0x7FFF_FFFF) >= PlainCellRangeBits
             || BitConverter.SingleToUInt32Bits(distance) > FarDistanceBits
             || layerMask == 0 || _dirty.Count != 0 || _large.Count + _overflow.Count != 0 || !QueriesStartInColliders || _gw == 0)
-            return new AxisBox(AxisBox.NeedsCompleteWalk, 0);
+            return new AxisBox(AxisBox.NeedsBoxWalk, 0); // which syncs, or answers these, or gives up on them
         int aLo = vertical ? _gy : _gx, aHi = aLo + (vertical ? _gh : _gw) - 1;
         int bLo = vertical ? _gx : _gy, bHi = bLo + (vertical ? _gw : _gh) - 1;
         int aStride = vertical ? _gw : 1, bStride = vertical ? 1 : _gw;
@@ -256,8 +258,10 @@ internal sealed partial class PhysicsWorld
                 if (kind == EmptyKind) continue;
                 if (kind == MixedCell)
                 {
-                    if ((_cells[index].MovingLayers & layerMask) == 0 && _cells[index].Head < 0) continue;
-                    return new AxisBox(AxisBox.NeedsCompleteWalk, 0);
+                    // A moving collider of the mask's layers: the box walk would give up here as well.
+                    if ((_cells[index].MovingLayers & layerMask) != 0) return new AxisBox(AxisBox.NeedsCompleteWalk, 0);
+                    if (_cells[index].Head < 0) continue;
+                    return new AxisBox(AxisBox.NeedsBoxWalk, 0);
                 }
                 // One plain tile, filling the cell: the box test on the cell's own edges.
                 if ((layerMask & (1 << (kind - 1))) == 0 || ob < b * CellSize || ob > (b + 1) * CellSize) continue;
