@@ -56,11 +56,17 @@ internal sealed class RecordJsonWriter
         else _serializer.Serialize(writer, value, declaredType);
     }
 
-    /// <summary>Builds the plan for writing <paramref name="type"/> ahead of its first write, which otherwise pays
-    /// for compiling its member readers (tens of milliseconds for a record of a dozen members). Any thread.</summary>
+    /// <summary>Builds the plan for writing <paramref name="type"/> and runs it once on a fresh record (into a
+    /// writer of its own), ahead of the first real write, which otherwise pays for making and compiling the member
+    /// readers (tens of milliseconds for a record of a dozen members). Any thread.</summary>
     public void Prepare(Type type)
     {
-        if (_enabled && type != null) GetPlan(type);
+        if (!_enabled || type == null) return;
+        var plan = GetPlan(type);
+        if (plan == null || type.IsAbstract || type.GetConstructor(Type.EmptyTypes) == null) return;
+        using var text = new StringWriter(System.Globalization.CultureInfo.InvariantCulture);
+        using var writer = new JsonTextWriter(text);
+        plan.Write(writer, Activator.CreateInstance(type), this, 0);
     }
 
     private Plan GetPlan(Type type)

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using _Game.Scripts.Data.ProfileData;
 using Lodestar;
@@ -32,7 +33,13 @@ public class HomeManager : Behaviour
     /// <summary>The control the keyboard and gamepad focus starts on.</summary>
     public Button defaultButton;
 
-    /// <summary>The home screen of the running scene (null outside the home scene, and for another host's).</summary>
+    /// <summary>Builds the panels (level select, shop, free coins, wheel), one step a frame from the frame after
+    /// <see cref="Start"/>; <see cref="Instance"/> is set once all are built. A button whose panel is not built yet
+    /// does nothing.</summary>
+    internal Action[] PanelBuilds;
+
+    /// <summary>The home screen of the running scene, once its panels are built (null outside the home scene, and
+    /// for another host's).</summary>
     public static HomeManager Instance => _instance != null && _instance._host == EngineHost.Current ? _instance : null;
 
     private static HomeManager _instance;
@@ -50,20 +57,30 @@ public class HomeManager : Behaviour
     private PlayerData _subscribed;
     private bool _freeCoinAdRunning;
 
-    protected override void Awake()
-    {
-        _instance = this;
-        _host = EngineHost.Current;
-    }
+    protected override void Awake() => _host = EngineHost.Current;
 
     protected override void Start()
     {
+        var builds = PanelBuilds ?? Array.Empty<Action>();
+        PanelBuilds = null;
+        if (builds.Length > 0) StartCoroutine(BuildPanelsOverFrames(builds));
+        else _instance = this;
         ShowSound(IsSoundOn);
         if (defaultButton != null) UiSystem.Current?.Navigation.Focus(defaultButton);
         Locator<IGameEventManager>.Instance?.Track(GameEvent.UI.HomeScreen, null);
         UpdateCoin();
         _subscribed = playerData;
         _subscribed.OnDataChanged += UpdateCoin;
+    }
+
+    private IEnumerator BuildPanelsOverFrames(Action[] builds)
+    {
+        foreach (var build in builds)
+        {
+            yield return null;
+            build();
+        }
+        _instance = this;
     }
 
     protected override void OnDestroy()

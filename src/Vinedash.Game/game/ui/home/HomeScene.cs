@@ -36,13 +36,30 @@ public static partial class HomeScene
         var main = Area(canvas, "Home");
         var wheelButton = BuildHome(ctx, canvas, main, home);
 
-        home.levelPanel = BuildLevelPanel(ctx, canvas, home).GameObject;
-        home.shopPanel = BuildShop(ctx, canvas, home).GameObject;
-        home.rewardVideo = BuildFreeCoins(ctx, canvas, home).GameObject;
-        var wheel = BuildWheel(ctx, canvas, home, wheelButton);
-        wheelButton.wheel = wheel;
-        foreach (var panel in new[] { home.levelPanel, home.shopPanel, home.rewardVideo, wheel.GameObject }) panel.SetActive(false);
+        // The panels the home screen opens are built over the next frames, one step a frame, the level select first:
+        // no frame under the loading screen (this one, or the next with the screen's first calls) grows long.
+        home.PanelBuilds = new Action[]
+        {
+            () => home.levelPanel = Hidden(BuildLevelPanel(ctx, canvas, home).GameObject),
+            () =>
+            {
+                home.shopPanel = Hidden(BuildShop(ctx, canvas, home).GameObject);
+                home.rewardVideo = Hidden(BuildFreeCoins(ctx, canvas, home).GameObject);
+            },
+            () =>
+            {
+                var wheel = BuildWheel(ctx, canvas, home, wheelButton);
+                Hidden(wheel.GameObject);
+                wheelButton.wheel = wheel;
+            },
+        };
         EngineHost.Current?.FrameStats.MarkFirstScreen();
+    }
+
+    private static GameObject Hidden(GameObject panel)
+    {
+        panel.SetActive(false);
+        return panel;
     }
 
     // ------------------------------------------------------------------ the home screen
