@@ -20,7 +20,7 @@ namespace Vinedash.Bench;
 public class WindowFrameBenchmark
 {
     /// <summary>Quads the game draws per frame on level 1 at its start (sprites, interface and particles).</summary>
-    public const int Quads = 107;
+    public const int Quads = 155;
 
     private EngineHost _host;
     private RaylibBackend _backend;
