@@ -159,6 +159,7 @@ internal sealed partial class PhysicsWorld
     private struct Down : IAxis { public static bool Vertical => true; public static bool Forward => false; }
     private struct Right : IAxis { public static bool Vertical => false; public static bool Forward => true; }
     private struct Left : IAxis { public static bool Vertical => false; public static bool Forward => false; }
+    // Either way along an axis (walks that take the direction's sign as a number, not from the type).
     private struct AlongX : IAxis { public static bool Vertical => false; public static bool Forward => true; }
     private struct AlongY : IAxis { public static bool Vertical => true; public static bool Forward => true; }
 
@@ -212,8 +213,9 @@ internal sealed partial class PhysicsWorld
     }
 
     /// <summary>What <see cref="NearestAxisBox{TAxis}"/> found: an entry of the flat store and its distance, no hit, or
-    /// a ray that needs the complete walk (or, from <see cref="NearestAxisTile{TLine}"/>, the box walk). Both halves share one 64-bit number, so that it comes back in a register
-    /// (two separate fields would be put together in memory, which stalls the read that follows).</summary>
+    /// a ray that needs the complete walk (or, from <see cref="NearestAxisTile{TLine}"/>, the box walk). Both halves
+    /// share one 64-bit number, so that it comes back in a register (two separate fields would be put together in
+    /// memory, which stalls the read that follows).</summary>
     private readonly struct AxisBox
     {
         public const int None = -1, NeedsCompleteWalk = -2, NeedsBoxWalk = -3;
@@ -293,7 +295,8 @@ internal sealed partial class PhysicsWorld
     /// state in registers; as soon as it meets anything else (a slope, a moving collider of the mask's layers,
     /// colliders kept out of the cells, a ray that must skip the collider it starts in, coordinates or a length out of
     /// the ordinary) it gives up and the ray is cast again by <see cref="WalkAxis{TAxis}"/>, which tests everything in
-    /// the same order with the same arithmetic, so the answer is always the complete walk's. Compiled once per axis.
+    /// the same order with the same arithmetic, so the answer is always the complete walk's. Compiled once per
+    /// direction.
     /// </summary>
     [SkipLocalsInit]
     private AxisBox NearestAxisBox<TAxis>(float ox, float oy, float distance, int layerMask) where TAxis : struct, IAxis
