@@ -8,11 +8,8 @@ namespace Vinedash.Engine;
 /// </summary>
 public static class DiskFlush
 {
-    private static readonly object Gate = new();
-    private static readonly HashSet<string> Pending = new(StringComparer.Ordinal);
-    private static readonly List<string> Taken = new();
-    private static Thread _worker;
-    private static int _inFlight;
+    private static readonly WorkerQueue Worker = new("Disk flush");
+    private static readonly HashSet<string> Scheduled = new(StringComparer.Ordinal); // not yet reached by the worker
 
     static DiskFlush()
     {
@@ -22,68 +19,26 @@ public static class DiskFlush
     }
 
     /// <summary>Files scheduled and not yet flushed (including those being flushed now).</summary>
-    public static int PendingCount
-    {
-        get { lock (Gate) return Pending.Count + _inFlight; }
-    }
+    public static int PendingCount => Worker.PendingCount;
 
     /// <summary>Flushes the file at <paramref name="path"/> to the disk soon, on the worker thread. A file that is
     /// gone by then is skipped; a failure is logged as a warning.</summary>
     public static void Schedule(string path)
     {
         if (string.IsNullOrEmpty(path)) return;
-        lock (Gate)
+        string full = Path.GetFullPath(path);
+        lock (Scheduled)
+            if (!Scheduled.Add(full)) return;
+        Worker.Enqueue(() =>
         {
-            Pending.Add(Path.GetFullPath(path));
-            if (_worker == null)
-            {
-                _worker = new Thread(Work) { IsBackground = true, Name = "Disk flush", Priority = ThreadPriority.BelowNormal };
-                _worker.Start();
-            }
-            Monitor.PulseAll(Gate);
-        }
+            lock (Scheduled) Scheduled.Remove(full);
+            FlushOne(full);
+        });
     }
 
     /// <summary>Waits until every file scheduled so far is on the disk, or <paramref name="timeout"/> has passed;
     /// true when nothing is left.</summary>
-    public static bool WaitForPending(TimeSpan timeout)
-    {
-        var deadline = DateTime.UtcNow + timeout;
-        lock (Gate)
-        {
-            while (Pending.Count + _inFlight > 0)
-            {
-                var left = deadline - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero) return false;
-                Monitor.Wait(Gate, left);
-            }
-            return true;
-        }
-    }
-
-    private static void Work()
-    {
-        while (true)
-        {
-            lock (Gate)
-            {
-                while (Pending.Count == 0) Monitor.Wait(Gate);
-                Taken.Clear();
-                Taken.AddRange(Pending);
-                Pending.Clear();
-                _inFlight = Taken.Count;
-            }
-            foreach (string path in Taken)
-            {
-                FlushOne(path);
-                lock (Gate)
-                {
-                    _inFlight--;
-                    Monitor.PulseAll(Gate);
-                }
-            }
-        }
-    }
+    public static bool WaitForPending(TimeSpan timeout) => Worker.WaitForPending(timeout);
 
     private static void FlushOne(string path)
     {

@@ -17,11 +17,7 @@ public sealed class JsonLinesFile
     /// <summary>Size past which the file is moved aside before the next line.</summary>
     public const long MaxBytes = 4 * 1024 * 1024;
 
-    private static readonly object Gate = new();
-    // A line is queued as text or as a JSON node the writer turns into text (a node is not touched by its caller again).
-    private static readonly Queue<(JsonLinesFile File, string Path, string Line, JsonNode Node)> Queue = new();
-    private static Thread _writer;
-    private static long _queued, _written;
+    private static readonly WorkerQueue Writer = new("Event lines");
 
     private readonly object _fileLock = new();
 
@@ -48,37 +44,14 @@ public sealed class JsonLinesFile
 
     private bool Enqueue(string text, JsonNode node)
     {
-        lock (Gate)
-        {
-            Queue.Enqueue((this, FilePath, text, node));
-            _queued++;
-            if (_writer == null)
-            {
-                _writer = new Thread(WriteQueued) { IsBackground = true, Name = "Event lines", Priority = ThreadPriority.BelowNormal };
-                _writer.Start();
-            }
-            Monitor.PulseAll(Gate);
-        }
+        string path = FilePath;
+        Writer.Enqueue(() => Write(path, text, node));
         return true;
     }
 
     /// <summary>Waits until every line appended so far, to any file, is written, or <paramref name="timeout"/> has
     /// passed; true when all are written.</summary>
-    public static bool WaitForPendingLines(TimeSpan timeout)
-    {
-        var deadline = DateTime.UtcNow + timeout;
-        lock (Gate)
-        {
-            long target = _queued;
-            while (_written < target)
-            {
-                var left = deadline - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero) return false;
-                Monitor.Wait(Gate, left);
-            }
-            return true;
-        }
-    }
+    public static bool WaitForPendingLines(TimeSpan timeout) => Writer.WaitForPending(timeout);
 
     /// <summary>The complete lines of the file (a torn line is left out), once the lines appended before are written;
     /// none when the file does not exist.</summary>
@@ -93,25 +66,6 @@ public sealed class JsonLinesFile
             var lines = text.Split('\n').ToList();
             lines.RemoveAt(lines.Count - 1); // after the last break: empty, or a line not yet ended
             return lines.Where(l => l.Length > 0).ToList();
-        }
-    }
-
-    private static void WriteQueued()
-    {
-        while (true)
-        {
-            (JsonLinesFile File, string Path, string Line, JsonNode Node) next;
-            lock (Gate)
-            {
-                while (Queue.Count == 0) Monitor.Wait(Gate);
-                next = Queue.Dequeue();
-            }
-            next.File.Write(next.Path, next.Line, next.Node);
-            lock (Gate)
-            {
-                _written++;
-                Monitor.PulseAll(Gate);
-            }
         }
     }
 
