@@ -41,21 +41,9 @@ public static class PlayerPrefs
     }
 
     /// <summary>Path of the preferences file in the current data folder.</summary>
-    public static string FilePath
-    {
-        get
-        {
-            // Kept for the folder it was made for: every read and write asks for it, and a new string each time
-            // would allocate in every frame that reads a preference.
-            var dir = Application.PersistentDataPath;
-            var cached = _filePath;
-            if (cached is null || !ReferenceEquals(cached.Dir, dir)) _filePath = cached = new FolderFile(dir, Path.Combine(dir, FileName));
-            return cached.Path;
-        }
-    }
+    public static string FilePath => DataFile.Path;
 
-    private sealed record FolderFile(string Dir, string Path);
-    private static FolderFile _filePath;
+    private static readonly DataFolderFile DataFile = new(FileName);
 
     public static bool HasKey(string key)
     {

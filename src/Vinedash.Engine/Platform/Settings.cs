@@ -29,20 +29,9 @@ public static class Settings
     private static JsonObject _storedBoolsOf;
 
     /// <summary>Path of the settings file.</summary>
-    public static string FilePath
-    {
-        get
-        {
-            // Kept for the folder it was made for: settings read every frame must not build a new path each time.
-            var dir = Application.PersistentDataPath;
-            var cached = _filePath;
-            if (cached is null || !ReferenceEquals(cached.Dir, dir)) _filePath = cached = new FolderFile(dir, Path.Combine(dir, FileName));
-            return cached.Path;
-        }
-    }
+    public static string FilePath => DataFile.Path;
 
-    private sealed record FolderFile(string Dir, string Path);
-    private static FolderFile _filePath;
+    private static readonly DataFolderFile DataFile = new(FileName);
 
     /// <summary>Overrides a setting for this run without writing it to the file (command-line options).</summary>
     public static void Override(string key, string value)
