@@ -78,15 +78,7 @@ internal static class GameRun
     }
 
     /// <summary>The repository's assets folder.</summary>
-    public static string RepoAssets()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "assets", "manifest.json");
-            if (File.Exists(candidate) && File.Exists(Path.Combine(dir.FullName, "Vinedash.sln"))) return Path.Combine(dir.FullName, "assets");
-        }
-        throw new DirectoryNotFoundException("the repository's assets folder was not found above " + AppContext.BaseDirectory);
-    }
+    public static string RepoAssets() => Vinedash.Tests.RepoAssets.Folder;
 
     /// <summary>
     /// A fresh data folder whose settings say no rewarded ad is loaded: a recorded run knows nothing of ads, so a

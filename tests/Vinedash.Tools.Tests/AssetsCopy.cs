@@ -40,13 +40,7 @@ internal sealed class AssetsCopy : IDisposable
         try { Directory.Delete(Root, true); } catch (DirectoryNotFoundException) { }
     }
 
-    public static string RepoAssets()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Vinedash.sln")) && Directory.Exists(Path.Combine(dir.FullName, "assets")))
-                return Path.Combine(dir.FullName, "assets");
-        throw new DirectoryNotFoundException("the repository's assets folder was not found above " + AppContext.BaseDirectory);
-    }
+    public static string RepoAssets() => Vinedash.Tests.RepoAssets.Folder;
 
     private static void Copy(string from, string to)
     {

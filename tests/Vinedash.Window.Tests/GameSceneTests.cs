@@ -1,3 +1,4 @@
+using Vinedash.Tests;
 using Vinedash.Engine;
 using Vinedash.Engine.RaylibBackend;
 using Vinedash.Engine.UI;
@@ -10,21 +11,12 @@ namespace Vinedash.Window.Tests;
 /// </summary>
 public sealed class GameSceneTests
 {
-    private static string AssetsDir
-    {
-        get
-        {
-            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-                if (File.Exists(Path.Combine(d.FullName, "Vinedash.sln"))) return Path.Combine(d.FullName, "assets");
-            throw new DirectoryNotFoundException("repository root not found");
-        }
-    }
 
     [WindowFact]
     public void Tiles_sprites_text_and_a_button_are_drawn_crisp_over_the_letterboxed_world()
     {
         TestDisplay.Ensure();
-        var library = SpriteLibrary.LoadFolder(Path.Combine(AssetsDir, "sprites"));
+        var library = SpriteLibrary.LoadFolder(Path.Combine(RepoAssets.Folder, "sprites"));
         Assert.Empty(library.Errors);
         Sprites.Library = library;
         var previousFont = UiFonts.Default;

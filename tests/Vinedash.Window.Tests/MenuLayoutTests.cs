@@ -1,3 +1,4 @@
+using Vinedash.Tests;
 using Game;
 using Lodestar;
 using Vinedash.Engine;
@@ -13,51 +14,14 @@ namespace Vinedash.Window.Tests;
 /// panels and of the level's interface and panels lies inside the window. Screenshots of each menu at every shape,
 /// and of the level at 16:9 and 4:3, are left in window-shots/.
 /// </summary>
-public sealed class MenuLayoutTests : IDisposable
+public sealed class MenuLayoutTests : GameDataFolder
 {
     private static readonly (int w, int h, string name)[] Shapes =
     {
         (960, 540, "16x9"), (960, 600, "16x10"), (800, 600, "4x3"), (1260, 540, "21x9"), (432, 768, "9x16"),
     };
 
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "vinedash-menus-" + Guid.NewGuid().ToString("N"));
-
-    public MenuLayoutTests()
-    {
-        Directory.CreateDirectory(_dataDir);
-        // No start-up or home-screen ads over the screens being measured.
-        File.WriteAllText(Path.Combine(_dataDir, "settings.json"), "{\"adsAppOpenLoaded\": false, \"adsInterstitialLoaded\": false}");
-        Application.PersistentDataPath = _dataDir;
-        Application.AssetsPath = AssetsDir;
-        Settings.Reload();
-        Settings.Override("levelServer", "http://127.0.0.1:9");
-        PlayerPrefs.Reload();
-    }
-
-    public void Dispose()
-    {
-        GameLaunch.Reset();
-        Vinedash.Game.Services.ServiceState.ResetAll();
-        Locator<GameData>.Set(null);
-        GameData.instance = null;
-        Locator<Lodestar.Event.IGameEventManager>.Set(null);
-        Application.PersistentDataPath = null;
-        Application.AssetsPath = null;
-        Sprites.Reset();
-        Settings.Reload();
-        PlayerPrefs.Reload();
-        try { Directory.Delete(_dataDir, true); } catch (IOException) { }
-    }
-
-    private static string AssetsDir
-    {
-        get
-        {
-            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-                if (File.Exists(Path.Combine(d.FullName, "Vinedash.sln"))) return Path.Combine(d.FullName, "assets");
-            throw new DirectoryNotFoundException("repository root not found");
-        }
-    }
+    public MenuLayoutTests() : base("vinedash-menus-") { }
 
     [WindowFact]
     public void Every_button_of_the_menus_and_the_level_lies_inside_the_window_at_every_shape()

@@ -1,3 +1,4 @@
+using Vinedash.Tests;
 using Game;
 using Lodestar;
 using Vinedash.Engine;
@@ -14,46 +15,15 @@ namespace Vinedash.Window.Tests;
 /// level 1 and its clear, level 2 open with the stars earned, a character bought and played, the wheel spun.
 /// Screenshots of each step are left in window-shots/ (playthrough-*.png).
 /// </summary>
-public sealed class MetaGamePlaythroughTests : IDisposable
+public sealed class MetaGamePlaythroughTests : GameDataFolder
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "vinedash-play-" + Guid.NewGuid().ToString("N"));
+    public MetaGamePlaythroughTests() : base("vinedash-play-") { }
 
-    public MetaGamePlaythroughTests()
+    public override void Dispose()
     {
-        Directory.CreateDirectory(_dataDir);
-        File.WriteAllText(Path.Combine(_dataDir, "settings.json"), "{\"adsAppOpenLoaded\": false, \"adsInterstitialLoaded\": false}");
-        Application.PersistentDataPath = _dataDir;
-        Application.AssetsPath = AssetsDir;
-        Settings.Reload();
-        Settings.Override("levelServer", "http://127.0.0.1:9");
-        PlayerPrefs.Reload();
-    }
-
-    public void Dispose()
-    {
-        GameLaunch.Reset();
-        Vinedash.Game.Services.ServiceState.ResetAll();
-        Locator<GameData>.Set(null);
-        GameData.instance = null;
-        Locator<Lodestar.Event.IGameEventManager>.Set(null);
         Player.TEMP_CHARACTER = "";
-        Application.PersistentDataPath = null;
-        Application.AssetsPath = null;
-        Sprites.Reset();
-        Settings.Reload();
-        PlayerPrefs.Reload();
         Time.TimeScale = 1f;
-        try { Directory.Delete(_dataDir, true); } catch (IOException) { }
-    }
-
-    private static string AssetsDir
-    {
-        get
-        {
-            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-                if (File.Exists(Path.Combine(d.FullName, "Vinedash.sln"))) return Path.Combine(d.FullName, "assets");
-            throw new DirectoryNotFoundException("repository root not found");
-        }
+        base.Dispose();
     }
 
     [WindowFact]

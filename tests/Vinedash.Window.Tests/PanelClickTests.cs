@@ -1,3 +1,4 @@
+using Vinedash.Tests;
 using System.Diagnostics;
 using _Game.Scripts.Data.ProfileData;
 using Vinedash.Engine;
@@ -24,21 +25,11 @@ public sealed class PanelClickTests
     internal static bool HasXdotool =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, "xdotool")));
 
-    private static string AssetsDir
-    {
-        get
-        {
-            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-                if (File.Exists(Path.Combine(d.FullName, "Vinedash.sln"))) return Path.Combine(d.FullName, "assets");
-            throw new DirectoryNotFoundException("repository root not found");
-        }
-    }
-
     [PointerWindowFact]
     public void Clicking_pause_then_resume_with_the_mouse_stops_and_restarts_the_level()
     {
         TestDisplay.Ensure();
-        var library = SpriteLibrary.LoadFolder(Path.Combine(AssetsDir, "sprites"));
+        var library = SpriteLibrary.LoadFolder(Path.Combine(RepoAssets.Folder, "sprites"));
         Sprites.Library = library;
         var previousFont = UiFonts.Default;
         UiFonts.UseDefault(library.DefaultFont);
