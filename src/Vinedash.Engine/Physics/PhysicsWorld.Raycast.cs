@@ -87,7 +87,6 @@ internal sealed partial class PhysicsWorld
     /// the ray passes, widened by the query reach so that shapes only touching the ray on a cell edge are tested.
     /// Stops after the column in which the nearest hit so far lies: no shape in a later column can be nearer.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Walk(ref RayState ray)
     {
         bool xMajor = MathF.Abs(ray.Dir.X) >= MathF.Abs(ray.Dir.Y);
@@ -422,7 +421,6 @@ internal sealed partial class PhysicsWorld
     /// <see cref="Walk"/> for a ray along an axis, testing every kind of collider: the cells along it in the one or two
     /// lines of cells its reach touches. Boxes are tested as in <see cref="RaycastAxis{TAxis}"/>.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void WalkAxis<TAxis>(ref RayState ray) where TAxis : struct, IAxis
     {
         bool vertical = TAxis.Vertical;

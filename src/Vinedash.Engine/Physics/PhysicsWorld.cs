@@ -36,7 +36,7 @@ internal sealed partial class PhysicsWorld
 
     private readonly List<Collider2D> _dirty = new(64);
     private readonly List<Collider2D> _moved = new(64);
-    private bool _recheckAll;
+    private uint _recheckLayers; // layers whose colliders' contacts are checked afresh at the next step
     private int _stamp;
 
     private readonly bool[] _ignore = new bool[32 * 32];
@@ -64,7 +64,6 @@ internal sealed partial class PhysicsWorld
 
     // ---- registration -------------------------------------------------------------------------
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Add(Collider2D c)
     {
         if (c.PhysicsId >= 0) return;
@@ -102,7 +101,6 @@ internal sealed partial class PhysicsWorld
     }
 
     /// <summary>The collider's bounds, trigger flag or layer may have changed: re-bin it and recheck its contacts.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void MarkMoved(Collider2D c)
     {
         if (c.PhysicsId < 0) return;
@@ -116,7 +114,8 @@ internal sealed partial class PhysicsWorld
         if (_ignore[a * 32 + b] == ignore) return;
         _ignore[a * 32 + b] = ignore;
         _ignore[b * 32 + a] = ignore;
-        _recheckAll = true;
+        // Only pairs with one collider on each of the two layers can start or end touching.
+        _recheckLayers |= (1u << a) | (1u << b);
     }
 
     public bool GetIgnoreLayerCollision(int a, int b) => (uint)a <= 31 && (uint)b <= 31 && _ignore[a * 32 + b];
@@ -268,13 +267,14 @@ internal sealed partial class PhysicsWorld
 
     private void StepContacts()
     {
-        if (_recheckAll)
+        if (_recheckLayers != 0)
         {
-            _recheckAll = false;
+            uint layers = _recheckLayers;
+            _recheckLayers = 0;
             for (int i = 0; i < _all.Count; i++)
             {
                 var c = _all[i];
-                if (!c.MovedSinceStep) { c.MovedSinceStep = true; _moved.Add(c); }
+                if ((layers & (1u << c.GameObject.Layer)) != 0 && !c.MovedSinceStep) { c.MovedSinceStep = true; _moved.Add(c); }
             }
         }
         if (_moved.Count == 0) return;

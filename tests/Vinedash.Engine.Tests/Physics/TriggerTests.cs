@@ -75,12 +75,15 @@ public class TriggerTests
         using var host = EngineHost.CreateHeadless();
         var (player, pl) = Make("player", 0, 9, trigger: false);
         var (enemy, _) = Make("enemy", 0.5f, 12, trigger: true);
+        var (_, coin) = Make("coin", -0.6f, 10, trigger: true); // on a layer the switch does not concern
         Steps(host, 2);
-        Assert.Equal(new[] { "enter:enemy" }, pl.Log);
+        Assert.Equal(new[] { "enter:coin", "enter:enemy" }, pl.Log.Order(StringComparer.Ordinal));
+        pl.Log.Remove("enter:coin");
         Physics2D.IgnoreLayerCollision(9, 12);
         Assert.True(Physics2D.GetIgnoreLayerCollision(12, 9));
         Steps(host, 2);
         Assert.Equal(new[] { "enter:enemy", "exit:enemy" }, pl.Log);
+        Assert.Equal(new[] { "enter:player" }, coin.Log); // its contact with the player goes on
         enemy.Transform.Position = new Vector3(0.2f, 0, 0);
         Steps(host, 2);
         Assert.Equal(2, pl.Log.Count);
