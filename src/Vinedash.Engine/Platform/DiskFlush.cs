@@ -36,6 +36,18 @@ public static class DiskFlush
         });
     }
 
+    /// <summary>Removes the file at <paramref name="path"/> soon, on the worker thread (removing a file can take the
+    /// file system a millisecond). A file that is gone by then is skipped; a failure is logged as a warning.</summary>
+    public static void ScheduleDelete(string path)
+    {
+        if (string.IsNullOrEmpty(path)) return;
+        Worker.Enqueue(() =>
+        {
+            try { File.Delete(path); }
+            catch (Exception e) { Debug.LogWarning($"Cannot remove {path}: {e.Message}"); }
+        });
+    }
+
     /// <summary>Waits until every file scheduled so far is on the disk, or <paramref name="timeout"/> has passed;
     /// true when nothing is left.</summary>
     public static bool WaitForPending(TimeSpan timeout) => Worker.WaitForPending(timeout);

@@ -27,4 +27,20 @@ public sealed class DiskFlushTests : IDisposable
         AtomicFile.WriteAllText(kept, "{\"a\":3}");
         Assert.True(DiskFlush.WaitForPending(TimeSpan.FromSeconds(30)));
     }
+
+    [Fact]
+    public void ABackedUpFileKeepsItsLastVersionAndLeavesNothingElseBehind()
+    {
+        string file = Path.Combine(_dir, "records", "record.dat"), backup = file + ".bak";
+        AtomicFile.WriteAllText(file, "1", backup); // the folder is made on demand
+        Assert.False(File.Exists(backup));
+        File.WriteAllText(file + ".tmp", "left by a process that died mid-save");
+        for (int i = 2; i <= 4; i++) AtomicFile.WriteAllText(file, i.ToString(), backup);
+
+        Assert.Equal("4", File.ReadAllText(file));
+        Assert.Equal("3", File.ReadAllText(backup));
+        Assert.True(DiskFlush.WaitForPending(TimeSpan.FromSeconds(30)));
+        Assert.Equal(new[] { "record.dat", "record.dat.bak" },
+            Directory.GetFiles(Path.GetDirectoryName(file)).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
 }
