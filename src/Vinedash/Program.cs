@@ -97,6 +97,13 @@ public static class Program
         if (options.Server != null) Settings.Override("levelServer", options.Server);
 
         IEngineBackend backend = null;
+        // Headless runs too: the library collection code over the engine's own structs is compiled while start-up
+        // runs, not in the frame of a level's first sound or contact.
+        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        {
+            try { GenericCodeWarmup.Run(); }
+            catch (Exception) { } // warming only: the code compiles on first use instead
+        }, null);
         if (!options.Headless)
         {
             // While the window opens (mostly a wait on the display): the sprite sheets are read and packed, the sound

@@ -30,6 +30,16 @@ public static class PlayerPrefs
     }
 
     private static readonly object _lock = new();
+
+    /// <summary>Runs the store's dictionary code once on a throwaway copy, growth included (see
+    /// <see cref="GenericCodeWarmup"/>).</summary>
+    internal static void WarmUpStore()
+    {
+        var values = new Dictionary<string, Entry>(1, StringComparer.Ordinal);
+        for (int i = 0; i < 8; i++) values["k" + i] = new Entry(Kind.Int, i, 0, null);
+        values.Remove("k0");
+        foreach (var _ in values) { }
+    }
     private static Dictionary<string, Entry> _values;
     private static string _loadedFrom;
     private static bool _dirty;
