@@ -103,6 +103,19 @@ public class AnalyticsTests
     }
 
     [Fact]
+    public void ALineTheWriterFailsToMakeIsLoggedAndTheNextLinesStillGoOn()
+    {
+        using var fx = new ServicesFixture();
+        var file = AppAnalyticsService.Events;
+        file.Append(() => throw new InvalidOperationException("broken maker"));
+        file.Append(() => null);
+        AppAnalyticsService.LogEvent("LevelStart", "level", 4);
+
+        Assert.Contains("\"level\":4", Assert.Single(file.ReadLines()));
+        Assert.Equal(2, fx.Lines(LogLevel.Warning).Count(l => l.Contains(file.FileName)));
+    }
+
+    [Fact]
     public void GameAnalyticsDropsEventsBeforeItIsInitialised()
     {
         using var fx = new ServicesFixture();

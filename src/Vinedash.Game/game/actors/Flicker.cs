@@ -24,7 +24,7 @@ public static class Flicker
     public static IEnumerator Routine(SpriteRenderer renderer, Color flickerColor, float interval, float duration)
     {
         var material = MaterialOf(renderer);
-        var state = _running.GetOrCreateValue(material);
+        var state = _running.GetValue(material, static _ => new RunningFlicker());
         float now = Time.CurrentTime;
         if (now >= state.BusyUntil) state.BaseColor = material.Color;
         var original = state.BaseColor;

@@ -24,20 +24,25 @@ public static class AppAnalyticsService
     /// <summary>Switches collection back on (a new game in the same process, tests).</summary>
     public static void Reset() => _collectionEnabled = true;
 
-    public static void LogEvent(string name) => Write(name, null);
+    public static void LogEvent(string name) => Write(name, null, 0, hasParameter: false);
 
     public static void LogEvent(string name, string parameterName, int value)
-        => Write(name, new JsonObject { [parameterName ?? "value"] = value });
+        => Write(name, parameterName ?? "value", value, hasParameter: true);
 
-    private static void Write(string name, JsonObject parameters)
+    // The line is made on the writer thread from the values taken here.
+    private static void Write(string name, string parameterName, int value, bool hasParameter)
     {
         if (!_collectionEnabled || string.IsNullOrEmpty(name)) return;
-        var line = new JsonObject
+        var time = DateTime.UtcNow;
+        File.Append(() =>
         {
-            ["time"] = DateTime.UtcNow.ToString("O"),
-            ["name"] = name,
-        };
-        if (parameters != null) line["parameters"] = parameters;
-        File.Append(line);
+            var line = new JsonObject
+            {
+                ["time"] = time.ToString("O"),
+                ["name"] = name,
+            };
+            if (hasParameter) line["parameters"] = new JsonObject { [parameterName] = value };
+            return line;
+        });
     }
 }

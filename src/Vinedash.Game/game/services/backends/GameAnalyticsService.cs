@@ -35,7 +35,7 @@ public static class GameAnalyticsService
     public static void Reset() => _session = null;
 
     public static void NewProgressionEvent(ProgressionStatus status, string progression)
-        => Write(new JsonObject
+        => Write(() => new JsonObject
         {
             ["category"] = "progression",
             ["status"] = status.ToString(),
@@ -43,25 +43,31 @@ public static class GameAnalyticsService
         });
 
     public static void NewDesignEvent(string eventId)
-        => Write(new JsonObject
+        => Write(() => new JsonObject
         {
             ["category"] = "design",
             ["id"] = eventId,
         });
 
-    private static void Write(JsonObject fields)
+    // The line is made on the writer thread from the event's fields and the time and session taken here.
+    private static void Write(Func<JsonObject> fields)
     {
-        if (!IsInitialized)
+        string session = _session;
+        if (session == null)
         {
-            Debug.LogWarning("Game analytics is not initialised; event dropped: " + fields.ToJsonString());
+            Debug.LogWarning("Game analytics is not initialised; event dropped: " + fields().ToJsonString());
             return;
         }
-        var line = new JsonObject
+        var time = DateTime.UtcNow;
+        File.Append(() =>
         {
-            ["time"] = DateTime.UtcNow.ToString("O"),
-            ["session"] = _session,
-        };
-        foreach (var (key, value) in fields) line[key] = value?.DeepClone();
-        File.Append(line);
+            var line = new JsonObject
+            {
+                ["time"] = time.ToString("O"),
+                ["session"] = session,
+            };
+            foreach (var (key, value) in fields()) line[key] = value?.DeepClone();
+            return line;
+        });
     }
 }

@@ -36,16 +36,21 @@ public sealed class JsonLinesFile
 
     /// <summary>Appends one line (the text must not contain a line break), in the current data folder. The line is
     /// written by the writer thread; a failure there is logged as a warning, never thrown. False for no line.</summary>
-    public bool Append(string jsonLine) => jsonLine != null && Enqueue(jsonLine, null);
+    public bool Append(string jsonLine) => jsonLine != null && Enqueue(jsonLine, null, null);
 
     /// <summary>Appends <paramref name="line"/> as one line of JSON, made into text by the writer thread: the caller
     /// hands the node over and does not change it afterwards. False for no line.</summary>
-    public bool Append(JsonNode line) => line != null && Enqueue(null, line);
+    public bool Append(JsonNode line) => line != null && Enqueue(null, line, null);
 
-    private bool Enqueue(string text, JsonNode node)
+    /// <summary>Appends the line <paramref name="makeLine"/> makes, called on the writer thread, so that building the
+    /// line costs the caller nothing: it must only read values captured when it was made. A line it fails to make, or
+    /// makes null, is logged as a warning and left out. False for no maker.</summary>
+    public bool Append(Func<JsonNode> makeLine) => makeLine != null && Enqueue(null, null, makeLine);
+
+    private bool Enqueue(string text, JsonNode node, Func<JsonNode> makeLine)
     {
         string path = FilePath;
-        Writer.Enqueue(() => Write(path, text, node));
+        Writer.Enqueue(() => Write(path, text, node, makeLine));
         return true;
     }
 
@@ -69,13 +74,14 @@ public sealed class JsonLinesFile
         }
     }
 
-    private void Write(string path, string jsonLine, JsonNode node)
+    private void Write(string path, string jsonLine, JsonNode node, Func<JsonNode> makeLine)
     {
         lock (_fileLock)
         {
             try
             {
-                jsonLine ??= node.ToJsonString();
+                node ??= makeLine?.Invoke();
+                jsonLine ??= node?.ToJsonString() ?? throw new InvalidOperationException("the event line was made empty");
                 Directory.CreateDirectory(Path.GetDirectoryName(path));
                 if (new FileInfo(path) is { Exists: true, Length: > MaxBytes }) File.Move(path, path + ".old", overwrite: true);
                 using var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);

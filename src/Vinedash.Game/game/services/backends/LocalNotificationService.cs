@@ -105,14 +105,21 @@ public sealed class LocalNotificationService
     private int TakeId()
     {
         int id = _store.nextId;
-        var used = new HashSet<int>(_store.pending.Select(p => p.id));
-        if (id < 1 || id == int.MaxValue || used.Contains(id))
+        if (id < 1 || id == int.MaxValue || IsPending(id))
         {
             id = 1;
-            while (used.Contains(id)) id++;
+            while (IsPending(id)) id++;
         }
         _store.nextId = id + 1;
         return id;
+    }
+
+    // A plain walk of the short pending list (a set over it would be compiled at run time, in a frame).
+    private bool IsPending(int id)
+    {
+        foreach (var p in _store.pending)
+            if (p.id == id) return true;
+        return false;
     }
 
     private static Store Load()
