@@ -48,6 +48,12 @@ public static class GenericCodeWarmup
         var events = new List<(int frame, string button, bool down)>(1) { (0, "", true), (1, "", false) };
         _ = events[1].frame;
 
+        // Messages: the method cache keyed by type and name, growth included.
+        var methods = new System.Collections.Concurrent.ConcurrentDictionary<(Type, string), System.Reflection.MethodInfo>();
+        for (int i = 0; i < 256; i++) methods.TryAdd((typeof(object), i.ToString()), null);
+        _ = methods.TryGetValue((typeof(object), "0"), out _);
+        _ = methods.Count;
+
         PlayerPrefs.WarmUpStore();
     }
 

@@ -58,6 +58,7 @@ public sealed class LocalNotificationService
     /// <summary>Loads the pending notifications and shows, once, those that fell due meanwhile.</summary>
     public void Initialize()
     {
+        PrepareWritingInBackground();
         _store = Load();
         DateTime now = UtcNow();
         var due = _store.pending.Where(p => p.fireTimeUtc <= now).OrderBy(p => p.fireTimeUtc).ThenBy(p => p.id).ToList();
@@ -150,6 +151,25 @@ public sealed class LocalNotificationService
                          + (kept != null ? $" (the file is kept as {kept})" : ""));
         return new Store();
     }
+
+    // The JSON library builds its readers of a type's fields the first time it writes one (a few milliseconds): done
+    // here once, on a worker, on a sample of every type the file holds, so the first schedule (when the game goes to
+    // the background or an advertisement covers it) finds them made.
+    private static void PrepareWritingInBackground()
+    {
+        if (Interlocked.Exchange(ref _writingPrepared, 1) != 0) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        {
+            try
+            {
+                var sample = new Store { pending = { new Pending { content = new NotificationContent() } } };
+                JsonConvert.SerializeObject(sample, Formatting.Indented);
+            }
+            catch (Exception) { } // preparing only: the real write reports its own errors
+        }, null);
+    }
+
+    private static int _writingPrepared;
 
     private void Write()
     {
