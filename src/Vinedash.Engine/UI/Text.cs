@@ -133,12 +133,21 @@ public sealed class Text : Graphic
         _cachedWrapWidth = wrapWidth;
         _lines.Clear();
         _lineWidths.Clear();
-        foreach (var raw in _text.Split('\n'))
+        if (_text.IndexOf('\n') < 0)
         {
-            var line = raw.TrimEnd('\r');
-            if (wrapWidth > 0) WrapLine(font, scale, line, wrapWidth);
-            else AddLine(font, scale, line);
+            // One line (a counter, a caption): laid out without splitting, so a label whose number changes every
+            // second allocates nothing for it.
+            AddSourceLine(font, scale, _text, wrapWidth);
+            return;
         }
+        foreach (var raw in _text.Split('\n')) AddSourceLine(font, scale, raw, wrapWidth);
+    }
+
+    private void AddSourceLine(IUiFont font, float scale, string raw, float wrapWidth)
+    {
+        var line = raw.TrimEnd('\r');
+        if (wrapWidth > 0) WrapLine(font, scale, line, wrapWidth);
+        else AddLine(font, scale, line);
     }
 
     private void WrapLine(IUiFont font, float scale, string line, float width)

@@ -139,6 +139,27 @@ public class DrawListTests
         return names;
     }
 
+    [Fact]
+    public void A_one_line_label_whose_text_changes_is_laid_out_again_without_allocating()
+    {
+        using var rig = new UiRig();
+        var canvas = UiBuilder.Canvas("C");
+        var label = UiBuilder.Label(canvas, "Timer", "275", 14, TextAnchor.UpperLeft, font: new BlockFont());
+        var list = new UiDrawList();
+        string[] texts = { "274", "273", "272" };
+        rig.Ui.BuildDrawList(list);
+        label.Value = texts[0];
+        rig.Ui.BuildDrawList(list);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        label.Value = texts[1];
+        rig.Ui.BuildDrawList(list);
+        label.Value = texts[2];
+        rig.Ui.BuildDrawList(list);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(3, Commands(list, "Timer").Count);
+    }
+
     private static List<UiDrawCommand> Commands(UiDrawList list, string owner)
     {
         var result = new List<UiDrawCommand>();

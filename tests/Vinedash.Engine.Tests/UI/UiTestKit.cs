@@ -32,9 +32,13 @@ internal sealed class BlockFont : IUiFont
 
     public Vector2 Measure(string text, float scale)
     {
-        var lines = text.Split('\n');
-        int widest = lines.Max(l => l.Length);
-        return new Vector2(widest == 0 ? 0 : (widest * 6 - 1) * scale, ((lines.Length - 1) * 8 + 7) * scale);
+        int widest = 0, lines = 1, current = 0;
+        foreach (char c in text)
+        {
+            if (c == '\n') { lines++; current = 0; continue; }
+            widest = Math.Max(widest, ++current);
+        }
+        return new Vector2(widest == 0 ? 0 : (widest * 6 - 1) * scale, ((lines - 1) * 8 + 7) * scale);
     }
 
     public void Layout(string text, float scale, List<UiGlyph> output)

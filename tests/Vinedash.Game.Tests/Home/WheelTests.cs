@@ -25,6 +25,20 @@ public class WheelTests
         Assert.Equal(label, game.WheelButton.timeLeftText.Value);
     }
 
+    [Fact]
+    public void The_label_follows_the_wait_from_one_check_to_the_next()
+    {
+        using var game = new HomeGame();
+        var seen = new List<string>();
+        foreach (double minutes in new[] { 1.0, 1.2, 8 * 60 - 30.0, 8 * 60 - 0.5, 8 * 60 + 1.0 })
+        {
+            game.Record.lastTimeSpin = game.Now.AddMinutes(-minutes).Ticks;
+            game.WheelButton.CheckTime();
+            seen.Add(game.WheelButton.timeLeftText.Value);
+        }
+        Assert.Equal(new[] { "7h", "7h", "30m", "0m", "Spin!" }, seen);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]

@@ -95,7 +95,11 @@ public class UIManager : Behaviour, ILevelLoadView
 
     private Color _fireColor = Color.White;
 
-    protected override void Awake() => GameManager._UIManager = this;
+    protected override void Awake()
+    {
+        GameManager._UIManager = this;
+        NumberText.Prepare(); // the timer's texts, made while the level loads
+    }
 
     protected override void OnDestroy()
     {
@@ -151,7 +155,7 @@ public class UIManager : Behaviour, ILevelLoadView
         int seconds = SecondsLeft;
         if (seconds == _shownSeconds) return;
         _shownSeconds = seconds;
-        TimerLabel = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        TimerLabel = NumberText.Of(seconds);
         Show(timerText, TimerLabel);
     }
 

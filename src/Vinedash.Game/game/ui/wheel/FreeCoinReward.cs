@@ -27,11 +27,13 @@ public class FreeCoinReward : Behaviour
 
     protected override void Start() => StartCoroutine(CheckEvery());
 
+    private static readonly WaitForSeconds CheckInterval = new(1f);
+
     private IEnumerator CheckEvery()
     {
         while (true)
         {
-            yield return new WaitForSeconds(1f);
+            yield return CheckInterval;
             CheckRewardedAvailable();
         }
     }

@@ -45,11 +45,13 @@ public class SpinWheelButton : Behaviour
         StartCoroutine(CheckEvery());
     }
 
+    private static readonly WaitForSeconds CheckInterval = new(0.5f);
+
     private IEnumerator CheckEvery()
     {
         while (true)
         {
-            yield return new WaitForSeconds(0.5f);
+            yield return CheckInterval;
             CheckTime();
         }
     }
@@ -61,7 +63,13 @@ public class SpinWheelButton : Behaviour
         // Exactly 8 hours after the spin the label still reads "0s"; any later check gives the spin.
         hasFreeSpin = left < TimeSpan.Zero;
         if (wheel != null) wheel.HasFreeSpin = hasFreeSpin;
-        TimeLeftLabel = hasFreeSpin ? SPIN_READY : Label(left);
+        // The label's text is made only when what it reads changes (every check would make a new one).
+        long shown = hasFreeSpin ? long.MinValue : LabelKey(left);
+        if (shown != _shownKey || TimeLeftLabel.Length == 0)
+        {
+            _shownKey = shown;
+            TimeLeftLabel = hasFreeSpin ? SPIN_READY : Label(left);
+        }
         if (timeLeftText != null)
         {
             timeLeftText.Value = TimeLeftLabel;
@@ -82,6 +90,16 @@ public class SpinWheelButton : Behaviour
     }
 
     /// <summary>"7h" with whole hours from one hour on, else "59m" while minutes remain (the last minute reads "0m"), else "0s".</summary>
+    private long _shownKey = long.MaxValue;
+
+    // What Label reads, as one number: the unit and the count.
+    private static long LabelKey(TimeSpan left)
+    {
+        if (left.TotalHours >= 1) return 2_000_000_000L + (int)left.TotalHours;
+        if (left.TotalMinutes > 0) return 1_000_000_000L + (int)left.TotalMinutes;
+        return (int)Math.Max(0, left.TotalSeconds);
+    }
+
     public static string Label(TimeSpan left)
     {
         if (left.TotalHours >= 1) return ((int)left.TotalHours).ToString(CultureInfo.InvariantCulture) + "h";
