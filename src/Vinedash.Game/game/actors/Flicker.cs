@@ -48,6 +48,10 @@ public static class Flicker
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Material, RunningFlicker> _running = new();
 
+    /// <summary>Makes the flickers' shared state (the colours and the table of running flickers) now: a tenth of a
+    /// millisecond that would otherwise fall in the frame of the first hit. Called when the player is made.</summary>
+    public static void Prepare() => _ = _running;
+
     /// <summary>The renderer's material, given its own one first so that tinting it never tints other objects.</summary>
     public static Material MaterialOf(SpriteRenderer renderer)
     {

@@ -92,6 +92,7 @@ public class Player : Behaviour, ITakeDamage
             audioSource.PlayOnAwake = false;
         }
         characterShoot = GetComponent<IPlayerGun>();
+        Flicker.Prepare();
         Animator ??= GetComponentInChildren<Animator>();
         if (Animator is not null && !ReferenceEquals(Animator.GameObject, GameObject))
         {
