@@ -31,7 +31,7 @@ public sealed class Animator : Behaviour
     private int _paramCount = -1;
     private SpriteRenderer _renderer;
 
-    private struct LayerState
+    internal struct LayerState
     {
         public AnimatorState State;
         public float Time;

@@ -9,7 +9,8 @@ namespace Vinedash.Engine;
 /// The ahead-of-time compiled build carries the engine's and the game's own code, but the code of a library generic
 /// (a <see cref="List{T}"/>, a <see cref="HashSet{T}"/>) instantiated over one of the engine's structs or over a tuple
 /// is not part of it: it is compiled the first time it runs, a tenth of a millisecond to a millisecond per method,
-/// which would land in the frame of the first sound, the first contact or the first particle burst of a level.
+/// which would land in the frames of the first level build (15-30 methods) and of the first sound, the first contact
+/// or the first particle burst of a level.
 /// <see cref="Run"/> runs each such use once on throwaway instances, so it is compiled on the calling thread
 /// (a background thread at start-up). It touches no engine state. The uses were found by listing, with the runtime's
 /// compilation log, what is still compiled once a level is ready; an instantiation added later belongs here too.
@@ -22,6 +23,41 @@ public static class GenericCodeWarmup
         // Audio: the one-shots queued in a frame.
         var oneShots = new List<OneShotRequest>(1) { default, default };
         Touch(oneShots);
+
+        // Level build: the collider grid's cells and flat store, collider ids, animator layers and conditions,
+        // templates placed at a position, particle bursts, tween sequences.
+        var cells = new PhysicsWorld.Cell[4];
+        cells.AsSpan().Fill(default);
+        cells.AsSpan(0, 2).CopyTo(cells.AsSpan(2, 2));
+        var entries = new PhysicsWorld.StaticEntry[1];
+        Array.Resize(ref entries, 2);
+        _ = float.ConvertToIntegerNative<int>(1.5f);
+        _ = double.ConvertToIntegerNative<int>(1.5);
+        var ids = new Stack<int>(1);
+        ids.Push(1);
+        ids.Push(2);
+        _ = ids.Count;
+        ids.Pop();
+        _ = Array.Empty<Animator.LayerState>();
+        _ = Array.Empty<float>();
+        var conditions = new List<AnimatorCondition>();
+        conditions.Add(default);
+        conditions.Add(default);
+        conditions.Add(default);
+        conditions.Add(default);
+        conditions.Add(default);
+        Touch(conditions);
+        Vector3? at = Vector3.Zero;
+        _ = at.Value;
+        Touch(new List<ParticleBurst>());
+        var timed = new List<(float at, object what)>();
+        for (int i = 0; i < 5; i++) timed.Add((i, null));
+        foreach (var _ in timed) { }
+        Touch(timed);
+        Action<int> listeners = null;
+        listeners += static _ => { };
+        listeners += static _ => { };
+        listeners(0);
 
         // Physics: contact keys.
         var keys = new HashSet<long> { 1, 2 };
@@ -44,6 +80,9 @@ public static class GenericCodeWarmup
         Array.Resize(ref particles, 2);
         _ = Array.Empty<Vector2>();
 
+        // Input: the button changes of a frame.
+        Touch(new List<(string button, bool down)>(1) { ("", true), ("", false) });
+
         // Replays: the recorded input events.
         var events = new List<(int frame, string button, bool down)>(1) { (0, "", true), (1, "", false) };
         _ = events[1].frame;
@@ -52,6 +91,7 @@ public static class GenericCodeWarmup
         var methods = new System.Collections.Concurrent.ConcurrentDictionary<(Type, string), System.Reflection.MethodInfo>();
         for (int i = 0; i < 256; i++) methods.TryAdd((typeof(object), i.ToString()), null);
         _ = methods.TryGetValue((typeof(object), "0"), out _);
+        _ = methods.GetOrAdd((typeof(object), "new"), static _ => null);
         _ = methods.Count;
 
         PlayerPrefs.WarmUpStore();

@@ -12,7 +12,7 @@ internal sealed partial class PhysicsWorld
     private const float Reach = 1e-4f;
 
     /// <summary>A shape copy in the flat store: one per cell the collider covers, chained per cell.</summary>
-    private struct StaticEntry
+    internal struct StaticEntry
     {
         public Rect Box;
         public int LayerBit;
@@ -21,11 +21,11 @@ internal sealed partial class PhysicsWorld
         public bool IsTrigger;
     }
 
-    private enum ShapeKind : byte { Box, SlopeRisingRight, SlopeRisingLeft }
+    internal enum ShapeKind : byte { Box, SlopeRisingRight, SlopeRisingLeft }
 
     /// <summary>What a walk reads of a cell, side by side: the first entry of its chain in the flat store (or -1) and
     /// the layers of its moving colliders (one bit per layer, 0 when it has none).</summary>
-    private struct Cell
+    internal struct Cell
     {
         public int Head;
         public int MovingLayers;

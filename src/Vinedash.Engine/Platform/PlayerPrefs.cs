@@ -38,7 +38,7 @@ public static class PlayerPrefs
         var values = new Dictionary<string, Entry>(1, StringComparer.Ordinal);
         for (int i = 0; i < 8; i++) values["k" + i] = new Entry(Kind.Int, i, 0, null);
         values.Remove("k0");
-        foreach (var _ in values) { }
+        foreach (var (_, _) in values) { }
     }
     private static Dictionary<string, Entry> _values;
     private static string _loadedFrom;
