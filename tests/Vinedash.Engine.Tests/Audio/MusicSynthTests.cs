@@ -46,6 +46,18 @@ public class MusicSynthTests
         Assert.True(seam <= typical, $"seam jump {seam} exceeds the largest ordinary step {typical}");
     }
 
+    [Fact]
+    public void BackgroundRendersSharingOneMixingBufferGiveExactlyTheSamplesOfDirectRenders()
+    {
+        var lib = Library.Value;
+        // Longest first, then shorter ones, then the longest again: the shared buffer is reused at other lengths.
+        var names = lib.Tracks.Keys.OrderByDescending(n => MusicSynth.SampleCount(lib.Tracks[n])).ToList();
+        names.Add(names[0]);
+        var clips = names.Select(n => MusicSynth.RenderInBackground(lib.Tracks[n])).ToList();
+        for (int i = 0; i < names.Count; i++)
+            Assert.Equal(MusicSynth.Render(lib.Tracks[names[i]]).Samples, clips[i].Samples);
+    }
+
     [Theory]
     [InlineData("channel a square\npattern p\na C4 D4\nb C4\nend\norder p", 4, "unknown channel 'b'")]
     [InlineData("channel a square\nchannel b triangle\npattern p\na C4 D4\nb C4\nend\norder p", 3, "has 1 steps")]

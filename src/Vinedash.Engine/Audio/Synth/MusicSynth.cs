@@ -14,7 +14,45 @@ public static class MusicSynth
 
     /// <summary>The track as a clip whose samples are rendered on a worker thread; its length is known at once.</summary>
     public static AudioClip RenderInBackground(MusicTrack track, int sampleRate = SoundSynth.SampleRate)
-        => AudioClip.Deferred(track.Name, SampleCount(track, sampleRate), Task.Run(() => RenderPcm(track, sampleRate)), sampleRate);
+    {
+        Task<short[]> samples;
+        lock (RenderGate)
+        {
+            _waitingRenders++;
+            samples = _lastRender.ContinueWith(_ => RenderPcmReusing(track, sampleRate), CancellationToken.None,
+                TaskContinuationOptions.None, TaskScheduler.Default);
+            _lastRender = samples;
+        }
+        return AudioClip.Deferred(track.Name, SampleCount(track, sampleRate), samples, sampleRate);
+    }
+
+    // Background renders run one after another and share one mixing buffer (the longest track's length so far), so
+    // that start-up holds one track's float samples instead of every track's at once (about 5 MB each, which no
+    // collection frees while play allocates nothing). The buffer is let go once no render is waiting.
+    private static readonly object RenderGate = new();
+    private static Task _lastRender = Task.CompletedTask;
+    private static int _waitingRenders;
+    private static float[] _mixBuffer;
+
+    private static short[] RenderPcmReusing(MusicTrack track, int sampleRate)
+    {
+        try
+        {
+            int count = SampleCount(track, sampleRate);
+            var buffer = _mixBuffer is { } kept && kept.Length >= count ? kept : new float[count];
+            _mixBuffer = buffer;
+            var mix = buffer.AsSpan(0, count);
+            mix.Clear();
+            RenderInto(track, sampleRate, mix, passes: 1, wrap: true);
+            SampleBuffer.Smooth(mix, 0.5f, wrap: true);
+            return SampleBuffer.ToPcm(mix, MusicPeak);
+        }
+        finally
+        {
+            lock (RenderGate)
+                if (--_waitingRenders == 0) _mixBuffer = null;
+        }
+    }
 
     /// <summary>Samples in one loop of the track.</summary>
     public static int SampleCount(MusicTrack track, int sampleRate = SoundSynth.SampleRate)
@@ -30,10 +68,18 @@ public static class MusicSynth
     /// <summary>Unscaled, unfiltered samples of <paramref name="passes"/> loops, tails wrapped to the start or cut at the end (for analysis tools and checks).</summary>
     public static float[] RenderSamples(MusicTrack track, int sampleRate, int passes, bool wrap)
     {
+        if (track.StepCount == 0) return new float[1];
+        var buffer = new float[track.StepCount * track.SamplesPerStep(sampleRate) * passes];
+        RenderInto(track, sampleRate, buffer, passes, wrap);
+        return buffer;
+    }
+
+    // Adds the notes of passes loops into buffer (step count x samples per step x passes long, zeroed).
+    private static void RenderInto(MusicTrack track, int sampleRate, Span<float> buffer, int passes, bool wrap)
+    {
         int sps = track.SamplesPerStep(sampleRate);
         int steps = track.StepCount;
-        if (steps == 0) return new float[1];
-        var buffer = new float[steps * sps * passes];
+        if (steps == 0) return;
         float stepSeconds = sps / (float)sampleRate;
         for (int ci = 0; ci < track.Channels.Count; ci++)
         {
@@ -51,7 +97,6 @@ public static class MusicSynth
                     tone.Render(buffer, sampleRate, wrap, start + (int)MathF.Round(tone.Start * sampleRate));
             }
         }
-        return buffer;
     }
 
     private static IEnumerable<Tone> TonesFor(MusicChannel ch, string tok, float duration, uint seed)

@@ -44,7 +44,7 @@ internal struct Tone
         };
 
     /// <summary>Adds the tone into <paramref name="buffer"/>; with <paramref name="wrap"/> samples past the end continue at the start.</summary>
-    public readonly void Render(float[] buffer, int sampleRate, bool wrap = false, int startSample = -1)
+    public readonly void Render(Span<float> buffer, int sampleRate, bool wrap = false, int startSample = -1)
     {
         int first = startSample >= 0 ? startSample : (int)MathF.Round(Start * sampleRate);
         int length = (int)(Duration * sampleRate);
@@ -120,7 +120,7 @@ internal struct Tone
 /// <summary>Float buffer helpers shared by the effect and music synthesizers.</summary>
 internal static class SampleBuffer
 {
-    public static float Peak(float[] buffer)
+    public static float Peak(ReadOnlySpan<float> buffer)
     {
         float peak = 0;
         foreach (float s in buffer) peak = MathF.Max(peak, MathF.Abs(s));
@@ -128,7 +128,7 @@ internal static class SampleBuffer
     }
 
     /// <summary>Gentle one-pole low-pass that takes the harsh edge off raw square waves.</summary>
-    public static void Smooth(float[] buffer, float amount, bool wrap)
+    public static void Smooth(Span<float> buffer, float amount, bool wrap)
     {
         if (buffer.Length == 0) return;
         float y = wrap ? buffer[^1] : 0;
@@ -145,7 +145,7 @@ internal static class SampleBuffer
     }
 
     /// <summary>Scales to <paramref name="peak"/> and converts to 16-bit samples.</summary>
-    public static short[] ToPcm(float[] buffer, float peak)
+    public static short[] ToPcm(ReadOnlySpan<float> buffer, float peak)
     {
         float current = Peak(buffer);
         float gain = current > 0 ? peak / current : 0;
