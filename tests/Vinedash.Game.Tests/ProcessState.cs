@@ -1,11 +1,5 @@
 using System.Reflection;
-using Game;
-using Lodestar;
-using Lodestar.Utilities;
-using Vinedash.Engine;
-using Vinedash.Game.Actors;
-using Vinedash.Game.Levels;
-using Vinedash.Game.UI;
+using Vinedash.Tests;
 using Xunit.Sdk;
 
 namespace Vinedash.Game.Tests;
@@ -20,29 +14,4 @@ namespace Vinedash.Game.Tests;
 internal sealed class ResetProcessStateAttribute : BeforeAfterTestAttribute
 {
     public override void After(MethodInfo methodUnderTest) => ProcessState.Reset();
-}
-
-/// <summary>Clears the game's process-wide state.</summary>
-internal static class ProcessState
-{
-    public static void Reset()
-    {
-        GameLaunch.Reset();
-        Vinedash.Game.Services.ServiceState.ResetAll();
-        Locator<GameData>.Set(null);
-        GameData.instance = null;
-        Locator<Lodestar.Event.IGameEventManager>.Set(null);
-        GameManager.ResetHubs();
-        LevelLoader._instance = null;
-        PlayerRecord.UseRecord(null);
-        Player.TEMP_CHARACTER = "";
-        UIManager.ResetLastResult();
-        FreeCoinReward.LastTimeWatchAd = DateTime.MinValue;
-        LocalClock.Reset();
-        Application.ReachabilityOverride = null;
-        Application.PersistentDataPath = null;
-        Application.AssetsPath = null;
-        Settings.Reload();
-        PlayerPrefs.Reload();
-    }
 }

@@ -1,5 +1,3 @@
-using Game;
-using Lodestar;
 using Vinedash.Engine;
 using Vinedash.Tests;
 
@@ -28,16 +26,8 @@ public abstract class GameDataFolder : IDisposable
 
     public virtual void Dispose()
     {
-        GameLaunch.Reset();
-        Vinedash.Game.Services.ServiceState.ResetAll();
-        Locator<GameData>.Set(null);
-        GameData.instance = null;
-        Locator<Lodestar.Event.IGameEventManager>.Set(null);
-        Application.PersistentDataPath = null;
-        Application.AssetsPath = null;
+        ProcessState.Reset();
         Sprites.Reset();
-        Settings.Reload();
-        PlayerPrefs.Reload();
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }
 }

@@ -1,0 +1,34 @@
+using Game;
+using Lodestar;
+using Lodestar.Utilities;
+using Vinedash.Engine;
+using Vinedash.Game.Actors;
+using Vinedash.Game.Levels;
+using Vinedash.Game.UI;
+
+namespace Vinedash.Tests;
+
+/// <summary>Clears the game's process-wide state.</summary>
+internal static class ProcessState
+{
+    public static void Reset()
+    {
+        GameLaunch.Reset();
+        Vinedash.Game.Services.ServiceState.ResetAll();
+        Locator<GameData>.Set(null);
+        GameData.instance = null;
+        Locator<Lodestar.Event.IGameEventManager>.Set(null);
+        GameManager.ResetHubs();
+        LevelLoader._instance = null;
+        PlayerRecord.UseRecord(null);
+        Player.TEMP_CHARACTER = "";
+        UIManager.ResetLastResult();
+        FreeCoinReward.LastTimeWatchAd = DateTime.MinValue;
+        LocalClock.Reset();
+        Application.ReachabilityOverride = null;
+        Application.PersistentDataPath = null;
+        Application.AssetsPath = null;
+        Settings.Reload();
+        PlayerPrefs.Reload();
+    }
+}
