@@ -82,6 +82,21 @@ internal sealed partial class PhysicsWorld
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int PlainCellOf(float v) => float.ConvertToIntegerNative<int>(MathF.Floor(v / CellSize));
 
+    /// <summary>Distance along the ray's axis from <paramref name="oa"/> to the tile filling line <paramref name="a"/>
+    /// of cells (0 when the ray starts inside it); false when the tile lies behind the ray or beyond <paramref name="maxD"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool PlainTileDistance(int a, float oa, bool forward, float maxD, out float d)
+    {
+        float tMin = a * CellSize, tMax = (a + 1) * CellSize;
+        if (oa >= tMin && oa <= tMax)
+        {
+            d = 0; // starts inside
+            return true;
+        }
+        d = forward ? tMin - oa : oa - tMax;
+        return !(d < 0 || d > maxD);
+    }
+
     /// <summary>
     /// Walks the columns the ray crosses (rows when it is steeper than 45 degrees), testing in each column the cells
     /// the ray passes, widened by the query reach so that shapes only touching the ray on a cell edge are tested.
@@ -266,15 +281,7 @@ internal sealed partial class PhysicsWorld
                 }
                 // One plain tile, filling the cell: the box test on the cell's own edges.
                 if ((layerMask & (1 << (kind - 1))) == 0 || ob < b * CellSize || ob > (b + 1) * CellSize) continue;
-                float tMin = a * CellSize, tMax = (a + 1) * CellSize;
-                float d;
-                if (oa >= tMin && oa <= tMax) d = 0; // starts inside
-                else
-                {
-                    d = forward ? tMin - oa : oa - tMax;
-                    if (d < 0 || d > distance) continue;
-                }
-                if (d >= bestD) continue;
+                if (!PlainTileDistance(a, oa, forward, distance, out float d) || d >= bestD) continue;
                 bestTile = index;
                 bestD = d;
             }
@@ -349,15 +356,7 @@ internal sealed partial class PhysicsWorld
                     // One plain tile, filling the cell: the box test below on the cell's own edges.
                     if ((layerMask & (1 << (kind - 1))) == 0) continue;
                     if (ob < b * CellSize || ob > (b + 1) * CellSize) continue;
-                    float tMin = a * CellSize, tMax = (a + 1) * CellSize;
-                    float td;
-                    if (oa >= tMin && oa <= tMax) td = 0; // starts inside
-                    else
-                    {
-                        td = forward ? tMin - oa : oa - tMax;
-                        if (td < 0 || td > maxD) continue;
-                    }
-                    if (td >= bestD) continue;
+                    if (!PlainTileDistance(a, oa, forward, maxD, out float td) || td >= bestD) continue;
                     bestTile = index;
                     bestD = td;
                     continue;
