@@ -25,7 +25,7 @@ public static class GenericCodeWarmup
         Touch(oneShots);
 
         // Level build: the collider grid's cells and flat store, collider ids, animator layers and conditions,
-        // templates placed at a position, particle bursts, tween sequences.
+        // templates placed at a position, tween sequences, level-ready listeners.
         var cells = new PhysicsWorld.Cell[4];
         cells.AsSpan().Fill(default);
         cells.AsSpan(0, 2).CopyTo(cells.AsSpan(2, 2));
@@ -41,15 +41,10 @@ public static class GenericCodeWarmup
         _ = Array.Empty<Animator.LayerState>();
         _ = Array.Empty<float>();
         var conditions = new List<AnimatorCondition>();
-        conditions.Add(default);
-        conditions.Add(default);
-        conditions.Add(default);
-        conditions.Add(default);
-        conditions.Add(default);
+        for (int i = 0; i < 5; i++) conditions.Add(default);
         Touch(conditions);
         Vector3? at = Vector3.Zero;
         _ = at.Value;
-        Touch(new List<ParticleBurst>());
         var timed = new List<(float at, object what)>();
         for (int i = 0; i < 5; i++) timed.Add((i, null));
         foreach (var _ in timed) { }
@@ -74,8 +69,8 @@ public static class GenericCodeWarmup
         delayed.RemoveAt(1);
 
         // Particles: bursts and the growing particle store.
-        var bursts = new List<ParticleBurst>(1) { default, default };
-        Touch(bursts);
+        Touch(new List<ParticleBurst>());
+        Touch(new List<ParticleBurst>(1) { default, default });
         var particles = new Particle[1];
         Array.Resize(ref particles, 2);
         _ = Array.Empty<Vector2>();

@@ -5,6 +5,7 @@ namespace Vinedash.Engine;
 /// <see cref="Schedule"/> is already complete in the system's file cache (readable at once, and kept if the process
 /// dies); the worker then asks the system to store it on the disk, which is what survives a power cut and can take
 /// milliseconds to tens of milliseconds. A path scheduled again before the worker reached it is flushed once.
+/// The same worker removes replaced files (<see cref="ScheduleDelete"/>).
 /// </summary>
 public static class DiskFlush
 {
@@ -18,7 +19,7 @@ public static class DiskFlush
         AppDomain.CurrentDomain.ProcessExit += (_, _) => WaitForPending(TimeSpan.FromSeconds(1));
     }
 
-    /// <summary>Files scheduled and not yet flushed (including those being flushed now).</summary>
+    /// <summary>Files scheduled and not yet flushed or removed (including the one being handled now).</summary>
     public static int PendingCount => Worker.PendingCount;
 
     /// <summary>Flushes the file at <paramref name="path"/> to the disk soon, on the worker thread. A file that is

@@ -232,9 +232,6 @@ public static class DownloadManager
     /// <summary>Drops the cached answer of <paramref name="url"/> (content that turned out bad).</summary>
     public static void ForgetCached(string url) => Client.Forget(url);
 
-    /// <summary>Requests <paramref name="url"/>. <paramref name="onWorker"/> runs on the worker thread as soon as the
-    /// response is in (file writes happen there, so they are done even when the game quits right after);
-    /// <paramref name="onMainThread"/> then runs on the main thread. Both get the response, or null when there was none.</summary>
     /// <summary>Starts asking for the manifest at once, on a worker, for the start-up request to take up when it comes
     /// (the window opens meanwhile, and the first request pays for setting up the network stack). Nothing is asked
     /// when the network is unreachable; an answer nobody takes is dropped.</summary>
@@ -274,9 +271,13 @@ public static class DownloadManager
         return early.Url == url ? early.Get : null;
     }
 
+    /// <summary>Requests <paramref name="url"/>. <paramref name="onWorker"/> runs on the worker thread as soon as the
+    /// response is in (file writes happen there, so they are done even when the game quits right after);
+    /// <paramref name="onMainThread"/> then runs on the main thread. Both get the response, or null when there was none.</summary>
     private static Task Request(string url, Action<HttpResponse> onWorker, Action<HttpResponse> onMainThread, bool throttled = false)
         => Request(url, null, onWorker, onMainThread, throttled);
 
+    // As above, taking up a request already under way when started is given.
     private static Task Request(string url, Task<HttpResponse> started, Action<HttpResponse> onWorker, Action<HttpResponse> onMainThread, bool throttled = false)
     {
         Task<HttpResponse> get = started ?? (throttled ? ThrottledGet(url) : Client.GetAsync(url));
