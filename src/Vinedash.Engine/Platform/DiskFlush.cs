@@ -5,7 +5,8 @@ namespace Vinedash.Engine;
 /// <see cref="Schedule"/> is already complete in the system's file cache (readable at once, and kept if the process
 /// dies); the worker then asks the system to store it on the disk, which is what survives a power cut and can take
 /// milliseconds to tens of milliseconds. A path scheduled again before the worker reached it is flushed once.
-/// The same worker removes replaced files (<see cref="ScheduleDelete"/>).
+/// The same worker removes replaced files (<see cref="ScheduleDelete"/>) and makes the next write of a backed-up
+/// file ready (<see cref="SchedulePrepare"/>).
 /// </summary>
 public static class DiskFlush
 {
@@ -16,7 +17,10 @@ public static class DiskFlush
     {
         // The files are safe in the file cache when the process ends; this only shortens the time they are not yet
         // on the disk.
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => WaitForPending(TimeSpan.FromSeconds(1));
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            if (WaitForPending(TimeSpan.FromSeconds(1))) SpareFiles.ReleaseAll();
+        };
     }
 
     /// <summary>Files scheduled and not yet flushed or removed (including the one being handled now).</summary>
@@ -46,6 +50,18 @@ public static class DiskFlush
         {
             try { File.Delete(path); }
             catch (Exception e) { Debug.LogWarning($"Cannot remove {path}: {e.Message}"); }
+        });
+    }
+
+    /// <summary>Makes the next write of a file with a backup quick, on the worker thread: holds the backup
+    /// <paramref name="backupPath"/> open and makes the empty temporary file <paramref name="tmp"/> (see
+    /// <see cref="SpareFiles"/>). A failure is logged as a warning; the next write then takes the plain steps.</summary>
+    internal static void SchedulePrepare(string tmp, string backupPath)
+    {
+        Worker.Enqueue(() =>
+        {
+            try { SpareFiles.PrepareNextWrite(tmp, backupPath); }
+            catch (Exception e) { Debug.LogWarning($"Cannot prepare the next write of {backupPath}: {e.Message}"); }
         });
     }
 

@@ -40,7 +40,31 @@ public sealed class DiskFlushTests : IDisposable
         Assert.Equal("4", File.ReadAllText(file));
         Assert.Equal("3", File.ReadAllText(backup));
         Assert.True(DiskFlush.WaitForPending(TimeSpan.FromSeconds(30)));
-        Assert.Equal(new[] { "record.dat", "record.dat.bak" },
-            Directory.GetFiles(Path.GetDirectoryName(file)).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        // Besides the two, at most the empty temporary file made ready for the next write.
+        var left = Directory.GetFiles(Path.GetDirectoryName(file)).Select(Path.GetFileName).Order(StringComparer.Ordinal);
+        Assert.Equal(!OperatingSystem.IsWindows() ? new[] { "record.dat", "record.dat.bak", "record.dat.tmp" } : new[] { "record.dat", "record.dat.bak" }, left);
+        if (!OperatingSystem.IsWindows()) Assert.Equal(0, new FileInfo(file + ".tmp").Length);
+    }
+
+    [Fact]
+    public void WritesGoOnWhenTheFilesMadeReadyAreRemovedOrReplacedFromOutside()
+    {
+        string file = Path.Combine(_dir, "record.dat"), backup = file + ".bak";
+        AtomicFile.WriteAllText(file, "1", backup);
+        AtomicFile.WriteAllText(file, "2", backup);
+        Assert.True(DiskFlush.WaitForPending(TimeSpan.FromSeconds(30)));
+
+        File.Delete(file + ".tmp"); // the spare, as a user tidying the folder would
+        AtomicFile.WriteAllText(file, "3", backup);
+        Assert.Equal("3", File.ReadAllText(file));
+        Assert.Equal("2", File.ReadAllText(backup));
+        Assert.True(DiskFlush.WaitForPending(TimeSpan.FromSeconds(30)));
+
+        File.Delete(backup); // the held backup
+        File.WriteAllText(file + ".tmp", "a stray file in the spare's place");
+        AtomicFile.WriteAllText(file, "4", backup);
+        AtomicFile.WriteAllText(file, "5", backup);
+        Assert.Equal("5", File.ReadAllText(file));
+        Assert.Equal("4", File.ReadAllText(backup));
     }
 }
