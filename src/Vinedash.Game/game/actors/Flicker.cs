@@ -48,9 +48,14 @@ public static class Flicker
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Material, RunningFlicker> _running = new();
 
-    /// <summary>Makes the flickers' shared state (the colours and the table of running flickers) now: a tenth of a
-    /// millisecond that would otherwise fall in the frame of the first hit. Called when the player is made.</summary>
-    public static void Prepare() => _ = _running;
+    /// <summary>Makes the flickers' shared state (the colours and the table of running flickers) and, when given,
+    /// the <paramref name="renderer"/>'s own material and its entry in that table now: a few tenths of a millisecond
+    /// that would otherwise fall in the frame of the first hit. Called when the player is made.</summary>
+    public static void Prepare(SpriteRenderer renderer = null)
+    {
+        if (renderer is not null) _running.GetValue(MaterialOf(renderer), static _ => new RunningFlicker());
+        else _ = _running;
+    }
 
     /// <summary>The renderer's material, given its own one first so that tinting it never tints other objects.</summary>
     public static Material MaterialOf(SpriteRenderer renderer)

@@ -92,7 +92,9 @@ public class Player : Behaviour, ITakeDamage
             audioSource.PlayOnAwake = false;
         }
         characterShoot = GetComponent<IPlayerGun>();
-        Flicker.Prepare();
+        // The hit looks its renderer up the same way; the first look-up of a kind of component costs a tenth of a
+        // millisecond, paid here rather than in the frame of the first hit.
+        Flicker.Prepare(GetComponentInChildren<SpriteRenderer>());
         Animator ??= GetComponentInChildren<Animator>();
         if (Animator is not null && !ReferenceEquals(Animator.GameObject, GameObject))
         {
