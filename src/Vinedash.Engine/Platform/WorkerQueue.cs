@@ -5,6 +5,10 @@ namespace Vinedash.Engine;
 /// with the first piece of work and waits for more once the queue is empty; an exception thrown by a piece of work is
 /// logged as a warning and the next one runs.
 /// </summary>
+/// <remarks>Handing work over does not wake the waiting thread: it looks for work every <see cref="PickUpInterval"/>
+/// while it has none, so work starts within that time. Waking a sleeping thread costs the caller tens of
+/// microseconds (more on virtual machines), a real part of a frame that hands over a save and two analytics lines;
+/// the thread's own checks cost nothing noticeable. <see cref="WaitForPending"/> wakes the thread at once.</remarks>
 public sealed class WorkerQueue
 {
     private readonly object _gate = new();
@@ -12,6 +16,9 @@ public sealed class WorkerQueue
     private readonly string _name;
     private Thread _thread;
     private long _queued, _done;
+
+    /// <summary>How often the waiting thread looks for work handed over.</summary>
+    public static readonly TimeSpan PickUpInterval = TimeSpan.FromMilliseconds(20);
 
     /// <param name="name">The thread's name (in debuggers and warnings).</param>
     public WorkerQueue(string name) => _name = name;
@@ -35,7 +42,6 @@ public sealed class WorkerQueue
                 _thread = new Thread(Run) { IsBackground = true, Name = _name, Priority = ThreadPriority.BelowNormal };
                 _thread.Start();
             }
-            Monitor.PulseAll(_gate);
         }
     }
 
@@ -47,6 +53,7 @@ public sealed class WorkerQueue
         lock (_gate)
         {
             long target = _queued;
+            if (_done < target) Monitor.PulseAll(_gate); // the thread may be waiting for its next look
             while (_done < target)
             {
                 var left = deadline - DateTime.UtcNow;
@@ -64,7 +71,7 @@ public sealed class WorkerQueue
             Action work;
             lock (_gate)
             {
-                while (_queue.Count == 0) Monitor.Wait(_gate);
+                while (_queue.Count == 0) Monitor.Wait(_gate, PickUpInterval);
                 work = _queue.Dequeue();
             }
             try { work(); }
