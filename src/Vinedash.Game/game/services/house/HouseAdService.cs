@@ -87,7 +87,9 @@ public sealed class HouseAdService : IAdMediationService, IAppOpenAdService, IDi
     public void HideBanner()
     {
         IsBannerShown = false;
-        _view?.Refresh();
+        // Entering a level hides the banner: the view is made here, while the level starts, rather than in the frame
+        // of the first card shown in play (building it takes a tenth of a millisecond).
+        View()?.Refresh();
     }
 
     public bool IsRewardedReady() => CurrentAd == null && HouseAdSettings.RewardedLoaded;
