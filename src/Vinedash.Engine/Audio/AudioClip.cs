@@ -7,7 +7,8 @@ public sealed class AudioClip
 {
     private static int _nextId;
     private short[] _samples;
-    private readonly Task<short[]> _pending;
+    private Task<short[]> _pending;
+    private readonly Func<Task<short[]>> _start;
     private readonly int _sampleCount;
 
     public AudioClip(string name, short[] samples, int sampleRate = 44100, int channels = 1)
@@ -17,7 +18,8 @@ public sealed class AudioClip
         _sampleCount = _samples.Length;
     }
 
-    private AudioClip(string name, int sampleRate, int channels, Task<short[]> pending = null, int sampleCount = 0)
+    private AudioClip(string name, int sampleRate, int channels, Task<short[]> pending = null, int sampleCount = 0,
+        Func<Task<short[]>> start = null)
     {
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
         if (channels <= 0) throw new ArgumentOutOfRangeException(nameof(channels));
@@ -25,6 +27,7 @@ public sealed class AudioClip
         SampleRate = sampleRate;
         Channels = channels;
         _pending = pending;
+        _start = start;
         _sampleCount = sampleCount;
         Id = Interlocked.Increment(ref _nextId);
     }
@@ -38,6 +41,31 @@ public sealed class AudioClip
         return new AudioClip(name, sampleRate, channels, samples, sampleCount);
     }
 
+    /// <summary>A clip of <paramref name="sampleCount"/> samples that <paramref name="start"/> begins to produce the
+    /// first time they are asked for (<see cref="IsLoaded"/> or <see cref="Samples"/>): work that nothing may ever
+    /// need, such as music in a run without an audio device.</summary>
+    public static AudioClip OnFirstUse(string name, int sampleCount, Func<Task<short[]>> start, int sampleRate = 44100, int channels = 1)
+    {
+        ArgumentNullException.ThrowIfNull(start);
+        if (sampleCount < 0) throw new ArgumentOutOfRangeException(nameof(sampleCount));
+        return new AudioClip(name, sampleRate, channels, null, sampleCount, start);
+    }
+
+    private Task<short[]> Pending
+    {
+        get
+        {
+            if (_pending is null)
+                lock (_start)
+                    _pending ??= _start() ?? Task.FromResult(Array.Empty<short>());
+            return _pending;
+        }
+    }
+
+    /// <summary>Whether the samples' work has begun (always, except for a clip made with <see cref="OnFirstUse"/>
+    /// that nothing has asked yet).</summary>
+    public bool IsStarted => _samples is not null || Volatile.Read(ref _pending) is not null;
+
     /// <summary>Unique id; backends key their device sounds on it.</summary>
     public int Id { get; }
     public string Name { get; }
@@ -50,7 +78,7 @@ public sealed class AudioClip
         {
             if (_samples is not null) return _samples;
             short[] made;
-            try { made = _pending.GetAwaiter().GetResult() ?? Array.Empty<short>(); }
+            try { made = Pending.GetAwaiter().GetResult() ?? Array.Empty<short>(); }
             catch (Exception e)
             {
                 Debug.LogError($"[Sound] clip '{Name}' could not be made: {e.Message}");
@@ -61,7 +89,7 @@ public sealed class AudioClip
     }
 
     /// <summary>Whether the samples are there (always, except for a deferred clip still being made).</summary>
-    public bool IsLoaded => _samples is not null || _pending.IsCompleted;
+    public bool IsLoaded => _samples is not null || Pending.IsCompleted;
 
     public int SampleRate { get; }
     public int Channels { get; }

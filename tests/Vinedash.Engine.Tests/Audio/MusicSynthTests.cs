@@ -58,6 +58,25 @@ public class MusicSynthTests
             Assert.Equal(MusicSynth.Render(lib.Tracks[names[i]]).Samples, clips[i].Samples);
     }
 
+    [Fact]
+    public void WithoutAnAudioDeviceATrackIsRenderedOnlyOnceItsSamplesAreAskedFor()
+    {
+        var lib = SoundLibrary.LoadFolder(AssetPaths.Sounds);
+        string name = lib.MusicNames.First();
+        AudioClip clip;
+        using (EngineHost.CreateHeadless()) Assert.True(lib.TryGet(name, out clip));
+
+        Assert.False(clip.IsStarted);
+        Assert.Equal(MusicSynth.SampleCount(lib.Tracks[name]) / (float)SoundSynth.SampleRate, clip.Length, 4);
+        Assert.Equal(MusicSynth.Render(lib.Tracks[name]).Samples, clip.Samples);
+        Assert.True(clip.IsStarted && clip.IsLoaded);
+
+        // With no engine running (tools), the track is rendered right away, as in a window.
+        var other = SoundLibrary.LoadFolder(AssetPaths.Sounds);
+        Assert.True(other.TryGet(name, out var eager));
+        Assert.True(eager.IsStarted);
+    }
+
     [Theory]
     [InlineData("channel a square\npattern p\na C4 D4\nb C4\nend\norder p", 4, "unknown channel 'b'")]
     [InlineData("channel a square\nchannel b triangle\npattern p\na C4 D4\nb C4\nend\norder p", 3, "has 1 steps")]

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Vinedash.Engine;
 
 /// <summary>
@@ -14,43 +16,69 @@ public static class MusicSynth
 
     /// <summary>The track as a clip whose samples are rendered on a worker thread; its length is known at once.</summary>
     public static AudioClip RenderInBackground(MusicTrack track, int sampleRate = SoundSynth.SampleRate)
+        => AudioClip.Deferred(track.Name, SampleCount(track, sampleRate), StartRender(track, sampleRate), sampleRate);
+
+    /// <summary>The track as a clip rendered on a worker thread once its samples are first asked for; its length is
+    /// known at once.</summary>
+    public static AudioClip RenderOnFirstUse(MusicTrack track, int sampleRate = SoundSynth.SampleRate)
+        => AudioClip.OnFirstUse(track.Name, SampleCount(track, sampleRate), () => StartRender(track, sampleRate), sampleRate);
+
+    private static Task<short[]> StartRender(MusicTrack track, int sampleRate)
     {
-        Task<short[]> samples;
+        // The clip's samples are allocated here, by the caller, while the game starts: a worker allocating megabytes
+        // from the managed heap later would hold the allocator's lock for milliseconds, and a frame that needs a
+        // new allocation block meanwhile waits for it.
+        var pcm = new short[SampleCount(track, sampleRate)];
         lock (RenderGate)
         {
             _waitingRenders++;
-            samples = _lastRender.ContinueWith(_ => RenderPcmReusing(track, sampleRate), CancellationToken.None,
+            var samples = _lastRender.ContinueWith(_ => RenderPcmInto(track, sampleRate, pcm), CancellationToken.None,
                 TaskContinuationOptions.None, TaskScheduler.Default);
             _lastRender = samples;
+            return samples;
         }
-        return AudioClip.Deferred(track.Name, SampleCount(track, sampleRate), samples, sampleRate);
     }
 
     // Background renders run one after another and share one mixing buffer (the longest track's length so far), so
-    // that start-up holds one track's float samples instead of every track's at once (about 5 MB each, which no
-    // collection frees while play allocates nothing). The buffer is let go once no render is waiting.
+    // that start-up holds one track's float samples instead of every track's at once (about 5 MB each). The buffer
+    // is native memory, outside the managed heap for the reason above, and is freed once no render is waiting.
     private static readonly object RenderGate = new();
     private static Task _lastRender = Task.CompletedTask;
     private static int _waitingRenders;
-    private static float[] _mixBuffer;
+    private static unsafe float* _mixBuffer;
+    private static int _mixLength;
 
-    private static short[] RenderPcmReusing(MusicTrack track, int sampleRate)
+    private static unsafe short[] RenderPcmInto(MusicTrack track, int sampleRate, short[] pcm)
     {
         try
         {
-            int count = SampleCount(track, sampleRate);
-            var buffer = _mixBuffer is { } kept && kept.Length >= count ? kept : new float[count];
-            _mixBuffer = buffer;
-            var mix = buffer.AsSpan(0, count);
+            int count = pcm.Length;
+            if (_mixLength < count)
+            {
+                NativeMemory.Free(_mixBuffer);
+                _mixBuffer = null;
+                _mixLength = 0;
+                _mixBuffer = (float*)NativeMemory.Alloc((nuint)count, sizeof(float));
+                _mixLength = count;
+            }
+            var mix = new Span<float>(_mixBuffer, count);
             mix.Clear();
             RenderInto(track, sampleRate, mix, passes: 1, wrap: true);
             SampleBuffer.Smooth(mix, 0.5f, wrap: true);
-            return SampleBuffer.ToPcm(mix, MusicPeak);
+            SampleBuffer.ToPcm(mix, MusicPeak, pcm);
+            return pcm;
         }
         finally
         {
             lock (RenderGate)
-                if (--_waitingRenders == 0) _mixBuffer = null;
+            {
+                if (--_waitingRenders == 0)
+                {
+                    NativeMemory.Free(_mixBuffer);
+                    _mixBuffer = null;
+                    _mixLength = 0;
+                }
+            }
         }
     }
 

@@ -99,7 +99,9 @@ public sealed class SoundLibrary
             if (!_music.TryGetValue(name, out clip))
             {
                 // Rendered on a worker thread: a track takes tens of milliseconds, several would stop the frame.
-                clip = MusicSynth.RenderInBackground(track);
+                // A run without an audio device (headless) plays nothing, so there a track is rendered only if
+                // something reads its samples.
+                clip = EngineHost.Current is { Backend: null } ? MusicSynth.RenderOnFirstUse(track) : MusicSynth.RenderInBackground(track);
                 _music[name] = clip;
             }
         }

@@ -147,11 +147,18 @@ internal static class SampleBuffer
     /// <summary>Scales to <paramref name="peak"/> and converts to 16-bit samples.</summary>
     public static short[] ToPcm(ReadOnlySpan<float> buffer, float peak)
     {
+        var pcm = new short[buffer.Length];
+        ToPcm(buffer, peak, pcm);
+        return pcm;
+    }
+
+    /// <summary>Scales to <paramref name="peak"/> and converts to 16-bit samples in <paramref name="pcm"/> (as long as the buffer).</summary>
+    public static void ToPcm(ReadOnlySpan<float> buffer, float peak, Span<short> pcm)
+    {
+        if (pcm.Length < buffer.Length) throw new ArgumentException("The sample span is shorter than the buffer.", nameof(pcm));
         float current = Peak(buffer);
         float gain = current > 0 ? peak / current : 0;
-        var pcm = new short[buffer.Length];
         for (int i = 0; i < buffer.Length; i++)
             pcm[i] = (short)Math.Clamp(MathF.Round(buffer[i] * gain * short.MaxValue), -short.MaxValue, short.MaxValue);
-        return pcm;
     }
 }
