@@ -50,8 +50,8 @@ public static class AtomicFile
         using (var handle = SpareFiles.TakeTemp(tmp, OpenNewFile, out wasSpare))
         {
             RandomAccess.Write(handle, data, 0);
-            // A spare is empty unless something outside wrote into it since.
-            if (wasSpare && RandomAccess.GetLength(handle) > data.Length) RandomAccess.SetLength(handle, data.Length);
+            // A spare is made as long as the previous version (see SpareFiles); other lengths are cut or grown here.
+            if (wasSpare && RandomAccess.GetLength(handle) != data.Length) RandomAccess.SetLength(handle, data.Length);
         }
         try
         {
@@ -72,7 +72,7 @@ public static class AtomicFile
             File.Move(tmp, path, overwrite: true);
         }
         DiskFlush.Schedule(path);
-        DiskFlush.SchedulePrepare(tmp, backupPath);
+        DiskFlush.SchedulePrepare(tmp, backupPath, data.Length);
     }
 
     /// <summary>Writes UTF-8 text (no byte-order mark) to <paramref name="path"/> atomically.</summary>

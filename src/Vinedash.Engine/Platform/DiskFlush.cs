@@ -54,13 +54,14 @@ public static class DiskFlush
     }
 
     /// <summary>Makes the next write of a file with a backup quick, on the worker thread: holds the backup
-    /// <paramref name="backupPath"/> open and makes the empty temporary file <paramref name="tmp"/> (see
-    /// <see cref="SpareFiles"/>). A failure is logged as a warning; the next write then takes the plain steps.</summary>
-    internal static void SchedulePrepare(string tmp, string backupPath)
+    /// <paramref name="backupPath"/> open and makes the temporary file <paramref name="tmp"/>, <paramref name="length"/>
+    /// bytes long (see <see cref="SpareFiles"/>). A failure is logged as a warning; the next write then takes the
+    /// plain steps.</summary>
+    internal static void SchedulePrepare(string tmp, string backupPath, int length)
     {
         Worker.Enqueue(() =>
         {
-            try { SpareFiles.PrepareNextWrite(tmp, backupPath); }
+            try { SpareFiles.PrepareNextWrite(tmp, backupPath, length); }
             catch (Exception e) { Debug.LogWarning($"Cannot prepare the next write of {backupPath}: {e.Message}"); }
         });
     }

@@ -6,19 +6,21 @@ namespace Vinedash.Engine;
 /// What the disk worker makes ready, after each write of a backed-up file, for the next one, so that the next write
 /// is only a few quick steps on the calling thread (on systems other than Windows):
 /// <list type="bullet">
-/// <item>the temporary file, already created, empty and open (creating a file can take a file system a tenth of a
-/// millisecond);</item>
+/// <item>the temporary file, already created, open and as long as the version just written, in zeros (creating a
+/// file, or giving it its first block, can take a file system a tenth of a millisecond each; writing over bytes it
+/// holds already is quick, and a record's next version is most often just as long);</item>
 /// <item>the current backup, held open, so the next write can rename the file over it: the replaced backup then
 /// stays alive until the worker lets go of it, which is where its blocks are freed (freeing a file inside the rename
 /// would take the calling thread a tenth of a millisecond to a millisecond).</item>
 /// </list>
 /// Windows keeps the plain steps: a file held open there cannot be replaced by a rename.
-/// A process that dies leaves at most an empty temporary file, which the next write replaces; a process that ends
+/// A process that dies leaves at most a temporary file of zeros, which the next write replaces; a process that ends
 /// normally removes its spare files.
 /// </summary>
 internal static class SpareFiles
 {
     private const int MaxEntries = 32;
+    private const int MaxFill = 64 * 1024; // larger files get an empty spare
 
     private static readonly object Gate = new();
     private static readonly Dictionary<string, SafeFileHandle> Temps = new(StringComparer.Ordinal);
@@ -27,7 +29,7 @@ internal static class SpareFiles
     /// <summary>Whether writes with a backup use spare files here.</summary>
     public static bool Enabled { get; } = !OperatingSystem.IsWindows();
 
-    /// <summary>Empty temporary files ready now (for tests and diagnostics).</summary>
+    /// <summary>Temporary files ready now (for tests and diagnostics).</summary>
     public static int ReadyCount
     {
         get { lock (Gate) return Temps.Count; }
@@ -45,9 +47,9 @@ internal static class SpareFiles
         }
     }
 
-    /// <summary>On the worker, after a write of <paramref name="path"/> with <paramref name="backupPath"/>: lets
-    /// go of the backup it replaced, holds the current one and makes the next temporary file.</summary>
-    public static void PrepareNextWrite(string tmp, string backupPath)
+    /// <summary>On the worker, after a write with <paramref name="backupPath"/>: lets go of the backup it replaced,
+    /// holds the current one and makes the next temporary file, <paramref name="length"/> zero bytes long.</summary>
+    public static void PrepareNextWrite(string tmp, string backupPath, int length)
     {
         SafeFileHandle replaced, evictedBackup = null;
         lock (Gate) Backups.Remove(backupPath, out replaced);
@@ -67,6 +69,11 @@ internal static class SpareFiles
                 // Fails when a temporary file is there already (a write is using it, or one left by a dead process,
                 // which the next write removes): then there is no spare this time.
                 var spare = TryOpen(tmp, FileMode.CreateNew, FileAccess.Write);
+                if (spare != null && !TryFill(spare, length <= MaxFill ? length : 0))
+                {
+                    Discard(tmp, spare);
+                    spare = null;
+                }
                 if (spare != null)
                 {
                     Temps[tmp] = spare;
@@ -112,6 +119,22 @@ internal static class SpareFiles
         handle.Dispose();
         try { File.Delete(tmp); }
         catch (Exception e) { Debug.LogWarning($"Cannot remove {tmp}: {e.Message}"); }
+    }
+
+    private static bool TryFill(SafeFileHandle spare, int length)
+    {
+        try
+        {
+            Span<byte> zeros = stackalloc byte[1024];
+            zeros.Clear();
+            for (long at = 0; at < length; at += zeros.Length)
+                RandomAccess.Write(spare, zeros[..(int)Math.Min(zeros.Length, length - at)], at);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     private static SafeFileHandle TryOpen(string path, FileMode mode, FileAccess access)

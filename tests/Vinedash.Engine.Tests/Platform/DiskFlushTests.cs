@@ -40,10 +40,10 @@ public sealed class DiskFlushTests : IDisposable
         Assert.Equal("4", File.ReadAllText(file));
         Assert.Equal("3", File.ReadAllText(backup));
         Assert.True(DiskFlush.WaitForPending(TimeSpan.FromSeconds(30)));
-        // Besides the two, at most the empty temporary file made ready for the next write.
+        // Besides the two, the temporary file made ready for the next write: zeros, as long as the last version.
         var left = Directory.GetFiles(Path.GetDirectoryName(file)).Select(Path.GetFileName).Order(StringComparer.Ordinal);
         Assert.Equal(!OperatingSystem.IsWindows() ? new[] { "record.dat", "record.dat.bak", "record.dat.tmp" } : new[] { "record.dat", "record.dat.bak" }, left);
-        if (!OperatingSystem.IsWindows()) Assert.Equal(0, new FileInfo(file + ".tmp").Length);
+        if (!OperatingSystem.IsWindows()) Assert.Equal(new byte[] { 0 }, File.ReadAllBytes(file + ".tmp"));
     }
 
     [Fact]
@@ -66,5 +66,13 @@ public sealed class DiskFlushTests : IDisposable
         AtomicFile.WriteAllText(file, "5", backup);
         Assert.Equal("5", File.ReadAllText(file));
         Assert.Equal("4", File.ReadAllText(backup));
+
+        // The spare is made as long as the last version: longer and shorter ones come out exact.
+        foreach (var text in new[] { "a much longer version", "6", "6" })
+        {
+            Assert.True(DiskFlush.WaitForPending(TimeSpan.FromSeconds(30)));
+            AtomicFile.WriteAllText(file, text, backup);
+            Assert.Equal(text, File.ReadAllText(file));
+        }
     }
 }

@@ -38,8 +38,8 @@ public sealed class SettingsTests : IDisposable
         Assert.True(Settings.GetBool("fullscreen", false));
         Assert.Equal(0.8f, Settings.GetFloat("musicVolume", 0.1f));
         Assert.Equal("http://default", Settings.GetString("levelServer", "http://default")); // overrides are never written
-        var tmp = new FileInfo(Path.Combine(_a, "settings.json.tmp")); // at most the empty spare made for the next save
-        Assert.True(!tmp.Exists || tmp.Length == 0);
+        string tmp = Path.Combine(_a, "settings.json.tmp"); // at most the spare made for the next save, all zeros
+        Assert.True(!File.Exists(tmp) || File.ReadAllBytes(tmp).All(b => b == 0));
 
         File.WriteAllText(Path.Combine(_a, Settings.FileName), "{ not json");
         Settings.Reload();
