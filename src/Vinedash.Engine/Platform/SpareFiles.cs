@@ -29,12 +29,6 @@ internal static class SpareFiles
     /// <summary>Whether writes with a backup use spare files here.</summary>
     public static bool Enabled { get; } = !OperatingSystem.IsWindows();
 
-    /// <summary>Temporary files ready now (for tests and diagnostics).</summary>
-    public static int ReadyCount
-    {
-        get { lock (Gate) return Temps.Count; }
-    }
-
     /// <summary>The temporary file at <paramref name="tmp"/>, open for writing: the spare one when the worker made
     /// it (<paramref name="wasSpare"/> true), otherwise created now by <paramref name="create"/>. Taking and making
     /// are one step under the gate, so the worker never makes a spare beside a temporary file being written.</summary>
@@ -125,8 +119,7 @@ internal static class SpareFiles
     {
         try
         {
-            Span<byte> zeros = stackalloc byte[1024];
-            zeros.Clear();
+            Span<byte> zeros = stackalloc byte[1024]; // zeroed by the runtime
             for (long at = 0; at < length; at += zeros.Length)
                 RandomAccess.Write(spare, zeros[..(int)Math.Min(zeros.Length, length - at)], at);
             return true;

@@ -55,9 +55,7 @@ public static class MusicSynth
             int count = pcm.Length;
             if (_mixLength < count)
             {
-                NativeMemory.Free(_mixBuffer);
-                _mixBuffer = null;
-                _mixLength = 0;
+                FreeMixBuffer();
                 _mixBuffer = (float*)NativeMemory.Alloc((nuint)count, sizeof(float));
                 _mixLength = count;
             }
@@ -72,14 +70,16 @@ public static class MusicSynth
         {
             lock (RenderGate)
             {
-                if (--_waitingRenders == 0)
-                {
-                    NativeMemory.Free(_mixBuffer);
-                    _mixBuffer = null;
-                    _mixLength = 0;
-                }
+                if (--_waitingRenders == 0) FreeMixBuffer();
             }
         }
+    }
+
+    private static unsafe void FreeMixBuffer()
+    {
+        NativeMemory.Free(_mixBuffer);
+        _mixBuffer = null;
+        _mixLength = 0;
     }
 
     /// <summary>Samples in one loop of the track.</summary>
