@@ -1,9 +1,9 @@
-using Vinedash.Game.Actors;
 using BenchmarkDotNet.Attributes;
 using Game;
 using Lodestar;
 using Vinedash.Engine;
 using Vinedash.Engine.RaylibBackend;
+using Vinedash.Game.Actors;
 using Vinedash.Game.Levels;
 using RL = Raylib_cs.Raylib;
 

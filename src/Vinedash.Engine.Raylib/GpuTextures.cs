@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
-using RL = Raylib_cs.Raylib;
 using RImage = Raylib_cs.Image;
+using RL = Raylib_cs.Raylib;
 using RPixelFormat = Raylib_cs.PixelFormat;
 using RTexture = Raylib_cs.Texture2D;
 

@@ -72,9 +72,15 @@ public sealed class KeyBindings
         ["ArrowRight"] = new[] { KeyboardKey.Right },
         ["ArrowUp"] = new[] { KeyboardKey.Up },
         ["ArrowDown"] = new[] { KeyboardKey.Down },
-        ["0"] = new[] { KeyboardKey.Zero }, ["1"] = new[] { KeyboardKey.One }, ["2"] = new[] { KeyboardKey.Two },
-        ["3"] = new[] { KeyboardKey.Three }, ["4"] = new[] { KeyboardKey.Four }, ["5"] = new[] { KeyboardKey.Five },
-        ["6"] = new[] { KeyboardKey.Six }, ["7"] = new[] { KeyboardKey.Seven }, ["8"] = new[] { KeyboardKey.Eight },
+        ["0"] = new[] { KeyboardKey.Zero },
+        ["1"] = new[] { KeyboardKey.One },
+        ["2"] = new[] { KeyboardKey.Two },
+        ["3"] = new[] { KeyboardKey.Three },
+        ["4"] = new[] { KeyboardKey.Four },
+        ["5"] = new[] { KeyboardKey.Five },
+        ["6"] = new[] { KeyboardKey.Six },
+        ["7"] = new[] { KeyboardKey.Seven },
+        ["8"] = new[] { KeyboardKey.Eight },
         ["9"] = new[] { KeyboardKey.Nine },
     };
 

@@ -20,15 +20,15 @@ internal static class WindowIcon
         int sx = (int)sprite.Rect.X, sy = (int)sprite.Rect.Y;
         var bytes = new byte[w * Scale * h * Scale * 4];
         for (int y = 0; y < h * Scale; y++)
-        for (int x = 0; x < w * Scale; x++)
-        {
-            uint c = sprite.Texture.GetPixel(sx + x / Scale, sy + y / Scale);
-            int o = (y * w * Scale + x) * 4;
-            bytes[o] = (byte)(c >> 24);
-            bytes[o + 1] = (byte)(c >> 16);
-            bytes[o + 2] = (byte)(c >> 8);
-            bytes[o + 3] = (byte)c;
-        }
+            for (int x = 0; x < w * Scale; x++)
+            {
+                uint c = sprite.Texture.GetPixel(sx + x / Scale, sy + y / Scale);
+                int o = (y * w * Scale + x) * 4;
+                bytes[o] = (byte)(c >> 24);
+                bytes[o + 1] = (byte)(c >> 16);
+                bytes[o + 2] = (byte)(c >> 8);
+                bytes[o + 3] = (byte)c;
+            }
         fixed (byte* p = bytes)
         {
             RL.SetWindowIcon(new Raylib_cs.Image

@@ -142,13 +142,13 @@ public sealed class StaticContent
         {
             // If-None-Match decides alone when present; weak comparison, as for GET.
             foreach (var value in inm)
-            foreach (var raw in (value ?? "").Split(','))
-            {
-                string tag = raw.Trim();
-                if (tag == "*") return true;
-                if (tag.StartsWith("W/", StringComparison.Ordinal)) tag = tag[2..];
-                if (tag == etag) return true;
-            }
+                foreach (var raw in (value ?? "").Split(','))
+                {
+                    string tag = raw.Trim();
+                    if (tag == "*") return true;
+                    if (tag.StartsWith("W/", StringComparison.Ordinal)) tag = tag[2..];
+                    if (tag == etag) return true;
+                }
             return false;
         }
         DateTimeOffset? since = request.GetTypedHeaders().IfModifiedSince;

@@ -73,13 +73,13 @@ public sealed class CommandLine
                 case "--screenshot": c.ScreenshotFile = Value(); break;
                 case "--stats": c.Stats = true; break;
                 case "--console":
-                {
-                    string path = Value();
-                    var inputs = new List<string>();
-                    while (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) inputs.Add(args[++i]);
-                    c._console.Add((path, inputs));
-                    break;
-                }
+                    {
+                        string path = Value();
+                        var inputs = new List<string>();
+                        while (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) inputs.Add(args[++i]);
+                        c._console.Add((path, inputs));
+                        break;
+                    }
                 case "--help" or "-h": c.ShowHelp = true; break;
                 default: throw new ArgumentException($"unknown option '{a}'");
             }

@@ -49,7 +49,7 @@ public sealed class LevelServerTests : IAsyncLifetime
     [InlineData("/7.0.1/android/manifest.json", "application/json", AssetsFixture.Manifest)]
     [InlineData("/level/Level21.tmx", "application/xml", null)]
     [InlineData("/remote-config.json", "application/json", "{}")]
-    public async Task Serves_the_game_addresses(string path, string contentType, string body)
+    public async Task ServesTheGameAddresses(string path, string contentType, string body)
     {
         using var response = await Get(path);
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
@@ -58,7 +58,7 @@ public sealed class LevelServerTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Any_version_folder_falls_back_only_while_one_manifest_is_published()
+    public async Task AnyVersionFolderFallsBackOnlyWhileOneManifestIsPublished()
     {
         string second = Path.Combine(_content, "2.0.0", "android");
         Directory.CreateDirectory(second);
@@ -73,7 +73,7 @@ public sealed class LevelServerTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Bundle_carries_a_strong_content_etag_and_last_modified()
+    public async Task BundleCarriesAStrongContentEtagAndLastModified()
     {
         using var response = await Get("/level/LevelBundle1.zip");
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
@@ -106,7 +106,7 @@ public sealed class LevelServerTests : IAsyncLifetime
     [InlineData("earlier-date", 200)]
     [InlineData("head+etag", 304)]
     [InlineData("head", 200)]
-    public async Task Conditional_requests(string condition, int expected)
+    public async Task ConditionalRequests(string condition, int expected)
     {
         using var plain = await Get("/level/LevelBundle2.zip");
         string etag = plain.Headers.ETag!.Tag;
@@ -144,7 +144,7 @@ public sealed class LevelServerTests : IAsyncLifetime
     [InlineData("/level")]
     [InlineData("/")]
     [InlineData("/1.0.0/android/other.json")]
-    public async Task Missing_files_and_folders_are_404(string path)
+    public async Task MissingFilesAndFoldersAre404(string path)
     {
         using var response = await Get(path);
         Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
@@ -159,7 +159,7 @@ public sealed class LevelServerTests : IAsyncLifetime
     [InlineData("/..\\secret.txt")]
     [InlineData("/link/secret.txt")]
     [InlineData("/.hidden")]
-    public async Task Paths_never_leave_the_content_folder(string rawPath)
+    public async Task PathsNeverLeaveTheContentFolder(string rawPath)
     {
         File.WriteAllText(Path.Combine(_content, ".hidden"), "hidden");
         Directory.CreateSymbolicLink(Path.Combine(_content, "link"), _fx.Root);
@@ -177,7 +177,7 @@ public sealed class LevelServerTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Only_get_and_head_are_allowed()
+    public async Task OnlyGetAndHeadAreAllowed()
     {
         using var response = await Get("/remote-config.json", method: HttpMethod.Post);
         Assert.Equal(HttpStatusCode.MethodNotAllowed, response.StatusCode);
@@ -185,7 +185,7 @@ public sealed class LevelServerTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Logs_one_line_per_request()
+    public async Task LogsOneLinePerRequest()
     {
         (await Get("/level/Level1.tmx")).Dispose();
         (await Get("/level/Nope.tmx")).Dispose();
@@ -195,7 +195,7 @@ public sealed class LevelServerTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Game_client_revalidates_against_the_server()
+    public async Task GameClientRevalidatesAgainstTheServer()
     {
         string cache = Path.Combine(_fx.Root, "http-cache");
         using var client = new CachedHttpClient(cache);
@@ -215,14 +215,16 @@ public sealed class LevelServerTests : IAsyncLifetime
 public sealed class LevelServerStartupTests
 {
     [Fact]
-    public async Task Without_a_content_folder_it_lays_out_the_assets_and_cleans_up()
+    public async Task WithoutAContentFolderItLaysOutTheAssetsAndCleansUp()
     {
         using var fx = new AssetsFixture();
         fx.Pack();
         var log = new StringWriter();
         var server = await LevelServerApp.StartAsync(new LevelServerOptions
         {
-            Urls = ["http://127.0.0.1:0"], AssetsDir = fx.Assets, Log = TextWriter.Synchronized(log),
+            Urls = ["http://127.0.0.1:0"],
+            AssetsDir = fx.Assets,
+            Log = TextWriter.Synchronized(log),
         });
         string served;
         using (var http = new HttpClient())
@@ -241,13 +243,13 @@ public sealed class LevelServerStartupTests
     [InlineData("--port 1")]
     [InlineData("--content a --assets b")]
     [InlineData("--content /nonexistent/vinedash-content")]
-    public void Bad_command_lines_are_refused(string commandLine)
+    public void BadCommandLinesAreRefused(string commandLine)
     {
         Assert.Throws<LevelServerArgumentException>(() => LevelServerApp.Build(commandLine.Split(' ')));
     }
 
     [Fact]
-    public void Command_line_defaults_to_loopback()
+    public void CommandLineDefaultsToLoopback()
     {
         var o = LevelServerOptions.Parse(["--content", "/srv/x"]);
         Assert.Equal(new[] { "http://127.0.0.1:5080" }, o.Urls);

@@ -13,7 +13,7 @@ public sealed class PackAndLayoutTests : IDisposable
     private string Zip(int n) => Path.Combine(_fx.Assets, $"LevelBundle{n}.zip");
 
     [Fact]
-    public void Packing_is_deterministic_ordered_by_level_and_stamped()
+    public void PackingIsDeterministicOrderedByLevelAndStamped()
     {
         var first = LevelPacker.PackAll(_fx.Assets);
         Assert.Equal(new[] { 1, 2 }, first.Select(p => p.Bundle));
@@ -48,7 +48,7 @@ public sealed class PackAndLayoutTests : IDisposable
     [InlineData(2, "Level1.tmx")]  // numbered inside its bundle instead of globally
     [InlineData(1, "Level01.tmx")] // the game asks for "Level1.tmx"
     [InlineData(1, "intro.tmx")]
-    public void Packing_refuses_maps_the_game_could_not_find(int bundle, string fileName)
+    public void PackingRefusesMapsTheGameCouldNotFind(int bundle, string fileName)
     {
         string dir = Path.Combine(_fx.Assets, "levels", $"LevelBundle{bundle}");
         File.WriteAllText(Path.Combine(dir, fileName), "<map/>");
@@ -58,7 +58,7 @@ public sealed class PackAndLayoutTests : IDisposable
     }
 
     [Fact]
-    public void Layout_publishes_manifest_bundles_every_map_and_remote_config()
+    public void LayoutPublishesManifestBundlesEveryMapAndRemoteConfig()
     {
         _fx.Pack();
         string outDir = Path.Combine(_fx.Root, "out");
@@ -90,7 +90,7 @@ public sealed class PackAndLayoutTests : IDisposable
     }
 
     [Fact]
-    public void Layout_takes_map_numbers_from_entry_names_and_warns_about_misplaced_ones()
+    public void LayoutTakesMapNumbersFromEntryNamesAndWarnsAboutMisplacedOnes()
     {
         _fx.Bundle(1, ("world1/Level3.tmx", "three"), ("Level25.tmx", "twenty-five"), ("readme.txt", "x"), ("maps/", ""));
         string outDir = Path.Combine(_fx.Root, "out");
@@ -108,7 +108,7 @@ public sealed class PackAndLayoutTests : IDisposable
     [InlineData("corrupt-zip")]
     [InlineData("bad-manifest")]
     [InlineData("bad-version")]
-    public void Layout_fails_clearly_on_broken_content(string fault)
+    public void LayoutFailsClearlyOnBrokenContent(string fault)
     {
         _fx.Pack();
         string version = ContentLayout.DefaultVersion;
@@ -125,7 +125,7 @@ public sealed class PackAndLayoutTests : IDisposable
     }
 
     [Fact]
-    public void Assets_are_found_walking_up_from_a_nested_folder()
+    public void AssetsAreFoundWalkingUpFromANestedFolder()
     {
         string nested = Path.Combine(_fx.Root, "src", "Vinedash", "bin", "Debug");
         Directory.CreateDirectory(nested);
@@ -146,7 +146,7 @@ public sealed class PackAndLayoutTests : IDisposable
     [InlineData(new[] { "pack-levels", "--assets", "{assets}" }, 0)]
     [InlineData(new[] { "layout-server", "--assets", "{assets}", "--out", "{root}/out" }, 0)]
     [InlineData(new[] { "layout-server", "--assets", "{assets}", "--out", "{root}/out", "--platform", "a/b" }, 1)]
-    public void Tool_exit_codes(string[] args, int code)
+    public void ToolExitCodes(string[] args, int code)
     {
         args = args.Select(a => a.Replace("{assets}", _fx.Assets).Replace("{root}", _fx.Root)).ToArray();
         var stdout = new StringWriter();

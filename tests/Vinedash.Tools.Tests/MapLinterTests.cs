@@ -10,7 +10,7 @@ public sealed class MapLinterTests : IDisposable
     public void Dispose() => _assets.Dispose();
 
     [Fact]
-    public void Shipped_levels_have_no_faults()
+    public void ShippedLevelsHaveNoFaults()
     {
         var faults = MapLinter.LintAll(AssetsCopy.RepoAssets()).Where(f => !f.IsNote).ToList();
         Assert.True(faults.Count == 0, string.Join("\n", faults));
@@ -31,7 +31,7 @@ public sealed class MapLinterTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BrokenMaps))]
-    public void A_broken_map_is_reported_with_its_level_and_cell(string fault, string message, int? x, int? y)
+    public void ABrokenMapIsReportedWithItsLevelAndCell(string fault, string message, int? x, int? y)
     {
         var map = MapBuilder.Plain();
         switch (fault)
@@ -56,7 +56,7 @@ public sealed class MapLinterTests : IDisposable
     }
 
     [Fact]
-    public void Beyond_reach_is_a_fault_but_only_a_note_where_a_mover_may_carry_the_player()
+    public void BeyondReachIsAFaultButOnlyANoteWhereAMoverMayCarryThePlayer()
     {
         var rules = MapRules.Load(_assets.Assets);
         _assets.WriteMap(3, MapBuilder.Plain(pit: 12).ToTmx());
@@ -70,14 +70,14 @@ public sealed class MapLinterTests : IDisposable
     }
 
     [Fact]
-    public void A_gate_two_tiles_tall_is_one_gate()
+    public void AGateTwoTilesTallIsOneGate()
     {
         _assets.WriteMap(3, MapBuilder.Plain().Set(36, 2, MapBuilder.Gate).ToTmx());
         Assert.Empty(MapLinter.Lint(ShippedLevels.Get(_assets.Assets, 3), MapRules.Load(_assets.Assets)));
     }
 
     [Fact]
-    public void Levels_out_of_their_bundle_or_with_a_gap_in_the_numbers_are_reported()
+    public void LevelsOutOfTheirBundleOrWithAGapInTheNumbersAreReported()
     {
         string levels = Path.Combine(_assets.Assets, "levels");
         File.Move(Path.Combine(levels, "LevelBundle1", "Level3.tmx"), Path.Combine(levels, "LevelBundle1", "Level30.tmx"));

@@ -13,7 +13,7 @@ public sealed class PlayVerifySolveTests : IDisposable
     public void Dispose() => _assets.Dispose();
 
     [Fact]
-    public void A_solved_level_verifies_until_its_map_changes_and_fails_with_the_place_named_once_its_pit_is_out_of_reach()
+    public void ASolvedLevelVerifiesUntilItsMapChangesAndFailsWithThePlaceNamedOnceItsPitIsOutOfReach()
     {
         _assets.WriteMap(1, MapBuilder.Plain(width: 40, pit: 3).ToTmx());
 
@@ -54,14 +54,18 @@ public sealed class PlayVerifySolveTests : IDisposable
     private LevelVerdict Verify(ShippedLevel level) => LevelVerifier.VerifyOneAsync(_assets.Assets, level).GetAwaiter().GetResult();
 
     [Fact]
-    public void A_play_starts_on_the_start_cell_and_marks_where_the_player_died()
+    public void APlayStartsOnTheStartCellAndMarksWhereThePlayerDied()
     {
         _assets.WriteMap(1, MapBuilder.Plain(width: 40, pit: 3).ToTmx());
 
         var play = LevelPlay.Play(new PlayRequest
         {
-            AssetsDir = _assets.Assets, Level = 1, Events = new[] { new ReplayEvent(1, "right", true) },
-            MaxFrames = 900, RecordPath = true, StopAtDeath = true,
+            AssetsDir = _assets.Assets,
+            Level = 1,
+            Events = new[] { new ReplayEvent(1, "right", true) },
+            MaxFrames = 900,
+            RecordPath = true,
+            StopAtDeath = true,
         });
 
         Assert.False(play.Cleared);
@@ -72,7 +76,7 @@ public sealed class PlayVerifySolveTests : IDisposable
     }
 
     [Fact]
-    public void A_play_matches_the_executable_run_with_the_same_replay_frame_for_frame()
+    public void APlayMatchesTheExecutableRunWithTheSameReplayFrameForFrame()
     {
         string replay = Path.Combine(_assets.Root, "run.replay");
         File.WriteAllText(replay, "@level 1\n1 right down\n70 jump down\n84 jump up\n150 right up\n160 left down\n200 left up\n");

@@ -6,7 +6,7 @@ namespace Vinedash.Tools.Tests;
 public sealed class SolutionTests
 {
     [Fact]
-    public void A_solution_keeps_its_anchor_hash_notes_and_events_through_its_file()
+    public void ASolutionKeepsItsAnchorHashNotesAndEventsThroughItsFile()
     {
         var events = new[] { new ReplayEvent(1, "right", true), new ReplayEvent(40, "jump", true), new ReplayEvent(52, "jump", false) };
         var written = new Solution(4, events, "ab12", new[] { "found by a test" });
@@ -26,14 +26,14 @@ public sealed class SolutionTests
     [InlineData("@level two", "sol:1: expected '@level N'")]
     [InlineData("@level 2\n5 right sideways", "sol:2: expected 'down' or 'up'")]
     [InlineData("@level 2\n# note\n5 dash down", "sol:3: unknown button 'dash'")]
-    public void A_malformed_solution_names_the_line(string text, string message)
+    public void AMalformedSolutionNamesTheLine(string text, string message)
     {
         var e = Assert.Throws<FormatException>(() => Solution.Parse(text.Split('\n'), "sol"));
         Assert.Contains(message, e.Message);
     }
 
     [Fact]
-    public void A_plan_becomes_separate_presses_and_releases_everything_on_its_last_frame()
+    public void APlanBecomesSeparatePressesAndReleasesEverythingOnItsLastFrame()
     {
         var plan = InputPlan.RunRight(100).With(InputPlan.Jump, 10, 5).With(InputPlan.Jump, 16, 3).With(InputPlan.Right, 30, 10, held: false);
 

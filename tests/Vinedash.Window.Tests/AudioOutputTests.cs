@@ -33,7 +33,7 @@ public sealed class AudioOutputTests
     }
 
     [SoundWindowFact]
-    public void Sources_and_one_shots_reach_the_device_and_stop_when_their_source_goes()
+    public void SourcesAndOneShotsReachTheDeviceAndStopWhenTheirSourceGoes()
     {
         TestDisplay.Ensure();
         var music = Tone("music", 0.25f, 220);

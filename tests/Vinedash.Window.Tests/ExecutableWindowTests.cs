@@ -55,7 +55,7 @@ public sealed class ExecutableWindowTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_display_the_game_refuses_with_a_reason_instead_of_crashing()
+    public void WithoutADisplayTheGameRefusesWithAReasonInsteadOfCrashing()
     {
         var (code, _, stderr) = Run(psi =>
         {
@@ -68,7 +68,7 @@ public sealed class ExecutableWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void The_game_opens_its_window_and_saves_the_last_frame_as_a_png()
+    public void TheGameOpensItsWindowAndSavesTheLastFrameAsAPng()
     {
         TestDisplay.Ensure();
         string shot = Path.Combine(_dir, "shot.png");
@@ -83,7 +83,7 @@ public sealed class ExecutableWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void Without_a_sound_device_the_game_logs_one_warning_and_runs_silent()
+    public void WithoutASoundDeviceTheGameLogsOneWarningAndRunsSilent()
     {
         TestDisplay.Ensure();
         string alsa = Path.Combine(_dir, "no-sound.conf");
@@ -101,7 +101,7 @@ public sealed class ExecutableWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void A_session_recorded_in_the_window_replays_headless_to_the_same_status_line()
+    public void ASessionRecordedInTheWindowReplaysHeadlessToTheSameStatusLine()
     {
         TestDisplay.Ensure();
         // The window's controls are driven by a script (as keys would be) and recorded as the player's session.
@@ -140,7 +140,7 @@ public sealed class ExecutableWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void A_level_solution_made_headless_clears_its_level_with_three_stars_in_the_window()
+    public void ALevelSolutionMadeHeadlessClearsItsLevelWithThreeStarsInTheWindow()
     {
         TestDisplay.Ensure();
         // Level 1's solution runs into the flying reward, whose rewarded ad would wait for a person in the window:

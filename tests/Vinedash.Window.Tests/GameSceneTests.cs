@@ -1,7 +1,7 @@
-using Vinedash.Tests;
 using Vinedash.Engine;
 using Vinedash.Engine.RaylibBackend;
 using Vinedash.Engine.UI;
+using Vinedash.Tests;
 
 namespace Vinedash.Window.Tests;
 
@@ -13,7 +13,7 @@ public sealed class GameSceneTests
 {
 
     [WindowFact]
-    public void Tiles_sprites_text_and_a_button_are_drawn_crisp_over_the_letterboxed_world()
+    public void TilesSpritesTextAndAButtonAreDrawnCrispOverTheLetterboxedWorld()
     {
         TestDisplay.Ensure();
         var library = SpriteLibrary.LoadFolder(Path.Combine(RepoAssets.Folder, "sprites"));
@@ -91,8 +91,8 @@ public sealed class GameSceneTests
         int white = 0;
         foreach (var g in glyphBoxes)
             for (int y = (int)g.Y; y < (int)g.YMax; y++)
-            for (int x = (int)g.X; x < (int)g.XMax; x++)
-                if (frame.GetPixel(x, y) == 0xffffffffu) white++;
+                for (int x = (int)g.X; x < (int)g.XMax; x++)
+                    if (frame.GetPixel(x, y) == 0xffffffffu) white++;
         Assert.True(white > 150, $"only {white} text pixels");
 
         // The button face covers its rectangle (centre 480, 210 at the reference size) and is not sky.
@@ -115,17 +115,17 @@ public sealed class GameSceneTests
         float top = vp.Y + vp.Height / 2f - (position.Y + (1 - sprite.Pivot.Y) * sprite.WorldSize.Y) * vp.PixelsPerUnit;
         int checkedOpaque = 0;
         for (int j = 0; j < sprite.Rect.Height; j++)
-        for (int i = 0; i < sprite.Rect.Width; i++)
-        {
-            uint art = atlas.GetPixel((int)sprite.Rect.X + i, (int)sprite.Rect.Y + j);
-            uint alpha = art & 0xff;
-            if (alpha != 0 && alpha != 0xff) continue;
-            uint expected = alpha == 0 ? behind : art;
-            int x = (int)(left + i * s + s / 2), y = (int)(top + j * s + s / 2);
-            uint got = frame.GetPixel(x, y);
-            Assert.True(expected == got, $"{sprite.Name} pixel ({i},{j}) at window ({x},{y}): expected {expected:x8}, got {got:x8}");
-            if (alpha != 0) checkedOpaque++;
-        }
+            for (int i = 0; i < sprite.Rect.Width; i++)
+            {
+                uint art = atlas.GetPixel((int)sprite.Rect.X + i, (int)sprite.Rect.Y + j);
+                uint alpha = art & 0xff;
+                if (alpha != 0 && alpha != 0xff) continue;
+                uint expected = alpha == 0 ? behind : art;
+                int x = (int)(left + i * s + s / 2), y = (int)(top + j * s + s / 2);
+                uint got = frame.GetPixel(x, y);
+                Assert.True(expected == got, $"{sprite.Name} pixel ({i},{j}) at window ({x},{y}): expected {expected:x8}, got {got:x8}");
+                if (alpha != 0) checkedOpaque++;
+            }
         Assert.True(checkedOpaque > 20, $"{sprite.Name} has only {checkedOpaque} opaque pixels");
     }
 

@@ -1,4 +1,3 @@
-using Vinedash.Tests;
 using Game;
 using Lodestar;
 using Vinedash.Engine;
@@ -6,6 +5,7 @@ using Vinedash.Engine.RaylibBackend;
 using Vinedash.Engine.UI;
 using Vinedash.Game.Levels;
 using Vinedash.Game.UI;
+using Vinedash.Tests;
 
 namespace Vinedash.Window.Tests;
 
@@ -24,7 +24,7 @@ public sealed class MenuLayoutTests : GameDataFolder
     public MenuLayoutTests() : base("vinedash-menus-") { }
 
     [WindowFact]
-    public void Every_button_of_the_menus_and_the_level_lies_inside_the_window_at_every_shape()
+    public void EveryButtonOfTheMenusAndTheLevelLiesInsideTheWindowAtEveryShape()
     {
         TestDisplay.Ensure();
         using var backend = new RaylibBackend(new RaylibBackendOptions { CaptureFrames = true, DisableAudio = true, ForceWindowed = true });
@@ -86,13 +86,13 @@ public sealed class MenuLayoutTests : GameDataFolder
     {
         var window = new Rect(-1, -1, Screen.Width + 2, Screen.Height + 2);
         foreach (var canvas in UiSystem.For(host).Canvases.ToList())
-        foreach (var button in canvas.GetComponentsInChildren<Button>())
-        {
-            if (!button.GameObject.ActiveInHierarchy) continue;
-            var r = button.RectTransform.ScreenRect;
-            if (r.X < window.X || r.Y < window.Y || r.XMax > window.XMax || r.YMax > window.YMax)
-                yield return $"{shape} {screen}: {button.GameObject.Name} at {r} is outside the {Screen.Width} x {Screen.Height} window";
-        }
+            foreach (var button in canvas.GetComponentsInChildren<Button>())
+            {
+                if (!button.GameObject.ActiveInHierarchy) continue;
+                var r = button.RectTransform.ScreenRect;
+                if (r.X < window.X || r.Y < window.Y || r.XMax > window.XMax || r.YMax > window.YMax)
+                    yield return $"{shape} {screen}: {button.GameObject.Name} at {r} is outside the {Screen.Width} x {Screen.Height} window";
+            }
     }
 
     /// <summary>The level's panels: hidden children of the level's canvases and its modal layers (the house ads are not the level's).</summary>

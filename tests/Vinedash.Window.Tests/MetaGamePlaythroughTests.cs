@@ -1,4 +1,3 @@
-using Vinedash.Tests;
 using Game;
 using Lodestar;
 using Vinedash.Engine;
@@ -7,6 +6,7 @@ using Vinedash.Engine.UI;
 using Vinedash.Game.Actors;
 using Vinedash.Game.Levels;
 using Vinedash.Game.UI;
+using Vinedash.Tests;
 
 namespace Vinedash.Window.Tests;
 
@@ -27,7 +27,7 @@ public sealed class MetaGamePlaythroughTests : GameDataFolder
     }
 
     [WindowFact]
-    public void A_new_player_clears_level_one_sees_level_two_open_buys_and_plays_a_character_and_spins_the_wheel()
+    public void ANewPlayerClearsLevelOneSeesLevelTwoOpenBuysAndPlaysACharacterAndSpinsTheWheel()
     {
         TestDisplay.Ensure();
         using var backend = new RaylibBackend(new RaylibBackendOptions { CaptureFrames = true, DisableAudio = true, ForceWindowed = true });
@@ -101,18 +101,18 @@ public sealed class MetaGamePlaythroughTests : GameDataFolder
     private static Button Find(EngineHost host, string[] path)
     {
         foreach (var canvas in UiSystem.For(host).Canvases.ToList())
-        foreach (var b in canvas.GetComponentsInChildren<Button>())
-        {
-            if (b.GameObject.Name != path[^1] || !b.GameObject.ActiveInHierarchy) continue;
-            bool matches = true;
-            var t = b.Transform.Parent;
-            for (int i = path.Length - 2; i >= 0 && matches; i--)
+            foreach (var b in canvas.GetComponentsInChildren<Button>())
             {
-                while (t != null && t.GameObject.Name != path[i]) t = t.Parent;
-                matches = t != null;
+                if (b.GameObject.Name != path[^1] || !b.GameObject.ActiveInHierarchy) continue;
+                bool matches = true;
+                var t = b.Transform.Parent;
+                for (int i = path.Length - 2; i >= 0 && matches; i--)
+                {
+                    while (t != null && t.GameObject.Name != path[i]) t = t.Parent;
+                    matches = t != null;
+                }
+                if (matches) return b;
             }
-            if (matches) return b;
-        }
         return null;
     }
 

@@ -1,10 +1,10 @@
-using Vinedash.Tests;
 using System.Diagnostics;
 using _Game.Scripts.Data.ProfileData;
 using Vinedash.Engine;
 using Vinedash.Engine.RaylibBackend;
 using Vinedash.Engine.UI;
 using Vinedash.Game.Actors;
+using Vinedash.Tests;
 
 namespace Vinedash.Window.Tests;
 
@@ -26,7 +26,7 @@ public sealed class PanelClickTests
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, "xdotool")));
 
     [PointerWindowFact]
-    public void Clicking_pause_then_resume_with_the_mouse_stops_and_restarts_the_level()
+    public void ClickingPauseThenResumeWithTheMouseStopsAndRestartsTheLevel()
     {
         TestDisplay.Ensure();
         var library = SpriteLibrary.LoadFolder(Path.Combine(RepoAssets.Folder, "sprites"));

@@ -31,7 +31,7 @@ public sealed class ViewportAndBindingTests : IDisposable
     [InlineData(800, 448, 14, 0, 448, 2)]
     [InlineData(800, 447, 14, 111, 224, 1)]
     [InlineData(960, 540, 10, 30, 480, 3)]
-    public void Viewport_uses_the_largest_whole_scale_that_fits_and_letterboxes_the_rest(
+    public void ViewportUsesTheLargestWholeScaleThatFitsAndLetterboxesTheRest(
         int w, int h, float units, int top, int height, int scale)
     {
         var vp = PixelViewport.Compute(w, h, units);
@@ -48,7 +48,7 @@ public sealed class ViewportAndBindingTests : IDisposable
     [InlineData(2560, 1080, 483, 92, 1593, 896, 4f)]  // ultra-wide: bars at the sides
     [InlineData(800, 1000, 2, 276, 796, 448, 2f)]     // tall: the width limits the scale
     [InlineData(300, 200, 0, 15, 300, 169, 0.7534f)]  // smaller than the view: a fractional scale
-    public void A_fixed_design_view_keeps_its_shape_and_the_window_scales_it(int w, int h, int left, int top, int width, int height, float scale)
+    public void AFixedDesignViewKeepsItsShapeAndTheWindowScalesIt(int w, int h, int left, int top, int width, int height, float scale)
     {
         var vp = PixelViewport.Compute(w, h, 14, 16f / 9f, 16f);
         Assert.Equal((left, top, width, height), (vp.X, vp.Y, vp.Width, vp.Height));
@@ -57,7 +57,7 @@ public sealed class ViewportAndBindingTests : IDisposable
     }
 
     [Fact]
-    public void A_window_smaller_than_the_view_shrinks_it_to_fit_without_bars()
+    public void AWindowSmallerThanTheViewShrinksItToFitWithoutBars()
     {
         var vp = PixelViewport.Compute(400, 200, 14);
         Assert.Equal((0, 0, 400, 200), (vp.X, vp.Y, vp.Width, vp.Height));
@@ -65,7 +65,7 @@ public sealed class ViewportAndBindingTests : IDisposable
     }
 
     [Fact]
-    public void Default_bindings_are_written_to_the_settings_file_for_players_to_edit()
+    public void DefaultBindingsAreWrittenToTheSettingsFileForPlayersToEdit()
     {
         var b = KeyBindings.FromSettings();
         Assert.Equal(new[] { KeyboardKey.Left, KeyboardKey.A }, b.KeysFor("left"));
@@ -84,7 +84,7 @@ public sealed class ViewportAndBindingTests : IDisposable
     }
 
     [Fact]
-    public void Rebound_keys_are_read_back_and_bad_names_are_logged_and_skipped()
+    public void ReboundKeysAreReadBackAndBadNamesAreLoggedAndSkipped()
     {
         File.WriteAllText(Settings.FilePath, """
             { "keys.jump": "k, ctrl , Nonsense", "keys.fire": "NoSuchKey,42", "pad.jump": "RightFaceUp", "pad.deadZone": 3 }
@@ -114,7 +114,7 @@ public sealed class ViewportAndBindingTests : IDisposable
     [InlineData("7", KeyboardKey.Seven)]
     [InlineData("f11", KeyboardKey.F11)]
     [InlineData("kp0", KeyboardKey.Kp0)]
-    public void Key_names_and_aliases_parse(string name, KeyboardKey expected)
+    public void KeyNamesAndAliasesParse(string name, KeyboardKey expected)
     {
         Assert.True(KeyBindings.TryParseKey(name, out var keys));
         Assert.Equal(expected, keys[0]);
@@ -125,5 +125,5 @@ public sealed class ViewportAndBindingTests : IDisposable
     [InlineData("65")]
     [InlineData("Null")]
     [InlineData("Jump")]
-    public void Non_key_names_are_refused(string name) => Assert.False(KeyBindings.TryParseKey(name, out _));
+    public void NonKeyNamesAreRefused(string name) => Assert.False(KeyBindings.TryParseKey(name, out _));
 }

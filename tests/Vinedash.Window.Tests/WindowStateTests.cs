@@ -22,7 +22,7 @@ public sealed class WindowStateTests : IDisposable
     }
 
     [WindowFact]
-    public void Fullscreen_covers_the_monitor_is_saved_and_the_next_start_comes_back_fullscreen()
+    public void FullscreenCoversTheMonitorIsSavedAndTheNextStartComesBackFullscreen()
     {
         TestDisplay.Ensure();
         int monitorW, monitorH;

@@ -16,8 +16,8 @@ public sealed class WorldDrawingTests
     {
         var t = new Texture2D(48, 16) { Name = "test-atlas" };
         for (int y = 0; y < 16; y++)
-        for (int x = 0; x < 48; x++)
-            t.SetPixel(x, y, x < 16 ? TileColor : x < 24 ? LeftColor : x < 32 ? RightColor : WhiteColor);
+            for (int x = 0; x < 48; x++)
+                t.SetPixel(x, y, x < 16 ? TileColor : x < 24 ? LeftColor : x < 32 ? RightColor : WhiteColor);
         return t;
     }
 
@@ -32,7 +32,7 @@ public sealed class WorldDrawingTests
     }
 
     [WindowFact]
-    public void World_is_drawn_pixel_perfect_with_letterbox_sorting_flips_rotation_and_translucency()
+    public void WorldIsDrawnPixelPerfectWithLetterboxSortingFlipsRotationAndTranslucency()
     {
         TestDisplay.Ensure();
         var atlas = MakeAtlas();

@@ -165,7 +165,8 @@ public static class Program
         bool ownFolder = !options.ContainsKey("data-dir");
         string dataDir = options.GetValueOrDefault("data-dir") ?? Path.Combine(Path.GetTempPath(), "vinedash-crash-" + Guid.NewGuid().ToString("N"));
         var harness = new CrashHarness(Path.Combine(AppContext.BaseDirectory, "Vinedash.dll"), AssetsDir(options), dataDir,
-            Number(options, "seed", 1, 0), stdout) { Frames = Number(options, "frames", 240, 1) };
+            Number(options, "seed", 1, 0), stdout)
+        { Frames = Number(options, "frames", 240, 1) };
         var result = harness.Run(Number(options, "kills", 100, 1));
         stdout.WriteLine($"survived {result.Survived}/{result.Total} ({result.Killed} killed mid-run, {result.Saved} had saved their new values)");
         foreach (var f in result.Failures) stdout.WriteLine("failed: " + f);

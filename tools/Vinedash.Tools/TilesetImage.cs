@@ -87,12 +87,12 @@ public static class TilesetImage
         int ox = cx + (TileSize - dw) / 2, oy = cy + (TileSize - dh);
         if (dh < TileSize && sprite.Pivot.Y >= 0.5f) oy = cy + (TileSize - dh) / 2;
         for (int y = 0; y < dh; y++)
-        for (int x = 0; x < dw; x++)
-        {
-            uint p = atlas.GetPixel(sx + x * factor, sy + y * factor);
-            if ((p & 0xff) == 0) continue;
-            pixels[(oy + y) * stride + ox + x] = p;
-        }
+            for (int x = 0; x < dw; x++)
+            {
+                uint p = atlas.GetPixel(sx + x * factor, sy + y * factor);
+                if ((p & 0xff) == 0) continue;
+                pixels[(oy + y) * stride + ox + x] = p;
+            }
     }
 
     private static void Placeholder(uint[] pixels, int stride, int cx, int cy, string maker)
@@ -104,12 +104,12 @@ public static class TilesetImage
             _ => 0x94b0c2c0u,
         };
         for (int y = 1; y < TileSize - 1; y++)
-        for (int x = 1; x < TileSize - 1; x++)
-        {
-            bool edge = x == 1 || y == 1 || x == TileSize - 2 || y == TileSize - 2;
-            bool cross = x == y || x == TileSize - 1 - y;
-            pixels[(cy + y) * stride + cx + x] = edge || cross ? OutlineColour : fill;
-        }
+            for (int x = 1; x < TileSize - 1; x++)
+            {
+                bool edge = x == 1 || y == 1 || x == TileSize - 2 || y == TileSize - 2;
+                bool cross = x == y || x == TileSize - 1 - y;
+                pixels[(cy + y) * stride + cx + x] = edge || cross ? OutlineColour : fill;
+            }
     }
 
     private static void WriteIfChanged(string path, byte[] data)

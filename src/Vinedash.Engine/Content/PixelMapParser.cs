@@ -302,12 +302,12 @@ public static class PixelMapParser
             string name = CheckName(sb.ToString(), file, line);
             var keys = new char[src.Keys.Length];
             for (int y = 0; y < src.Height; y++)
-            for (int x = 0; x < src.Width; x++)
-            {
-                int sx = flipX ? src.Width - 1 - x : x, sy = flipY ? src.Height - 1 - y : y;
-                char c = src.Keys[sy * src.Width + sx];
-                keys[y * src.Width + x] = remap.TryGetValue(c, out var r) ? r : c;
-            }
+                for (int x = 0; x < src.Width; x++)
+                {
+                    int sx = flipX ? src.Width - 1 - x : x, sy = flipY ? src.Height - 1 - y : y;
+                    char c = src.Keys[sy * src.Width + sx];
+                    keys[y * src.Width + x] = remap.TryGetValue(c, out var r) ? r : c;
+                }
             var img = new PixelImage(name, src.Width, src.Height, keys)
             {
                 File = file,

@@ -204,18 +204,30 @@ public sealed class SpriteLibrary
     {
         var px = new uint[16 * 16];
         for (int y = 0; y < 16; y++)
-        for (int x = 0; x < 16; x++)
-            px[y * 16 + x] = ((x / 4 + y / 4) & 1) == 0 ? 0xFF00FFFFu : 0x000000FFu;
+            for (int x = 0; x < 16; x++)
+                px[y * 16 + x] = ((x / 4 + y / 4) & 1) == 0 ? 0xFF00FFFFu : 0x000000FFu;
         return px;
     }
 
     /// <summary>The palette used when a folder has no palette.txt: Sweetie 16 on keys 0-f, plus 'X' pure white.</summary>
     public static Palette DefaultPalette { get; } = new(new Dictionary<char, uint>
     {
-        ['0'] = 0x1a1c2cff, ['1'] = 0x5d275dff, ['2'] = 0xb13e53ff, ['3'] = 0xef7d57ff,
-        ['4'] = 0xffcd75ff, ['5'] = 0xa7f070ff, ['6'] = 0x38b764ff, ['7'] = 0x257179ff,
-        ['8'] = 0x29366fff, ['9'] = 0x3b5dc9ff, ['a'] = 0x41a6f6ff, ['b'] = 0x73eff7ff,
-        ['c'] = 0xf4f4f4ff, ['d'] = 0x94b0c2ff, ['e'] = 0x566c86ff, ['f'] = 0x333c57ff,
+        ['0'] = 0x1a1c2cff,
+        ['1'] = 0x5d275dff,
+        ['2'] = 0xb13e53ff,
+        ['3'] = 0xef7d57ff,
+        ['4'] = 0xffcd75ff,
+        ['5'] = 0xa7f070ff,
+        ['6'] = 0x38b764ff,
+        ['7'] = 0x257179ff,
+        ['8'] = 0x29366fff,
+        ['9'] = 0x3b5dc9ff,
+        ['a'] = 0x41a6f6ff,
+        ['b'] = 0x73eff7ff,
+        ['c'] = 0xf4f4f4ff,
+        ['d'] = 0x94b0c2ff,
+        ['e'] = 0x566c86ff,
+        ['f'] = 0x333c57ff,
         ['X'] = 0xffffffffu,
     });
 }

@@ -46,8 +46,14 @@ internal sealed partial class PhysicsWorld
 
     private RayState NewRay(Vector2 origin, Vector2 dir, float maxD, int layerMask) => new()
     {
-        Origin = origin, Dir = dir, MaxD = maxD, Mask = layerMask, Stamp = ++_stamp,
-        StartInside = QueriesStartInColliders, HitTriggers = QueriesHitTriggers, BestD = float.MaxValue,
+        Origin = origin,
+        Dir = dir,
+        MaxD = maxD,
+        Mask = layerMask,
+        Stamp = ++_stamp,
+        StartInside = QueriesStartInColliders,
+        HitTriggers = QueriesHitTriggers,
+        BestD = float.MaxValue,
     };
 
     private static RaycastHit2D Hit(ref RayState ray, float distance)

@@ -106,27 +106,27 @@ public sealed class Image : Graphic
                 EmitSliced(list, map, sprite, rect, color);
                 break;
             case ImageType.Filled:
-            {
-                if (PreserveAspect) rect = Fit(rect, sprite);
-                if (_fillAmount <= 0) return;
-                var src = sprite.Rect;
-                var local = FillRect(rect, _fillAmount);
-                // The source shrinks with the destination; texture rows run top-down, local y runs up.
-                if (FillMethod == FillMethod.Horizontal)
                 {
-                    float w = src.Width * _fillAmount;
-                    bool fromRight = FillFromEnd ^ FlipX;
-                    src = new Rect(fromRight ? src.XMax - w : src.X, src.Y, w, src.Height);
+                    if (PreserveAspect) rect = Fit(rect, sprite);
+                    if (_fillAmount <= 0) return;
+                    var src = sprite.Rect;
+                    var local = FillRect(rect, _fillAmount);
+                    // The source shrinks with the destination; texture rows run top-down, local y runs up.
+                    if (FillMethod == FillMethod.Horizontal)
+                    {
+                        float w = src.Width * _fillAmount;
+                        bool fromRight = FillFromEnd ^ FlipX;
+                        src = new Rect(fromRight ? src.XMax - w : src.X, src.Y, w, src.Height);
+                    }
+                    else
+                    {
+                        float h = src.Height * _fillAmount;
+                        bool fromTop = FillFromEnd ^ FlipY;
+                        src = new Rect(src.X, fromTop ? src.Y : src.YMax - h, src.Width, h);
+                    }
+                    map.Add(list, sprite, src, local, color, FlipX, FlipY);
+                    break;
                 }
-                else
-                {
-                    float h = src.Height * _fillAmount;
-                    bool fromTop = FillFromEnd ^ FlipY;
-                    src = new Rect(src.X, fromTop ? src.Y : src.YMax - h, src.Width, h);
-                }
-                map.Add(list, sprite, src, local, color, FlipX, FlipY);
-                break;
-            }
             default:
                 if (PreserveAspect) rect = Fit(rect, sprite);
                 map.Add(list, sprite, sprite.Rect, rect, color, FlipX, FlipY);

@@ -72,12 +72,12 @@ public class BitmapFontTests
         var quads = new List<GlyphQuad>();
         font.LayoutText(text, 1, quads);
         foreach (var q in quads)
-        for (int y = 0; y < (int)q.Source.Height; y++)
-        for (int x = 0; x < (int)q.Source.Width; x++)
-        {
-            uint p = lib.Atlas.GetPixel((int)q.Source.X + x, (int)q.Source.Y + y);
-            if ((p & 0xFF) != 0) tex.SetPixel(4 + (int)q.X + x, 4 + (int)q.Y + y, p);
-        }
+            for (int y = 0; y < (int)q.Source.Height; y++)
+                for (int x = 0; x < (int)q.Source.Width; x++)
+                {
+                    uint p = lib.Atlas.GetPixel((int)q.Source.X + x, (int)q.Source.Y + y);
+                    if ((p & 0xFF) != 0) tex.SetPixel(4 + (int)q.X + x, 4 + (int)q.Y + y, p);
+                }
         string dir = Environment.GetEnvironmentVariable("VINEDASH_PREVIEW_DIR") ?? Path.Combine(Path.GetTempPath(), "vinedash-preview");
         PngWriter.Write(tex, Path.Combine(dir, "font_sample.png"), 3);
         Assert.Contains(tex.Pixels, p => p == 0xffffffffu);

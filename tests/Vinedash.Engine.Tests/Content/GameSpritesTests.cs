@@ -69,10 +69,23 @@ public class GameSpritesTests
         };
         var tiles = new Dictionary<char, string>
         {
-            ['T'] = "w1_ground_top", ['L'] = "w1_ground_top_left", ['R'] = "w1_ground_top_right", ['M'] = "w1_ground_mid",
-            ['U'] = "w1_underground", ['/'] = "w1_slope_up", ['f'] = "w1_slope_up_fill", ['?'] = "w1_bonus_0", ['B'] = "w1_brick",
-            ['p'] = "w1_pipe_top_left", ['q'] = "w1_pipe_top_right", ['P'] = "w1_pipe_left", ['Q'] = "w1_pipe_right",
-            ['<'] = "w1_ground_top_left", ['l'] = "w1_ground_left", ['r'] = "w1_ground_right", ['b'] = "w1_ground_bottom_left",
+            ['T'] = "w1_ground_top",
+            ['L'] = "w1_ground_top_left",
+            ['R'] = "w1_ground_top_right",
+            ['M'] = "w1_ground_mid",
+            ['U'] = "w1_underground",
+            ['/'] = "w1_slope_up",
+            ['f'] = "w1_slope_up_fill",
+            ['?'] = "w1_bonus_0",
+            ['B'] = "w1_brick",
+            ['p'] = "w1_pipe_top_left",
+            ['q'] = "w1_pipe_top_right",
+            ['P'] = "w1_pipe_left",
+            ['Q'] = "w1_pipe_right",
+            ['<'] = "w1_ground_top_left",
+            ['l'] = "w1_ground_left",
+            ['r'] = "w1_ground_right",
+            ['b'] = "w1_ground_bottom_left",
             ['d'] = "w1_ground_bottom_right",
         };
         int top = 0;
@@ -82,8 +95,8 @@ public class GameSpritesTests
         Draw(tex, lib.Get("w1_flowers"), 80, 96 - 16);
         Draw(tex, lib.Get("w1_fence"), 96, 96 - 16);
         for (int row = 0; row < map.Length; row++)
-        for (int col = 0; col < map[row].Length; col++)
-            if (tiles.TryGetValue(map[row][col], out var name)) Draw(tex, lib.Get(name), col * 16, top + row * 16);
+            for (int col = 0; col < map[row].Length; col++)
+                if (tiles.TryGetValue(map[row][col], out var name)) Draw(tex, lib.Get(name), col * 16, top + row * 16);
         Draw(tex, lib.Get("cat_small_run_0"), 24, 80);
         Draw(tex, lib.Get("dog_big_idle_0"), 56, 64);
         Draw(tex, lib.Get("mouse_fire_jump"), 136, 30);
@@ -99,12 +112,12 @@ public class GameSpritesTests
     private static void Draw(Texture2D dst, Sprite s, int ox, int oy)
     {
         for (int j = 0; j < (int)s.Rect.Height; j++)
-        for (int i = 0; i < (int)s.Rect.Width; i++)
-        {
-            uint c = s.Texture.GetPixel((int)s.Rect.X + i, (int)s.Rect.Y + j);
-            int x = ox + i, y = oy + j;
-            if ((c & 0xFF) != 0 && x >= 0 && y >= 0 && x < dst.Width && y < dst.Height) dst.SetPixel(x, y, c);
-        }
+            for (int i = 0; i < (int)s.Rect.Width; i++)
+            {
+                uint c = s.Texture.GetPixel((int)s.Rect.X + i, (int)s.Rect.Y + j);
+                int x = ox + i, y = oy + j;
+                if ((c & 0xFF) != 0 && x >= 0 && y >= 0 && x < dst.Width && y < dst.Height) dst.SetPixel(x, y, c);
+            }
     }
 
     private static Texture2D ContactSheet(List<Sprite> sprites, uint background)
@@ -123,12 +136,12 @@ public class GameSpritesTests
         var tex = new Texture2D(width, y + row + 3);
         Array.Fill(tex.Pixels, background);
         foreach (var (s, px, py) in places)
-        for (int j = 0; j < (int)s.Rect.Height; j++)
-        for (int i = 0; i < (int)s.Rect.Width; i++)
-        {
-            uint c = s.Texture.GetPixel((int)s.Rect.X + i, (int)s.Rect.Y + j);
-            if ((c & 0xFF) != 0) tex.SetPixel(px + i, py + j, c);
-        }
+            for (int j = 0; j < (int)s.Rect.Height; j++)
+                for (int i = 0; i < (int)s.Rect.Width; i++)
+                {
+                    uint c = s.Texture.GetPixel((int)s.Rect.X + i, (int)s.Rect.Y + j);
+                    if ((c & 0xFF) != 0) tex.SetPixel(px + i, py + j, c);
+                }
         return tex;
     }
 }

@@ -50,7 +50,7 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
-    public void An_anchored_replay_counts_from_the_level_ready_frame_and_a_recording_anchors_itself_the_same_way()
+    public void AnAnchoredReplayCountsFromTheLevelReadyFrameAndARecordingAnchorsItselfTheSameWay()
     {
         // Level 3 becomes ready in frame 7 here; the replay must wait for it, whatever happened before.
         string recorded = Path.Combine(_dir, "anchored.txt");
@@ -119,7 +119,7 @@ public sealed class ReplayTests : IDisposable
     [InlineData("@level 0", "expected '@level N'")]
     [InlineData("@lvl 2", "expected '@level N'")]
     [InlineData("1 right down\n@level 2", "must come before every event")]
-    public void A_malformed_or_late_level_anchor_is_reported_with_its_line(string text, string message)
+    public void AMalformedOrLateLevelAnchorIsReportedWithItsLine(string text, string message)
     {
         var e = Assert.Throws<FormatException>(() => ReplayFeed.Parse(text.Split('\n'), "a.txt"));
         Assert.Contains(message, e.Message);

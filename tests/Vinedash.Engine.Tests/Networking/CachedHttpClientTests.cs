@@ -45,7 +45,7 @@ public sealed class CachedHttpClientTests : IDisposable
     [InlineData(true, true)]
     [InlineData(true, false)]
     [InlineData(false, true)]
-    public async Task Revalidates_serves_304_from_cache_and_replaces_changed_content(bool etag, bool lastModified)
+    public async Task RevalidatesServes304FromCacheAndReplacesChangedContent(bool etag, bool lastModified)
     {
         var doc = new Document { SendETag = etag, SendLastModified = lastModified };
         using var server = new TestHttpServer(doc.Serve);
@@ -93,7 +93,7 @@ public sealed class CachedHttpClientTests : IDisposable
     [InlineData("truncated")]
     [InlineData("empty")]
     [InlineData("flipped")]
-    public async Task Damaged_cache_entry_is_ignored_and_rewritten(string damage)
+    public async Task DamagedCacheEntryIsIgnoredAndRewritten(string damage)
     {
         var doc = new Document();
         using var server = new TestHttpServer(doc.Serve);
@@ -124,7 +124,7 @@ public sealed class CachedHttpClientTests : IDisposable
     }
 
     [Fact]
-    public async Task Error_statuses_are_failures_and_leave_the_cache_alone()
+    public async Task ErrorStatusesAreFailuresAndLeaveTheCacheAlone()
     {
         var doc = new Document();
         int mode = 0; // 0 = document, 1 = 404, 2 = 304 without validators asked
@@ -162,7 +162,7 @@ public sealed class CachedHttpClientTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public async Task A_silent_server_costs_no_more_than_the_timeout(bool sendHeadersThenStall)
+    public async Task ASilentServerCostsNoMoreThanTheTimeout(bool sendHeadersThenStall)
     {
         var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
@@ -210,7 +210,7 @@ public sealed class CachedHttpClientTests : IDisposable
     [InlineData("not a url")]
     [InlineData("")]
     [InlineData(null)]
-    public async Task Requests_without_an_answer_return_an_error_response(string url)
+    public async Task RequestsWithoutAnAnswerReturnAnErrorResponse(string url)
     {
         if (url == "refused") url = $"http://127.0.0.1:{TestHttpServer.FreePort()}/manifest.json";
         using var client = new CachedHttpClient(_cacheDir, TimeSpan.FromSeconds(5));
@@ -225,7 +225,7 @@ public sealed class CachedHttpClientTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public async Task Oversized_bodies_fail_instead_of_filling_memory(bool declareLength)
+    public async Task OversizedBodiesFailInsteadOfFillingMemory(bool declareLength)
     {
         using var server = new TestHttpServer(async ctx =>
         {
@@ -243,7 +243,7 @@ public sealed class CachedHttpClientTests : IDisposable
     }
 
     [Fact]
-    public async Task Cancellation_and_disposal_give_error_responses()
+    public async Task CancellationAndDisposalGiveErrorResponses()
     {
         var gate = new TaskCompletionSource();
         using var server = new TestHttpServer(async ctx => { await gate.Task; await TestHttpServer.WriteAsync(ctx, 200, new byte[1]); });
@@ -263,7 +263,7 @@ public sealed class CachedHttpClientTests : IDisposable
     }
 
     [Fact]
-    public async Task Concurrent_requests_share_the_cache_safely()
+    public async Task ConcurrentRequestsShareTheCacheSafely()
     {
         var doc = new Document();
         using var server = new TestHttpServer(async ctx =>

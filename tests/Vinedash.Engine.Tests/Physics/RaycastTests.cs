@@ -174,26 +174,26 @@ public class RaycastTests
         switch (i % 4)
         {
             case 0:
-            {
-                double a = rng.NextDouble() * Math.PI * 2;
-                var d = i % 7 == 0 ? new Vector2(i % 2 == 0 ? 1 : -1, 0) : new Vector2((float)Math.Cos(a), (float)Math.Sin(a));
-                float len = i % 5 == 0 ? float.PositiveInfinity : (float)(rng.NextDouble() * 200);
-                var o = new Vector2(X(), Y());
-                if (i % 11 == 0) o = new Vector2(MathF.Round(o.X), o.Y); // along cell edges
-                return (o, d, len);
-            }
+                {
+                    double a = rng.NextDouble() * Math.PI * 2;
+                    var d = i % 7 == 0 ? new Vector2(i % 2 == 0 ? 1 : -1, 0) : new Vector2((float)Math.Cos(a), (float)Math.Sin(a));
+                    float len = i % 5 == 0 ? float.PositiveInfinity : (float)(rng.NextDouble() * 200);
+                    var o = new Vector2(X(), Y());
+                    if (i % 11 == 0) o = new Vector2(MathF.Round(o.X), o.Y); // along cell edges
+                    return (o, d, len);
+                }
             case 1:
-            {
-                var axes = new[] { Vector2.Up, Vector2.Down, Vector2.Left, Vector2.Right };
-                var o = new Vector2(MathF.Round(X() * 4) / 4, MathF.Round(Y() * 4) / 4); // on edges and corners often
-                return (o, axes[rng.Next(4)] * (float)(0.5 + rng.NextDouble()), (float)(0.2 + rng.NextDouble() * 2));
-            }
+                {
+                    var axes = new[] { Vector2.Up, Vector2.Down, Vector2.Left, Vector2.Right };
+                    var o = new Vector2(MathF.Round(X() * 4) / 4, MathF.Round(Y() * 4) / 4); // on edges and corners often
+                    return (o, axes[rng.Next(4)] * (float)(0.5 + rng.NextDouble()), (float)(0.2 + rng.NextDouble() * 2));
+                }
             case 2:
-            {
-                var o = new Vector2(MathF.Round(X()), MathF.Round(Y()));
-                var d = new Vector2(rng.Next(2) == 0 ? 1 : -1, rng.Next(2) == 0 ? 1 : -1);
-                return (o, d, (float)(rng.NextDouble() * 30));
-            }
+                {
+                    var o = new Vector2(MathF.Round(X()), MathF.Round(Y()));
+                    var d = new Vector2(rng.Next(2) == 0 ? 1 : -1, rng.Next(2) == 0 ? 1 : -1);
+                    return (o, d, (float)(rng.NextDouble() * 30));
+                }
             default:
                 return (new Vector2(X(), Y()), new Vector2((float)(rng.NextDouble() - 0.5), (float)(rng.NextDouble() - 0.5)), (float)(rng.NextDouble() * 3));
         }

@@ -8,7 +8,7 @@ public class DrawListTests
     private static readonly Sprite Box = new("box", new Texture2D(16, 16), new Rect(0, 0, 16, 16), new Vector2(0.5f, 0.5f));
 
     [Fact]
-    public void Canvases_then_hierarchy_in_order_with_group_alpha_and_culling()
+    public void CanvasesThenHierarchyInOrderWithGroupAlphaAndCulling()
     {
         using var rig = new UiRig();
         var top = UiBuilder.Canvas("Top", sortingOrder: 1);
@@ -39,7 +39,7 @@ public class DrawListTests
     }
 
     [Fact]
-    public void Sliced_filled_and_text_images_become_quads()
+    public void SlicedFilledAndTextImagesBecomeQuads()
     {
         using var rig = new UiRig(1920, 1080); // canvas scale 2
         var canvas = UiBuilder.Canvas("C");
@@ -75,7 +75,7 @@ public class DrawListTests
     }
 
     [Fact]
-    public void Rotation_and_mirroring_reach_the_quads()
+    public void RotationAndMirroringReachTheQuads()
     {
         using var rig = new UiRig();
         var canvas = UiBuilder.Canvas("C");
@@ -102,7 +102,7 @@ public class DrawListTests
     }
 
     [Fact]
-    public void Building_again_allocates_nothing()
+    public void BuildingAgainAllocatesNothing()
     {
         using var rig = new UiRig();
         var canvas = UiBuilder.Canvas("C");
@@ -140,7 +140,7 @@ public class DrawListTests
     }
 
     [Fact]
-    public void A_one_line_label_whose_text_changes_is_laid_out_again_without_allocating()
+    public void AOneLineLabelWhoseTextChangesIsLaidOutAgainWithoutAllocating()
     {
         using var rig = new UiRig();
         var canvas = UiBuilder.Canvas("C");

@@ -10,7 +10,7 @@ public class GameArtTests
     private static readonly Lazy<SpriteLibrary> Library = new(() => SpriteLibrary.LoadFolder(AssetPaths.Sprites));
 
     [Fact]
-    public void Controls_and_labels_draw_with_the_bundled_art()
+    public void ControlsAndLabelsDrawWithTheBundledArt()
     {
         var lib = Library.Value;
         using var rig = new UiRig(1920, 1080);

@@ -9,7 +9,7 @@ public class LayoutTests
     [InlineData(960, 540, 850, 10, 100, 50)]
     [InlineData(1920, 1080, 1700, 20, 200, 100)]
     [InlineData(3840, 2160, 3400, 40, 400, 200)]
-    public void Top_right_anchor_scales_with_the_window(int w, int h, float x, float y, float rw, float rh)
+    public void TopRightAnchorScalesWithTheWindow(int w, int h, float x, float y, float rw, float rh)
     {
         using var rig = new UiRig(w, h);
         var canvas = UiBuilder.Canvas("C");
@@ -18,7 +18,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void Pivot_and_stretch_insets_follow_the_parent()
+    public void PivotAndStretchInsetsFollowTheParent()
     {
         using var rig = new UiRig(1280, 540);
         var canvas = UiBuilder.Canvas("C", matchWidthOrHeight: 1f); // height decides: 1 unit = 1 pixel at 540 high
@@ -43,7 +43,7 @@ public class LayoutTests
     [InlineData(1280, 720, 0.5f, false, 1.3333334f)]
     [InlineData(1280, 720, 0.5f, true, 1f)]
     [InlineData(480, 270, 0.5f, true, 0.5f)]
-    public void Reference_resolution_scale(int w, int h, float match, bool whole, float expected)
+    public void ReferenceResolutionScale(int w, int h, float match, bool whole, float expected)
     {
         using var rig = new UiRig(w, h);
         var canvas = UiBuilder.Canvas("C", matchWidthOrHeight: match);
@@ -52,7 +52,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void Moving_or_scaling_the_transform_moves_and_scales_the_element()
+    public void MovingOrScalingTheTransformMovesAndScalesTheElement()
     {
         using var rig = new UiRig();
         var canvas = UiBuilder.Canvas("C");
@@ -71,7 +71,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void Safe_area_fitter_follows_the_safe_area()
+    public void SafeAreaFitterFollowsTheSafeArea()
     {
         using var rig = new UiRig(2000, 1000);
         var canvas = UiBuilder.Canvas("C");

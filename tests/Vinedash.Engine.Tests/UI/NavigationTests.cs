@@ -35,7 +35,7 @@ public class NavigationTests
     [InlineData(new[] { "next", "next", "next" }, "Home")]          // reading order: Resume, Restart, Sound, Home
     [InlineData(new[] { "next", "next", "next", "next" }, "Resume")] // Tab wraps
     [InlineData(new[] { "previous" }, "Home")]
-    public void Keys_move_the_focus_inside_the_top_panel_only(string[] keys, string expected)
+    public void KeysMoveTheFocusInsideTheTopPanelOnly(string[] keys, string expected)
     {
         using var rig = new UiRig();
         var (modal, _) = Menu(rig);
@@ -48,7 +48,7 @@ public class NavigationTests
     }
 
     [Fact]
-    public void Submit_presses_the_focused_control_and_closing_gives_the_focus_back()
+    public void SubmitPressesTheFocusedControlAndClosingGivesTheFocusBack()
     {
         using var rig = new UiRig();
         var (modal, clicks) = Menu(rig);
@@ -70,7 +70,7 @@ public class NavigationTests
     }
 
     [Fact]
-    public void Default_selection_and_disabled_controls()
+    public void DefaultSelectionAndDisabledControls()
     {
         using var rig = new UiRig();
         var (modal, _) = Menu(rig);
@@ -85,7 +85,7 @@ public class NavigationTests
     }
 
     [Fact]
-    public void Cancel_runs_the_back_action_closes_or_raises_the_screen_back()
+    public void CancelRunsTheBackActionClosesOrRaisesTheScreenBack()
     {
         using var rig = new UiRig();
         var (modal, _) = Menu(rig);
@@ -113,7 +113,7 @@ public class NavigationTests
     }
 
     [Fact]
-    public void Focus_mark_is_drawn_after_the_focused_control_and_follows_the_pointer()
+    public void FocusMarkIsDrawnAfterTheFocusedControlAndFollowsThePointer()
     {
         using var rig = new UiRig();
         var (modal, _) = Menu(rig);

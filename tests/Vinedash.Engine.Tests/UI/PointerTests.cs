@@ -13,7 +13,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void Top_most_control_gets_the_click_by_canvas_order_then_sibling_order()
+    public void TopMostControlGetsTheClickByCanvasOrderThenSiblingOrder()
     {
         using var rig = new UiRig();
         var clicks = new List<string>();
@@ -30,7 +30,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void Modal_blocks_what_lies_beneath_and_its_own_buttons_work()
+    public void ModalBlocksWhatLiesBeneathAndItsOwnButtonsWork()
     {
         using var rig = new UiRig();
         var clicks = new List<string>();
@@ -48,7 +48,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void Click_only_on_release_over_the_pressed_button()
+    public void ClickOnlyOnReleaseOverThePressedButton()
     {
         using var rig = new UiRig();
         var clicks = new List<string>();
@@ -77,7 +77,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void Disabled_button_and_non_interactable_group_do_not_click()
+    public void DisabledButtonAndNonInteractableGroupDoNotClick()
     {
         using var rig = new UiRig();
         var clicks = new List<string>();
@@ -102,7 +102,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void Group_that_does_not_block_lets_the_pointer_through()
+    public void GroupThatDoesNotBlockLetsThePointerThrough()
     {
         using var rig = new UiRig();
         var clicks = new List<string>();
@@ -119,7 +119,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void Hold_buttons_hold_the_control_buttons()
+    public void HoldButtonsHoldTheControlButtons()
     {
         using var rig = new UiRig();
         var canvas = UiBuilder.Canvas("C");
@@ -152,7 +152,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void Toggle_flips_on_click_and_shows_its_checkmark()
+    public void ToggleFlipsOnClickAndShowsItsCheckmark()
     {
         using var rig = new UiRig();
         var canvas = UiBuilder.Canvas("C");
@@ -167,7 +167,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void Group_fade_runs_in_real_time_under_a_modal()
+    public void GroupFadeRunsInRealTimeUnderAModal()
     {
         using var rig = new UiRig();
         var canvas = UiBuilder.Canvas("C");
@@ -184,7 +184,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void Modal_stops_and_restores_the_time_scale()
+    public void ModalStopsAndRestoresTheTimeScale()
     {
         using var rig = new UiRig();
         var canvas = UiBuilder.Canvas("C");
@@ -218,7 +218,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void Taps_on_the_world_reach_colliders_but_not_through_the_interface()
+    public void TapsOnTheWorldReachCollidersButNotThroughTheInterface()
     {
         using var rig = new UiRig();
         var cam = new GameObject("Camera") { Tag = "MainCamera" };

@@ -6,7 +6,7 @@ namespace Vinedash.Game.Tests.Actors;
 public class CharacterControllerTests
 {
     [Fact]
-    public void Resting_on_flat_ground_keeps_the_bottom_on_the_surface_without_building_up_speed()
+    public void RestingOnFlatGroundKeepsTheBottomOnTheSurfaceWithoutBuildingUpSpeed()
     {
         using var map = new TestMap();
         map.Box(-10, -1, 20, 1);
@@ -29,7 +29,7 @@ public class CharacterControllerTests
     [Theory]
     [InlineData(1)]
     [InlineData(-1)]
-    public void Walking_into_a_wall_stops_at_its_face_and_reports_the_side(int direction)
+    public void WalkingIntoAWallStopsAtItsFaceAndReportsTheSide(int direction)
     {
         using var map = new TestMap();
         map.Box(-10, -1, 20, 1);
@@ -58,7 +58,7 @@ public class CharacterControllerTests
     [InlineData(30f, true)]
     [InlineData(40f, false)]
     [InlineData(60f, false)]
-    public void Slopes_within_the_limit_are_climbed_and_steeper_ones_stop_the_walk(float angle, bool climbs)
+    public void SlopesWithinTheLimitAreClimbedAndSteeperOnesStopTheWalk(float angle, bool climbs)
     {
         using var map = new TestMap();
         map.Box(-10, -1, 30, 1);
@@ -91,7 +91,7 @@ public class CharacterControllerTests
     }
 
     [Fact]
-    public void Walking_down_a_slope_stays_on_it_with_the_vertical_speed_zeroed()
+    public void WalkingDownASlopeStaysOnItWithTheVerticalSpeedZeroed()
     {
         using var map = new TestMap();
         // A plateau 2 high, a 20 degree slope down to the right, then flat ground.
@@ -129,7 +129,7 @@ public class CharacterControllerTests
     }
 
     [Fact]
-    public void Walking_off_a_ledge_falls()
+    public void WalkingOffALedgeFalls()
     {
         using var map = new TestMap();
         map.Box(-10, -1, 12, 1);
@@ -145,7 +145,7 @@ public class CharacterControllerTests
     }
 
     [Fact]
-    public void A_moving_platform_carries_the_character_exactly_and_says_goodbye_once()
+    public void AMovingPlatformCarriesTheCharacterExactlyAndSaysGoodbyeOnce()
     {
         using var map = new TestMap();
         var platformObject = map.Box(-2, -1, 4, 1, "Platform");
@@ -172,7 +172,7 @@ public class CharacterControllerTests
     }
 
     [Fact]
-    public void Jump_anywhere_allows_a_second_jump_after_the_frequency_and_refuses_a_third_until_landing()
+    public void JumpAnywhereAllowsASecondJumpAfterTheFrequencyAndRefusesAThirdUntilLanding()
     {
         using var map = new TestMap();
         map.Box(-10, -1, 20, 1);
@@ -202,7 +202,7 @@ public class CharacterControllerTests
     [Theory]
     [InlineData(ControllerParameters2D.JumpBehaviour.CanJumpOnGround, true, false)]
     [InlineData(ControllerParameters2D.JumpBehaviour.CannotJump, false, false)]
-    public void Jump_rules_on_the_ground_and_in_the_air(ControllerParameters2D.JumpBehaviour rule, bool onGround, bool inAir)
+    public void JumpRulesOnTheGroundAndInTheAir(ControllerParameters2D.JumpBehaviour rule, bool onGround, bool inAir)
     {
         using var map = new TestMap();
         map.Box(-10, -1, 20, 1);
@@ -216,7 +216,7 @@ public class CharacterControllerTests
     }
 
     [Fact]
-    public void A_physics_volume_switches_every_parameter_read_while_inside()
+    public void APhysicsVolumeSwitchesEveryParameterReadWhileInside()
     {
         using var map = new TestMap();
         map.Box(-10, -1, 40, 1);
@@ -253,7 +253,7 @@ public class CharacterControllerTests
     }
 
     [Fact]
-    public void Without_collision_handling_the_character_falls_through_and_the_state_stays_clear()
+    public void WithoutCollisionHandlingTheCharacterFallsThroughAndTheStateStaysClear()
     {
         using var map = new TestMap();
         map.Box(-10, -1, 20, 1);
@@ -268,7 +268,7 @@ public class CharacterControllerTests
     }
 
     [Fact]
-    public void A_character_sunk_into_a_wall_is_pushed_out_by_thirty_percent_of_the_overlap_each_frame()
+    public void ACharacterSunkIntoAWallIsPushedOutByThirtyPercentOfTheOverlapEachFrame()
     {
         using var map = new TestMap();
         map.Box(-10, -1, 20, 1);
@@ -288,7 +288,7 @@ public class CharacterControllerTests
     }
 
     [Fact]
-    public void Hitting_a_ceiling_stops_the_rise()
+    public void HittingACeilingStopsTheRise()
     {
         using var map = new TestMap();
         map.Box(-10, -1, 20, 1);
@@ -303,7 +303,7 @@ public class CharacterControllerTests
     }
 
     [Fact]
-    public void State_text_lists_every_flag()
+    public void StateTextListsEveryFlag()
     {
         var s = new ControllerState2D { IsCollidingRight = true, SlopeAngle = 12.5f, IsMovingUpSlope = true, JustGotGrounded = true };
         Assert.Equal("(Controller: r:True, l:False, a:False, b:False, down-slope:False, up-slope:True, angle:12.5)", s.ToString());

@@ -29,7 +29,7 @@ public class DamageTests
     }
 
     [Fact]
-    public void A_normal_player_running_into_a_standing_enemy_is_knocked_back_and_hurt()
+    public void ANormalPlayerRunningIntoAStandingEnemyIsKnockedBackAndHurt()
     {
         using var level = new LevelFixture();
         level.StartGame();
@@ -50,7 +50,7 @@ public class DamageTests
     }
 
     [Fact]
-    public void A_shielded_player_kills_the_enemy_and_a_powered_up_one_only_loses_the_form()
+    public void AShieldedPlayerKillsTheEnemyAndAPoweredUpOneOnlyLosesTheForm()
     {
         using var level = new LevelFixture();
         level.StartGame();
@@ -74,7 +74,7 @@ public class DamageTests
     }
 
     [Fact]
-    public void An_enemy_with_three_hit_points_flickers_twice_and_goes_at_the_third_bullet()
+    public void AnEnemyWithThreeHitPointsFlickersTwiceAndGoesAtTheThirdBullet()
     {
         using var level = new LevelFixture();
         var enemy = Enemy(new Vector3(20, 5, 0));

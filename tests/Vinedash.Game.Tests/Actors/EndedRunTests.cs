@@ -11,7 +11,7 @@ namespace Vinedash.Game.Tests.Actors;
 public class EndedRunTests
 {
     [Fact]
-    public void A_later_run_is_never_handed_the_level_objects_or_the_kept_record_of_an_ended_one()
+    public void ALaterRunIsNeverHandedTheLevelObjectsOrTheKeptRecordOfAnEndedOne()
     {
         using (var ended = new LevelFixture(lives: 2))
         {

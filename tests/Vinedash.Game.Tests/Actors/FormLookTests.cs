@@ -22,7 +22,7 @@ public sealed class FormLookTests : IDisposable
     }
 
     [Fact]
-    public void The_small_big_and_fire_forms_each_show_their_own_sprites_once_the_change_is_over()
+    public void TheSmallBigAndFireFormsEachShowTheirOwnSpritesOnceTheChangeIsOver()
     {
         using var level = new LevelFixture(tuning: PlayerTuning.Shipped);
         level.Run(10);

@@ -18,7 +18,7 @@ public class JumpFeelTests
     private static float Feet(Player p) => p.GetComponent<BoxCollider2D>().WorldRect.YMin;
 
     [Fact]
-    public void The_shipped_jump_rises_about_four_tiles_in_about_0_8_s_and_a_running_jump_covers_eight_tiles()
+    public void TheShippedJumpRisesAboutFourTilesInAbout08SAndARunningJumpCoversEightTiles()
     {
         using var level = Level(shipped: true);
         var player = level.Player;
@@ -60,7 +60,7 @@ public class JumpFeelTests
     [InlineData(true, 4, true)]   // 0.07 s after leaving the ledge: still a jump
     [InlineData(true, 10, false)] // 0.17 s: too late
     [InlineData(false, 1, false)] // the bare rule: only while grounded
-    public void A_jump_shortly_after_running_off_a_ledge_is_allowed_only_within_the_coyote_time(bool shipped, int framesAfter, bool jumps)
+    public void AJumpShortlyAfterRunningOffALedgeIsAllowedOnlyWithinTheCoyoteTime(bool shipped, int framesAfter, bool jumps)
     {
         using var level = Level(shipped, map => map.Box(-10, -1, 20, 1, "Ledge"));
         var player = level.Player;
@@ -83,7 +83,7 @@ public class JumpFeelTests
     [InlineData(true, 3, true)]    // pressed 0.05 s before landing: jumps on landing
     [InlineData(true, 12, false)]  // 0.2 s before: dropped
     [InlineData(false, 3, false)]  // the bare rule drops a press in the air
-    public void A_jump_pressed_just_before_landing_is_carried_out_on_landing(bool shipped, int framesBefore, bool jumps)
+    public void AJumpPressedJustBeforeLandingIsCarriedOutOnLanding(bool shipped, int framesBefore, bool jumps)
     {
         // Find the landing frame of a jump, then press again that many frames before it.
         int LandingFrame()
@@ -117,7 +117,7 @@ public class JumpFeelTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Releasing_jump_early_cuts_the_rise_only_with_the_jump_cut(bool shipped)
+    public void ReleasingJumpEarlyCutsTheRiseOnlyWithTheJumpCut(bool shipped)
     {
         float Peak(int holdFrames)
         {

@@ -13,7 +13,7 @@ public class Level1ReplayTests
     }
 
     [Fact]
-    public void The_recorded_run_reaches_the_right_end_of_level_1_and_replays_identically()
+    public void TheRecordedRunReachesTheRightEndOfLevel1AndReplaysIdentically()
     {
         string first = RunGame();
         using (var doc = System.Text.Json.JsonDocument.Parse(first))

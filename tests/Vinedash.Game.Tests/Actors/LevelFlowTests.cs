@@ -7,7 +7,7 @@ namespace Vinedash.Game.Tests.Actors;
 public class LevelFlowTests
 {
     [Fact]
-    public void Level_start_sets_hearts_from_lives_and_reports_the_start()
+    public void LevelStartSetsHeartsFromLivesAndReportsTheStart()
     {
         using var level = new LevelFixture(lives: 1);
         Assert.Equal(3, GameManager._heart);
@@ -19,7 +19,7 @@ public class LevelFlowTests
     }
 
     [Fact]
-    public void The_level_scene_registers_its_camera_interface_and_level_load_in_the_hub()
+    public void TheLevelSceneRegistersItsCameraInterfaceAndLevelLoadInTheHub()
     {
         using var run = new Vinedash.Game.Tests.Enemies.LevelRun(1);
         run.WaitUntilPlaying();
@@ -30,7 +30,7 @@ public class LevelFlowTests
     }
 
     [Fact]
-    public void First_death_with_one_life_respawns_small_at_the_checkpoint_two_seconds_later()
+    public void FirstDeathWithOneLifeRespawnsSmallAtTheCheckpointTwoSecondsLater()
     {
         using var level = new LevelFixture(lives: 1);
         level.StartGame();
@@ -68,7 +68,7 @@ public class LevelFlowTests
     }
 
     [Fact]
-    public void Losing_the_last_heart_starts_the_game_over_two_seconds_later_without_respawn()
+    public void LosingTheLastHeartStartsTheGameOverTwoSecondsLaterWithoutRespawn()
     {
         using var level = new LevelFixture(lives: 0);
         level.StartGame();
@@ -88,7 +88,7 @@ public class LevelFlowTests
     }
 
     [Fact]
-    public void Kill_without_hearts_left_only_reports_and_does_not_kill_again()
+    public void KillWithoutHeartsLeftOnlyReportsAndDoesNotKillAgain()
     {
         using var level = new LevelFixture(lives: 0);
         level.StartGame();
@@ -99,7 +99,7 @@ public class LevelFlowTests
     }
 
     [Fact]
-    public void The_start_marker_moves_the_player_and_sets_the_first_checkpoint()
+    public void TheStartMarkerMovesThePlayerAndSetsTheFirstCheckpoint()
     {
         using var level = new LevelFixture();
         var marker = new GameObject("Start");
@@ -112,7 +112,7 @@ public class LevelFlowTests
     }
 
     [Fact]
-    public void Falling_into_a_pit_before_the_start_does_nothing_and_after_it_kills_once()
+    public void FallingIntoAPitBeforeTheStartDoesNothingAndAfterItKillsOnce()
     {
         using var level = new LevelFixture(lives: 2, buildLevel: map => map.Box(-10, -1, 13, 1, "Floor"));
         level.Press("right");
@@ -137,7 +137,7 @@ public class LevelFlowTests
     [InlineData("Below")]
     [InlineData("Right")]
     [InlineData("Left")]
-    public void Bounds_constrain_or_kill_at_each_edge(string edge)
+    public void BoundsConstrainOrKillAtEachEdge(string edge)
     {
         using var level = new LevelFixture(lives: 1);
         level.StartGame();
@@ -172,7 +172,7 @@ public class LevelFlowTests
     }
 
     [Fact]
-    public void The_camera_follows_right_only_and_never_changes_height()
+    public void TheCameraFollowsRightOnlyAndNeverChangesHeight()
     {
         using var level = new LevelFixture();
         level.StartGame();
@@ -209,7 +209,7 @@ public class LevelFlowTests
     }
 
     [Fact]
-    public void A_coin_following_the_player_closes_in_at_sixteen_units_a_second()
+    public void ACoinFollowingThePlayerClosesInAtSixteenUnitsASecond()
     {
         using var level = new LevelFixture();
         level.Run(10);

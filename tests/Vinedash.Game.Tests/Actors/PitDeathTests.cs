@@ -8,7 +8,7 @@ public class PitDeathTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_fall_into_a_pit_dies_just_below_the_view_and_the_death_hop_rises_back_into_view(bool shipped)
+    public void AFallIntoAPitDiesJustBelowTheViewAndTheDeathHopRisesBackIntoView(bool shipped)
     {
         using var level = new LevelFixture(lives: 1, buildLevel: map => map.Box(-10, -1, 16, 1, "Floor"),
             tuning: shipped ? PlayerTuning.Shipped : PlayerTuning.ConstructionDefaults);

@@ -6,7 +6,7 @@ namespace Vinedash.Game.Tests.Actors;
 public class PlayerTests
 {
     [Fact]
-    public void Holding_right_approaches_top_speed_with_the_ground_factor_and_stopping_decays_it()
+    public void HoldingRightApproachesTopSpeedWithTheGroundFactorAndStoppingDecaysIt()
     {
         using var level = new LevelFixture();
         level.Run(30);
@@ -32,7 +32,7 @@ public class PlayerTests
     }
 
     [Fact]
-    public void In_the_air_the_speed_approaches_with_the_air_factor_and_a_jump_zeroes_it_for_a_moment()
+    public void InTheAirTheSpeedApproachesWithTheAirFactorAndAJumpZeroesItForAMoment()
     {
         using var level = new LevelFixture();
         level.Run(30);
@@ -54,7 +54,7 @@ public class PlayerTests
     }
 
     [Fact]
-    public void Jump_reaches_about_three_tiles_and_lands_again()
+    public void JumpReachesAboutThreeTilesAndLandsAgain()
     {
         using var level = new LevelFixture();
         level.Run(30);
@@ -66,7 +66,7 @@ public class PlayerTests
     }
 
     [Fact]
-    public void Damage_while_immortal_changes_nothing()
+    public void DamageWhileImmortalChangesNothing()
     {
         using var level = new LevelFixture();
         Assert.True(level.Player.IsImmortal);
@@ -78,7 +78,7 @@ public class PlayerTests
     }
 
     [Fact]
-    public void Damage_opens_a_half_second_grace_period_on_both_enemy_layers()
+    public void DamageOpensAHalfSecondGracePeriodOnBothEnemyLayers()
     {
         using var level = new LevelFixture();
         level.StartGame();
@@ -97,7 +97,7 @@ public class PlayerTests
     [Theory]
     [InlineData(99, false)]
     [InlineData(100, true)]
-    public void Health_reaching_exactly_zero_kills(int damage, bool dies)
+    public void HealthReachingExactlyZeroKills(int damage, bool dies)
     {
         using var level = new LevelFixture();
         level.StartGame();
@@ -107,7 +107,7 @@ public class PlayerTests
     }
 
     [Fact]
-    public void A_mushroom_in_flower_form_gives_one_life_and_no_change()
+    public void AMushroomInFlowerFormGivesOneLifeAndNoChange()
     {
         using var level = new LevelFixture(lives: 3);
         var p = level.Player;
@@ -122,7 +122,7 @@ public class PlayerTests
     }
 
     [Fact]
-    public void Form_changes_show_after_a_second_and_the_last_started_sets_the_look()
+    public void FormChangesShowAfterASecondAndTheLastStartedSetsTheLook()
     {
         using var level = new LevelFixture();
         var p = level.Player;
@@ -151,7 +151,7 @@ public class PlayerTests
     }
 
     [Fact]
-    public void Changing_the_character_keeps_the_form_look_and_an_unknown_one_changes_nothing()
+    public void ChangingTheCharacterKeepsTheFormLookAndAnUnknownOneChangesNothing()
     {
         using var level = new LevelFixture();
         var p = level.Player;
@@ -179,7 +179,7 @@ public class PlayerTests
     }
 
     [Fact]
-    public void The_flower_blinks_the_fire_button_and_losing_the_form_mid_blink_leaves_it_normal()
+    public void TheFlowerBlinksTheFireButtonAndLosingTheFormMidBlinkLeavesItNormal()
     {
         using var level = new LevelFixture();
         var ui = Vinedash.Game.Actors.GameManager._UIManager;
@@ -202,7 +202,7 @@ public class PlayerTests
     }
 
     [Fact]
-    public void Only_the_flower_form_shoots_and_stopping_always_stops()
+    public void OnlyTheFlowerFormShootsAndStoppingAlwaysStops()
     {
         using var level = new LevelFixture();
         // The gun is fetched on creation: build a player that carries one.
@@ -229,7 +229,7 @@ public class PlayerTests
     }
 
     [Fact]
-    public void Pausing_the_app_while_running_stops_the_run()
+    public void PausingTheAppWhileRunningStopsTheRun()
     {
         using var level = new LevelFixture();
         level.Player.MoveRight();
@@ -240,7 +240,7 @@ public class PlayerTests
     }
 
     [Fact]
-    public void Respawning_while_facing_left_turns_right()
+    public void RespawningWhileFacingLeftTurnsRight()
     {
         using var level = new LevelFixture();
         level.Player.MoveLeft();
@@ -253,7 +253,7 @@ public class PlayerTests
     }
 
     [Fact]
-    public void Status_line_reports_the_player_hearts_and_coins()
+    public void StatusLineReportsThePlayerHeartsAndCoins()
     {
         using var level = new LevelFixture(lives: 1);
         var json = StatusLine.ToJson();

@@ -27,7 +27,7 @@ public class SlopeWalkTests
     [InlineData(26.57f, false)]
     [InlineData(15f, true)]
     [InlineData(30f, false)]
-    public void Uphill_the_player_keeps_at_least_85_percent_of_its_flat_speed(float angle, bool shipped)
+    public void UphillThePlayerKeepsAtLeast85PercentOfItsFlatSpeed(float angle, bool shipped)
     {
         using var level = SlopeLevel(angle, shipped);
         var p = level.Player;
@@ -51,7 +51,7 @@ public class SlopeWalkTests
     }
 
     [Fact]
-    public void On_a_slope_the_drawn_feet_touch_the_surface_and_a_jump_from_it_rises_fully()
+    public void OnASlopeTheDrawnFeetTouchTheSurfaceAndAJumpFromItRisesFully()
     {
         using var level = SlopeLevel(26.57f, shipped: true);
         var p = level.Player;

@@ -12,7 +12,7 @@ public class CrashHarnessTests : IDisposable
     }
 
     [Fact]
-    public void A_few_dozen_kills_while_the_game_saves_leave_every_file_whole_with_its_old_or_new_value()
+    public void AFewDozenKillsWhileTheGameSavesLeaveEveryFileWholeWithItsOldOrNewValue()
     {
         var log = new StringWriter();
         var harness = new CrashHarness(Path.Combine(AppContext.BaseDirectory, "Vinedash.dll"),

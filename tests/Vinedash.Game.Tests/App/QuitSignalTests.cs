@@ -16,7 +16,7 @@ public class QuitSignalTests
     [InlineData(2)]  // SIGINT
     [InlineData(15)] // SIGTERM
     [InlineData(1)]  // SIGHUP
-    public void ASignalDuringStartUpEndsTheRunThroughTheNormalQuitWithItsStatusLine(int signal)
+    public async Task ASignalDuringStartUpEndsTheRunThroughTheNormalQuitWithItsStatusLine(int signal)
     {
         if (!OperatingSystem.IsLinux()) return;
         // A process started in the background by a shell without job control ignores SIGINT, and so does every child
@@ -36,12 +36,12 @@ public class QuitSignalTests
             // The log file opens early in start-up, long before the first frame: the signal lands in start-up.
             string log = Path.Combine(data, "vinedash.log");
             Assert.True(SpinWait.SpinUntil(() => File.Exists(log) || p.HasExited, TimeSpan.FromSeconds(60)), "the game did not start");
-            Assert.False(p.HasExited, stderr.IsCompleted ? stderr.Result : "exited early");
+            Assert.False(p.HasExited, stderr.IsCompleted ? await stderr : "exited early");
             Assert.Equal(0, kill(p.Id, signal));
 
             Assert.True(p.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not end after the signal");
             Assert.Equal(0, p.ExitCode);
-            var lines = stdout.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            var lines = (await stdout).Split('\n', StringSplitOptions.RemoveEmptyEntries);
             using var status = JsonDocument.Parse(Assert.Single(lines));
             Assert.True(status.RootElement.GetProperty("frame").GetInt32() < 100000000);
         }

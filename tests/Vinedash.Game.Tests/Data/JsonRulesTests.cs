@@ -50,11 +50,11 @@ public class JsonRulesTests : DataTestFolder
     }
 
     [Fact]
-    public void PlansPreparedOnAWorkerWriteWhatTheSerializerWrites()
+    public async Task PlansPreparedOnAWorkerWriteWhatTheSerializerWrites()
     {
         var store = NewStore();
         store.LoadDefaultProfileData();
-        Assert.True(store.PrepareRecordWritingInBackground().Wait(TimeSpan.FromSeconds(30)));
+        await store.PrepareRecordWritingInBackground().WaitAsync(TimeSpan.FromSeconds(30));
         var ads = new AdsData { placementsCount = { ["menu"] = 4 } };
         Assert.Equal(ByNewtonsoft(ads), Saved(store, ads));
         Assert.Equal(ByNewtonsoft(new PlayerData()), Saved(store, new PlayerData()));

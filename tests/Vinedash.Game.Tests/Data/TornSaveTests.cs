@@ -1,5 +1,5 @@
-using Game;
 using _Game.Scripts.Data.ProfileData;
+using Game;
 using Lodestar;
 using Vinedash.Engine;
 

@@ -24,7 +24,7 @@ public class LevelReplayTests
         => lines.Select(l => { var parts = l.Split(' ', 2); return (int.Parse(parts[0]) + start) + " " + parts[1]; });
 
     [Fact]
-    public void Replaying_level_one_bumps_a_coin_block_into_gotCoin_and_stomps_the_first_walker()
+    public void ReplayingLevelOneBumpsACoinBlockIntoGotCoinAndStompsTheFirstWalker()
     {
         using var run = new LevelRun(1);
         run.WaitUntilPlaying();

@@ -23,7 +23,7 @@ public class SnailTests
     [InlineData(-5f, true)]
     [InlineData(0f, false)]
     [InlineData(3f, false)]
-    public void Only_a_falling_player_stomps_and_is_bounced_up_by_the_knockback(float verticalVelocity, bool stomps)
+    public void OnlyAFallingPlayerStompsAndIsBouncedUpByTheKnockback(float verticalVelocity, bool stomps)
     {
         var (world, snail) = SnailOnFloor();
         using var _ = world;
@@ -42,7 +42,7 @@ public class SnailTests
     }
 
     [Fact]
-    public void Stomping_the_shell_kicks_it_away_from_the_player_and_the_shell_kills_a_walker_in_its_way()
+    public void StompingTheShellKicksItAwayFromThePlayerAndTheShellKillsAWalkerInItsWay()
     {
         var (world, snail) = SnailOnFloor();
         using var _ = world;
@@ -68,7 +68,7 @@ public class SnailTests
     }
 
     [Fact]
-    public void Walking_into_a_shell_kicks_it_without_harm_but_a_sliding_shell_hurts()
+    public void WalkingIntoAShellKicksItWithoutHarmButASlidingShellHurts()
     {
         var (world, snail) = SnailOnFloor();
         using var _ = world;
@@ -92,7 +92,7 @@ public class SnailTests
     }
 
     [Fact]
-    public void A_shell_wakes_after_five_untouched_seconds_and_every_contact_restarts_the_wait()
+    public void AShellWakesAfterFiveUntouchedSecondsAndEveryContactRestartsTheWait()
     {
         var (world, snail) = SnailOnFloor();
         using var _ = world;
@@ -119,7 +119,7 @@ public class SnailTests
     [InlineData(Snail.STATE.WALKING)]
     [InlineData(Snail.STATE.SLEEPING)]
     [InlineData(Snail.STATE.DASHING)]
-    public void A_shielded_player_kills_the_snail_in_any_state_and_loses_nothing(Snail.STATE state)
+    public void AShieldedPlayerKillsTheSnailInAnyStateAndLosesNothing(Snail.STATE state)
     {
         var (world, snail) = SnailOnFloor();
         using var _ = world;
@@ -138,7 +138,7 @@ public class SnailTests
     }
 
     [Fact]
-    public void A_powered_up_player_touching_a_walking_snail_only_loses_the_form()
+    public void APoweredUpPlayerTouchingAWalkingSnailOnlyLosesTheForm()
     {
         var (world, snail) = SnailOnFloor();
         using var _ = world;
@@ -155,7 +155,7 @@ public class SnailTests
     }
 
     [Fact]
-    public void A_snail_from_its_template_does_not_wait_for_the_player_so_its_shell_stays_still()
+    public void ASnailFromItsTemplateDoesNotWaitForThePlayerSoItsShellStaysStill()
     {
         using var world = new PlayWorld();
         world.Ground(-20, -1, 60);
@@ -172,7 +172,7 @@ public class SnailTests
     }
 
     [Fact]
-    public void A_snail_from_its_template_keeps_to_its_ledge_but_its_kicked_shell_slides_off()
+    public void ASnailFromItsTemplateKeepsToItsLedgeButItsKickedShellSlidesOff()
     {
         using var world = new PlayWorld();
         world.Ground(0, -1, 6);
@@ -191,7 +191,7 @@ public class SnailTests
     }
 
     [Fact]
-    public void Bullets_wear_the_snail_down_and_the_last_one_kills_it()
+    public void BulletsWearTheSnailDownAndTheLastOneKillsIt()
     {
         var (world, snail) = SnailOnFloor();
         using var _ = world;

@@ -9,7 +9,7 @@ public class WalkerTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_walker_turns_at_a_ledge_only_when_it_avoids_falling(bool avoidFalling)
+    public void AWalkerTurnsAtALedgeOnlyWhenItAvoidsFalling(bool avoidFalling)
     {
         using var world = new PlayWorld();
         world.Ground(0, -1, 6);
@@ -34,7 +34,7 @@ public class WalkerTests
     [InlineData(EnemyTemplates.WALKER, false, false)] // walks off the level's edge
     [InlineData(EnemyTemplates.BEETLE, true, false)]  // killed: drops through the ground
     [InlineData(EnemyTemplates.WALKER, false, true)]  // below the camera's bounds
-    public void An_enemy_that_falls_out_of_the_level_is_removed(string template, bool killed, bool withCamera)
+    public void AnEnemyThatFallsOutOfTheLevelIsRemoved(string template, bool killed, bool withCamera)
     {
         using var world = new PlayWorld();
         world.Ground(0, -1, 6);
@@ -66,7 +66,7 @@ public class WalkerTests
     }
 
     [Fact]
-    public void A_walker_turns_at_walls_and_faces_the_way_it_goes()
+    public void AWalkerTurnsAtWallsAndFacesTheWayItGoes()
     {
         using var world = new PlayWorld();
         world.Ground(-10, -1, 30);
@@ -83,7 +83,7 @@ public class WalkerTests
     }
 
     [Fact]
-    public void A_waiting_walker_stands_still_until_the_player_is_within_a_view_width()
+    public void AWaitingWalkerStandsStillUntilThePlayerIsWithinAViewWidth()
     {
         using var world = new PlayWorld();
         world.Ground(-10, -1, 80);
@@ -106,7 +106,7 @@ public class WalkerTests
     }
 
     [Fact]
-    public void One_stomp_squashes_a_walker_and_a_beetle_takes_two()
+    public void OneStompSquashesAWalkerAndABeetleTakesTwo()
     {
         using var world = new PlayWorld();
         world.Ground(-20, -1, 60);
@@ -137,7 +137,7 @@ public class WalkerTests
     }
 
     [Fact]
-    public void A_boss_beetle_also_throws_the_stomper_back_sideways()
+    public void ABossBeetleAlsoThrowsTheStomperBackSideways()
     {
         using var world = new PlayWorld();
         world.Ground(-20, -1, 60);
@@ -160,7 +160,7 @@ public class WalkerTests
     }
 
     [Fact]
-    public void A_stomp_from_a_full_jump_bounces_the_shipped_player_well_clear_of_the_walker()
+    public void AStompFromAFullJumpBouncesTheShippedPlayerWellClearOfTheWalker()
     {
         using var world = new PlayWorld();
         world.Ground(-20, -1, 60);
@@ -184,7 +184,7 @@ public class WalkerTests
     }
 
     [Fact]
-    public void A_walker_on_a_slope_is_drawn_with_its_feet_on_the_surface_and_flat_again_off_it()
+    public void AWalkerOnASlopeIsDrawnWithItsFeetOnTheSurfaceAndFlatAgainOffIt()
     {
         using var world = new PlayWorld();
         world.AddPlayer(-30, 0);

@@ -13,7 +13,7 @@ public class FittingTests
     [InlineData(21 / 9f, 0f, 1.3798f)]
     [InlineData(9 / 16f, 0.3164f, 3.0065f)]
     [InlineData(1.6911644f, 0.9513f, 1f)]
-    public void Scalers_shrink_narrow_screens_and_never_shrink_pictures(float aspect, float transform, float image)
+    public void ScalersShrinkNarrowScreensAndNeverShrinkPictures(float aspect, float transform, float image)
     {
         Assert.Equal(transform, TransformScaler.ScaleFor(aspect) ?? 0f, 3);
         Assert.Equal(image, ImageScaler.ScaleFor(aspect), 3);
@@ -25,11 +25,11 @@ public class FittingTests
     [InlineData(21, 1)]
     [InlineData(100, 4)]
     [InlineData(999, 4)] // beyond the last world: the last background
-    public void The_level_background_is_the_worlds_and_clamped(int level, int background)
+    public void TheLevelBackgroundIsTheWorldsAndClamped(int level, int background)
         => Assert.Equal(background, BackgroundManager.WorldIndex(level, 5));
 
     [Fact]
-    public void The_top_panel_keeps_clear_of_the_top_inset_and_is_fitted_again_only_when_the_safe_area_changes()
+    public void TheTopPanelKeepsClearOfTheTopInsetAndIsFittedAgainOnlyWhenTheSafeAreaChanges()
     {
         using var host = EngineHost.CreateHeadless();
         Screen.SetSize(1000, 2000);

@@ -9,7 +9,7 @@ public class FreeCoinTests
     [Theory]
     [InlineData("complete", 50, false)]
     [InlineData("skip", 0, true)]
-    public void A_completed_ad_pays_fifty_coins_once_and_closes_the_panel(string ads, int paid, bool panelStaysOpen)
+    public void ACompletedAdPaysFiftyCoinsOnceAndClosesThePanel(string ads, int paid, bool panelStaysOpen)
     {
         using var game = new HomeGame(ads);
         int before = game.Record.coin;
@@ -36,7 +36,7 @@ public class FreeCoinTests
     [InlineData(181.0, true, true)]
     [InlineData(181.0, false, false)]
     [InlineData(-3600.0, false, true)] // an ad "an hour ahead" (clock set back): the cool-down restarts from now
-    public void The_free_coin_control_shows_after_the_cool_down_when_an_ad_is_ready(double? seconds, bool ready, bool shown)
+    public void TheFreeCoinControlShowsAfterTheCoolDownWhenAnAdIsReady(double? seconds, bool ready, bool shown)
     {
         using var game = new HomeGame();
         var reward = game.Home.GetComponentsInChildren<FreeCoinReward>().Single();

@@ -17,7 +17,7 @@ public class LevelScreensTests
     }
 
     [Fact]
-    public void The_fire_ad_button_hides_in_fire_form_returns_within_a_second_after_it_and_grants_the_form_for_a_completed_ad()
+    public void TheFireAdButtonHidesInFireFormReturnsWithinASecondAfterItAndGrantsTheFormForACompletedAd()
     {
         using var game = new HomeGame();
         StartLevelOne(game);
@@ -39,7 +39,7 @@ public class LevelScreensTests
     }
 
     [Fact]
-    public void The_intro_banner_names_the_level_and_slides_away()
+    public void TheIntroBannerNamesTheLevelAndSlidesAway()
     {
         using var game = new HomeGame();
         game.Home.ShowLevelPanel();
@@ -61,7 +61,7 @@ public class LevelScreensTests
     // level played, scene NEXT leads to
     [InlineData(9, "Game")]
     [InlineData(10, "Home")] // the last level with a map: NEXT goes home instead of to a level that cannot be built
-    public void Next_after_a_clear_plays_the_next_level_while_there_is_one(int level, string scene)
+    public void NextAfterAClearPlaysTheNextLevelWhileThereIsOne(int level, string scene)
     {
         using var game = new HomeGame();
         PlayerPrefs.SetInt(LevelPanel.LEVEL_KEY, level);
@@ -84,7 +84,7 @@ public class LevelScreensTests
     }
 
     [Fact]
-    public void A_level_past_the_last_map_stays_locked_once_unlocked()
+    public void ALevelPastTheLastMapStaysLockedOnceUnlocked()
     {
         Assert.Equal(new[] { true, true, false, false, false },
             new[] { 1, 10, 11, 0, 100 }.Select(LevelMaps.Exists).ToArray());

@@ -18,7 +18,7 @@ public class LevelSelectTests
     }
 
     [Fact]
-    public void A_new_player_sees_level_one_open_without_stars_and_a_locked_level_does_nothing()
+    public void ANewPlayerSeesLevelOneOpenWithoutStarsAndALockedLevelDoesNothing()
     {
         using var game = new HomeGame();
         Assert.False(PlayerPrefs.HasKey(LevelPanel.LEVEL_KEY));
@@ -45,7 +45,7 @@ public class LevelSelectTests
     [InlineData(22, 2, 1, 2, true, 2, true, 1)]
     [InlineData(20, 3, 3, 2, false, 0, false, 0)] // stars of a locked level are not shown
     [InlineData(40, 1, 0, 1, true, 0, true, 0)]   // page 1 shows levels 1 and 2, which have no stars here
-    public void Buttons_follow_the_unlocked_level_and_the_star_preferences(int unlocked, int stars21, int stars22, int page,
+    public void ButtonsFollowTheUnlockedLevelAndTheStarPreferences(int unlocked, int stars21, int stars22, int page,
         bool firstOpen, int firstStars, bool secondOpen, int secondStars)
     {
         using var game = new HomeGame();
@@ -67,7 +67,7 @@ public class LevelSelectTests
     [InlineData(3, "++++", 2, 2)]    // clamped at the last world
     [InlineData(3, "+--", 0, 0)]     // clamped at the first
     [InlineData(7, "++++++", 6, 4)]  // more worlds than backgrounds: the last background again
-    public void Paging_is_clamped_to_the_worlds_of_the_manifest(int worlds, string presses, int page, int background)
+    public void PagingIsClampedToTheWorldsOfTheManifest(int worlds, string presses, int page, int background)
     {
         using var game = new HomeGame();
         game.SetWorlds(worlds);
@@ -86,7 +86,7 @@ public class LevelSelectTests
     }
 
     [Fact]
-    public void The_page_keys_turn_pages_only_while_the_level_select_is_on_top()
+    public void ThePageKeysTurnPagesOnlyWhileTheLevelSelectIsOnTop()
     {
         using var game = new HomeGame();
         game.SetWorlds(2);
@@ -113,7 +113,7 @@ public class LevelSelectTests
     }
 
     [Fact]
-    public void The_sound_switch_toggles_the_preference_and_the_sound_manager_and_twice_returns_to_on()
+    public void TheSoundSwitchTogglesThePreferenceAndTheSoundManagerAndTwiceReturnsToOn()
     {
         using var game = new HomeGame();
         var audio = Vinedash.Game.Actors.AudioManager.Instance;
@@ -129,7 +129,7 @@ public class LevelSelectTests
     }
 
     [Fact]
-    public void The_status_line_reports_the_open_panel_the_page_and_the_characters()
+    public void TheStatusLineReportsTheOpenPanelThePageAndTheCharacters()
     {
         using var game = new HomeGame();
         game.SetWorlds(2);

@@ -12,7 +12,7 @@ public class ShopTests
     [InlineData(250, 3, 250, 0)]
     [InlineData(250, 1, 150, 1)]
     [InlineData(300, 3, 0, 3)]
-    public void Lives_are_sold_only_for_enough_coins_and_saved_at_once(int coins, int offer, int coinsAfter, int livesAfter)
+    public void LivesAreSoldOnlyForEnoughCoinsAndSavedAtOnce(int coins, int offer, int coinsAfter, int livesAfter)
     {
         using var game = new HomeGame();
         game.Record.coin = coins;
@@ -31,7 +31,7 @@ public class ShopTests
     }
 
     [Fact]
-    public void Coins_and_lives_written_without_a_notification_show_on_the_labels_by_the_next_frame()
+    public void CoinsAndLivesWrittenWithoutANotificationShowOnTheLabelsByTheNextFrame()
     {
         using var game = new HomeGame();
         game.Home.OpenShop();
@@ -45,7 +45,7 @@ public class ShopTests
     [Theory]
     [InlineData(3000, true)]  // exactly the price
     [InlineData(2999, false)] // one coin too few
-    public void A_character_costs_exactly_its_price_and_buying_does_not_choose_it(int coins, bool bought)
+    public void ACharacterCostsExactlyItsPriceAndBuyingDoesNotChooseIt(int coins, bool bought)
     {
         using var game = new HomeGame();
         game.Record.coin = coins;
@@ -72,7 +72,7 @@ public class ShopTests
     }
 
     [Fact]
-    public void Choosing_a_character_hands_the_mark_over_and_the_level_is_played_with_it()
+    public void ChoosingACharacterHandsTheMarkOverAndTheLevelIsPlayedWithIt()
     {
         using var game = new HomeGame();
         game.Home.OpenShop();

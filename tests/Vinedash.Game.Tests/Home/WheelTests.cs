@@ -16,7 +16,7 @@ public class WheelTests
     [InlineData(8 * 60 + 1 / 60.0, "Spin!", true)]
     [InlineData(-120.0, "8h", false)]           // clock set back 2 hours before the spin: a full wait, never a negative one
     [InlineData(-30 * 24 * 60.0, "8h", false)]  // a spin recorded a month ahead
-    public void The_free_spin_is_due_strictly_after_eight_hours_and_the_wait_never_leaves_zero_to_eight_hours(double? minutes, string label, bool free)
+    public void TheFreeSpinIsDueStrictlyAfterEightHoursAndTheWaitNeverLeavesZeroToEightHours(double? minutes, string label, bool free)
     {
         using var game = new HomeGame();
         game.Record.lastTimeSpin = minutes is double m ? game.Now.AddMinutes(-m).Ticks : 0;
@@ -26,7 +26,7 @@ public class WheelTests
     }
 
     [Fact]
-    public void The_label_follows_the_wait_from_one_check_to_the_next()
+    public void TheLabelFollowsTheWaitFromOneCheckToTheNext()
     {
         using var game = new HomeGame();
         var seen = new List<string>();
@@ -44,7 +44,7 @@ public class WheelTests
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
-    public void A_free_spin_pays_the_segment_under_the_pointer_once_and_restarts_the_wait(int seed)
+    public void AFreeSpinPaysTheSegmentUnderThePointerOnceAndRestartsTheWait(int seed)
     {
         using var game = new HomeGame(seed: seed);
         var record = game.Record;
@@ -88,7 +88,7 @@ public class WheelTests
     [Theory]
     [InlineData("complete", true)]
     [InlineData("skip", false)]
-    public void Without_a_free_spin_the_wheel_spins_only_after_a_completed_ad(string ads, bool spins)
+    public void WithoutAFreeSpinTheWheelSpinsOnlyAfterACompletedAd(string ads, bool spins)
     {
         using var game = new HomeGame(ads);
         long lastSpin = game.Now.AddHours(-1).Ticks;
@@ -118,7 +118,7 @@ public class WheelTests
     }
 
     [Fact]
-    public void Without_a_free_spin_or_a_ready_ad_the_spin_button_is_off_and_the_ad_badge_shows()
+    public void WithoutAFreeSpinOrAReadyAdTheSpinButtonIsOffAndTheAdBadgeShows()
     {
         using var game = new HomeGame("none");
         game.Record.lastTimeSpin = game.Now.AddMinutes(-5).Ticks;

@@ -28,7 +28,7 @@ public sealed class LevelCrossingTests : IDisposable
     [InlineData(4)]
     [InlineData(5)]
     [InlineData(6)]
-    public void The_kept_replay_crosses_the_level_to_the_castle_gate(int level)
+    public void TheKeptReplayCrossesTheLevelToTheCastleGate(int level)
     {
         var feed = ReplayFeed.Load(GameRun.TestFile("Levels", "Replays", $"level{level}.replay"));
         Assert.Equal(level, feed.AnchorLevel);

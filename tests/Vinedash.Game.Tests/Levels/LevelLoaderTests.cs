@@ -14,7 +14,7 @@ public class LevelLoaderTests
     [InlineData(21, 21, 2, "w2")]
     [InlineData(1, 1, 1, "w1")]
     [InlineData(0, 0, 1, "w1")]
-    public void Level_number_picks_bundle_tile_set_and_map(int current, int built, int bundle, string set)
+    public void LevelNumberPicksBundleTileSetAndMap(int current, int built, int bundle, string set)
     {
         using var world = new LevelTestWorld();
         // Each bundle holds the built level's map with one tile 3 at column = bundle, plus decoys.
@@ -33,7 +33,7 @@ public class LevelLoaderTests
     }
 
     [Fact]
-    public void Rows_land_from_height_minus_two_down_to_minus_one_and_ready_comes_a_second_later()
+    public void RowsLandFromHeightMinusTwoDownToMinusOneAndReadyComesASecondLater()
     {
         using var world = new LevelTestWorld();
         int[][] rows = { new[] { 1, 0, 0, 2 }, new[] { 0, 0, 0, 0 }, new[] { 0, 4, 0, 0 } };
@@ -56,7 +56,7 @@ public class LevelLoaderTests
     }
 
     [Fact]
-    public void A_copy_already_stands_in_its_cell_under_the_loader_when_it_wakes()
+    public void ACopyAlreadyStandsInItsCellUnderTheLoaderWhenItWakes()
     {
         using var world = new LevelTestWorld();
         var set = TileSet("WorldTile1", "t");
@@ -84,7 +84,7 @@ public class LevelLoaderTests
     }
 
     [Fact]
-    public void Layers_written_back_to_back_are_all_placed_the_same_way()
+    public void LayersWrittenBackToBackAreAllPlacedTheSameWay()
     {
         using var world = new LevelTestWorld();
         string map = "<map width=\"2\" height=\"3\"><layer>\n<data>\n1,0\n</data>\n</layer><layer>\n<data>\n0,2\n</data>\n</layer><layer/>"
@@ -99,7 +99,7 @@ public class LevelLoaderTests
     }
 
     [Fact]
-    public void Out_of_range_and_flip_flagged_numbers_place_nothing()
+    public void OutOfRangeAndFlipFlaggedNumbersPlaceNothing()
     {
         using var world = new LevelTestWorld();
         // 75 = list length, 76 beyond, -3 negative, 2147483649 (flip flag, beyond int), 3221225473, "x" and blank fields.
@@ -114,7 +114,7 @@ public class LevelLoaderTests
     }
 
     [Fact]
-    public void Sixty_five_coins_give_two_flying_rewards_one_magnet_and_coins()
+    public void SixtyFiveCoinsGiveTwoFlyingRewardsOneMagnetAndCoins()
     {
         using var world = new LevelTestWorld(seed: 3);
         world.WriteBundle(1, ("Level1.tmx", Row(Enumerable.Repeat(22L, 65).ToArray())));
@@ -133,7 +133,7 @@ public class LevelLoaderTests
     }
 
     [Fact]
-    public void Fewer_coins_than_the_drawn_number_leave_no_magnet()
+    public void FewerCoinsThanTheDrawnNumberLeaveNoMagnet()
     {
         using var world = new LevelTestWorld(seed: 3);
         world.WriteBundle(1, ("Level1.tmx", Row(Enumerable.Repeat(22L, 65).ToArray())));
@@ -152,7 +152,7 @@ public class LevelLoaderTests
     }
 
     [Fact]
-    public void Objects_are_named_after_their_tile_with_or_without_a_name()
+    public void ObjectsAreNamedAfterTheirTileWithOrWithoutAName()
     {
         using var world = new LevelTestWorld();
         string objects = "  <object id=\"1\" x=\"4\" y=\"5\" gid=\"3\"/>\n  <object id=\"2\" name=\"spawn\" x=\"6\" y=\"2\" gid=\"7\"/>\n";
@@ -167,7 +167,7 @@ public class LevelLoaderTests
     }
 
     [Fact]
-    public void Entry_names_match_by_ending_without_regard_to_case()
+    public void EntryNamesMatchByEndingWithoutRegardToCase()
     {
         using var world = new LevelTestWorld();
         var loader = world.StartLoader(1, new[] { TileSet("WorldTile1", "t") });
@@ -187,7 +187,7 @@ public class LevelLoaderTests
     [InlineData("bzip2", "its map Level4.tmx cannot be read (The archive entry was compressed using BZip2 and is not supported")]
     [InlineData("lzma", "its map Level4.tmx cannot be read (The archive entry was compressed using LZMA and is not supported")]
     [InlineData("no-tile-set", "no tile set named WorldTile1")]
-    public void A_map_that_cannot_be_built_shows_the_error_panel_names_the_level_and_leaves_no_tiles(string fault, string why)
+    public void AMapThatCannotBeBuiltShowsTheErrorPanelNamesTheLevelAndLeavesNoTiles(string fault, string why)
     {
         using var world = new LevelTestWorld();
         string map = fault switch
@@ -229,7 +229,7 @@ public class LevelLoaderTests
     }
 
     [Fact]
-    public void A_bundle_missing_from_the_assets_shows_the_error_panel_and_one_line_naming_the_level()
+    public void ABundleMissingFromTheAssetsShowsTheErrorPanelAndOneLineNamingTheLevel()
     {
         using var world = new LevelTestWorld();
         var loader = world.StartLoader(30, new[] { TileSet("WorldTile2", "t") });
@@ -241,7 +241,7 @@ public class LevelLoaderTests
     }
 
     [Fact]
-    public void A_template_not_made_yet_is_skipped_with_one_warning_per_name()
+    public void ATemplateNotMadeYetIsSkippedWithOneWarningPerName()
     {
         using var world = new LevelTestWorld();
         var set = TileSet("WorldTile1", "t");

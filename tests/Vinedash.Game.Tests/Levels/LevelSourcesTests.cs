@@ -37,7 +37,7 @@ public class LevelSourcesTests
     [InlineData("server", "t-4", new[] { "Can not load level from Local" }, false)]
     [InlineData("offline", "t-1", new[] { "Can not load level from Local" }, false)]
     [InlineData("server down", null, new[] { "Can not load level from Local", "Can not load level from server" }, true)]
-    public async Task The_stored_bundle_then_the_server_then_the_assets_serve_a_level(string source, string placed, string[] errors, bool errorPanel)
+    public async Task TheStoredBundleThenTheServerThenTheAssetsServeALevel(string source, string placed, string[] errors, bool errorPanel)
     {
         using var world = new LevelTestWorld();
         var loader = BuiltFromAssets(world);
@@ -75,7 +75,7 @@ public class LevelSourcesTests
     }
 
     [Fact]
-    public async Task A_single_map_is_downloaded_stored_and_read_back_and_its_address_follows_the_formats()
+    public async Task ASingleMapIsDownloadedStoredAndReadBackAndItsAddressFollowsTheFormats()
     {
         using var world = new LevelTestWorld();
         world.WriteBundle(2, ("Level25.tmx", Row(6)));
@@ -117,7 +117,7 @@ public class LevelSourcesTests
     [InlineData(RuntimePlatform.WindowsPlayer, "Windows")]
     [InlineData(RuntimePlatform.OSXPlayer, "MacOS")]
     [InlineData(RuntimePlatform.IPhonePlayer, "iOS")]
-    public void Address_templates_get_version_language_and_platform(RuntimePlatform platform, string name)
+    public void AddressTemplatesGetVersionLanguageAndPlatform(RuntimePlatform platform, string name)
     {
         var old = Application.Platform;
         try

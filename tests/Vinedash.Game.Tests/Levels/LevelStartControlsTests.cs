@@ -6,7 +6,7 @@ namespace Vinedash.Game.Tests.Levels;
 public class LevelStartControlsTests
 {
     [Fact]
-    public void A_direction_held_while_the_level_loads_does_not_move_the_player_until_play_begins_and_then_runs_at_once()
+    public void ADirectionHeldWhileTheLevelLoadsDoesNotMoveThePlayerUntilPlayBeginsAndThenRunsAtOnce()
     {
         using var run = new LevelRun(1, seed: 1);
         run.Host.InputState.SetButton("right", true, InputSource.Keyboard);

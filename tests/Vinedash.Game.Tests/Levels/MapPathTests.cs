@@ -26,7 +26,7 @@ public class MapPathTests
     };
 
     [Fact]
-    public void Polylines_and_points_drawn_on_an_object_layer_become_the_paths_of_the_movers_they_bind_to()
+    public void PolylinesAndPointsDrawnOnAnObjectLayerBecomeThePathsOfTheMoversTheyBindTo()
     {
         using var world = new LevelTestWorld();
         string objects =
@@ -69,7 +69,7 @@ public class MapPathTests
     [InlineData("<polyline points=\"0,0 16,x\"/>")]
     [InlineData("<properties><property name=\"mover\" value=\"seven\"/></properties><point/>")]
     [InlineData("<properties><property name=\"loop\" value=\"maybe\"/></properties><polyline points=\"0,0 16,0\"/>")]
-    public void A_malformed_path_stops_the_build_with_the_error_panel(string body)
+    public void AMalformedPathStopsTheBuildWithTheErrorPanel(string body)
     {
         using var world = new LevelTestWorld();
         world.WriteBundle(1, ("Level1.tmx", Map(10, 6, Rows, $"  <object id=\"1\" name=\"bad\" x=\"40\" y=\"56\">{body}</object>\n")));

@@ -23,7 +23,7 @@ public class MapReachTests
     [InlineData(4)]
     [InlineData(5)]
     [InlineData(6)]
-    public void Every_shipped_level_is_crossable_by_the_reach_rules_with_every_item_in_reach(int level)
+    public void EveryShippedLevelIsCrossableByTheReachRulesWithEveryItemInReach(int level)
     {
         var report = new LevelReachCheck(Catalogue()).Check(level, LevelGrid.Parse(ShippedMap(level)));
         Assert.True(report.Passed, string.Join("\n", report.Problems));
@@ -37,7 +37,7 @@ public class MapReachTests
     [InlineData(4, 23)] // the 3-tile pipe at x 24-25
     [InlineData(5, 183)] // the 3-tile pipe at x 184-185
     [InlineData(6, 54)]
-    public void The_jump_the_rules_were_first_built_with_could_not_cross_four_of_the_levels(int level, int? endsAt)
+    public void TheJumpTheRulesWereFirstBuiltWithCouldNotCrossFourOfTheLevels(int level, int? endsAt)
     {
         var report = new LevelReachCheck(Catalogue(), Vinedash.Game.Actors.PlayerTuning.ConstructionDefaults).Check(level, LevelGrid.Parse(ShippedMap(level)));
         Assert.Equal(endsAt is null, report.GateReached);
@@ -69,7 +69,7 @@ public class MapReachTests
     [Theory]
     [InlineData(4, true)]
     [InlineData(5, false)]
-    public void A_step_higher_than_the_rules_allow_is_reported_in_the_cell_where_the_way_ends(int height, bool passes)
+    public void AStepHigherThanTheRulesAllowIsReportedInTheCellWhereTheWayEnds(int height, bool passes)
     {
         // Rows y = 8 down to -1: a wall of the given height at x 7 on the ground, the gate beyond it.
         var rows = new List<string>();
@@ -86,7 +86,7 @@ public class MapReachTests
     }
 
     [Fact]
-    public void A_gap_beyond_the_longest_jump_and_a_block_too_high_to_bump_are_reported()
+    public void AGapBeyondTheLongestJumpAndABlockTooHighToBumpAreReported()
     {
         var map = Map(
             "...?.................",  // y 7: the block's underside 6 tiles above the feet
@@ -107,7 +107,7 @@ public class MapReachTests
     }
 
     [Fact]
-    public void A_mushroom_block_with_a_wall_on_its_right_is_reported()
+    public void AMushroomBlockWithAWallOnItsRightIsReported()
     {
         var map = Map(
             ".....#....",  // y 4: the wall beside the risen mushroom

@@ -12,7 +12,7 @@ public class ShippedLevelsTests
     private static string RepoAssets() => GameRun.RepoAssets();
 
     [Fact]
-    public void The_catalogue_numbers_all_75_tiles_with_22_the_coin_and_every_look_names_real_sprites()
+    public void TheCatalogueNumbersAll75TilesWith22TheCoinAndEveryLookNamesRealSprites()
     {
         string assets = RepoAssets();
         var catalogue = TileCatalogue.LoadFile(Path.Combine(assets, "tiles", TileCatalogue.FILE_NAME));
@@ -26,16 +26,16 @@ public class ShippedLevelsTests
         var looks = WorldLook.LoadFolder(Path.Combine(assets, "tiles"), name => library.TryGet(name, out var s) ? s : null);
         Assert.Equal(new[] { 1, 2, 3, 4, 5 }, looks.Select(l => l.World));
         foreach (var look in looks)
-        foreach (var entry in catalogue.Entries)
-        {
-            string sprite = look.SpriteNameOf(entry.TemplateName);
-            if (sprite != null && look.SpriteNamed(sprite) == null) missing.Add($"{look.Name}: {entry.TemplateName} -> {sprite}");
-        }
+            foreach (var entry in catalogue.Entries)
+            {
+                string sprite = look.SpriteNameOf(entry.TemplateName);
+                if (sprite != null && look.SpriteNamed(sprite) == null) missing.Add($"{look.Name}: {entry.TemplateName} -> {sprite}");
+            }
         Assert.Empty(missing);
     }
 
     [Fact]
-    public void Every_shipped_map_has_a_start_a_finish_and_fits_the_size_rules()
+    public void EveryShippedMapHasAStartAFinishAndFitsTheSizeRules()
     {
         string assets = RepoAssets();
         var catalogue = TileCatalogue.LoadFile(Path.Combine(assets, "tiles", TileCatalogue.FILE_NAME));
@@ -63,7 +63,7 @@ public class ShippedLevelsTests
     }
 
     [Fact]
-    public void Headless_level_one_is_built_and_ready_within_200_frames()
+    public void HeadlessLevelOneIsBuiltAndReadyWithin200Frames()
     {
         Application.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
         var root = GameRun.Headless(200, "--level", "1");

@@ -39,7 +39,10 @@ public class StartUpDataTests
     internal static async Task<RunningLevelServer> StartServer(string assets, StringWriter log)
         => await LevelServerApp.StartAsync(new LevelServerOptions
         {
-            Urls = ["http://127.0.0.1:0"], AssetsDir = assets, Version = Application.Version, Log = TextWriter.Synchronized(log),
+            Urls = ["http://127.0.0.1:0"],
+            AssetsDir = assets,
+            Version = Application.Version,
+            Log = TextWriter.Synchronized(log),
         });
 
     internal static void Online(string server)
@@ -58,7 +61,7 @@ public class StartUpDataTests
     }
 
     [Fact]
-    public async Task Start_up_stores_manifest_and_bundles_and_a_second_start_revalidates_without_rewriting()
+    public async Task StartUpStoresManifestAndBundlesAndASecondStartRevalidatesWithoutRewriting()
     {
         var serverLog = new StringWriter();
         using var world = new LevelTestWorld();
@@ -97,7 +100,7 @@ public class StartUpDataTests
     }
 
     [Fact]
-    public async Task A_fresh_answer_rewrites_a_stored_bundle_and_a_cached_one_only_repairs_a_damaged_copy()
+    public async Task AFreshAnswerRewritesAStoredBundleAndACachedOneOnlyRepairsADamagedCopy()
     {
         using var world = new LevelTestWorld();
         WriteAssets(world, 2);
@@ -105,7 +108,9 @@ public class StartUpDataTests
         ContentLayout.Layout(world.AssetsDir, content, Application.Version, "android");
         await using var server = await LevelServerApp.StartAsync(new LevelServerOptions
         {
-            Urls = ["http://127.0.0.1:0"], ContentDir = content, Log = TextWriter.Null,
+            Urls = ["http://127.0.0.1:0"],
+            ContentDir = content,
+            Log = TextWriter.Null,
         });
         try
         {
@@ -152,7 +157,7 @@ public class StartUpDataTests
     }
 
     [Fact]
-    public async Task A_download_that_can_not_be_stored_is_logged_and_still_delivered()
+    public async Task ADownloadThatCanNotBeStoredIsLoggedAndStillDelivered()
     {
         using var world = new LevelTestWorld();
         WriteAssets(world, 1);
@@ -178,7 +183,7 @@ public class StartUpDataTests
     }
 
     [Fact]
-    public void A_server_that_never_answers_costs_start_up_the_ten_second_limit_and_the_assets_manifest_is_used()
+    public void AServerThatNeverAnswersCostsStartUpTheTenSecondLimitAndTheAssetsManifestIsUsed()
     {
         using var world = new LevelTestWorld();
         WriteAssets(world, 3);
@@ -225,7 +230,7 @@ public class StartUpDataTests
     [InlineData("no Global.dat")]
     [InlineData("Global.dat")]
     [InlineData("unreadable Global.dat")]
-    public void Offline_uses_Global_dat_and_the_assets_manifest_when_it_is_missing_or_unreadable(string state)
+    public void OfflineUsesGlobalDatAndTheAssetsManifestWhenItIsMissingOrUnreadable(string state)
     {
         using var world = new LevelTestWorld();
         WriteAssets(world, 1);
@@ -249,7 +254,7 @@ public class StartUpDataTests
     }
 
     [Fact]
-    public void With_every_source_failed_start_up_still_finishes_and_requests_no_bundle()
+    public void WithEverySourceFailedStartUpStillFinishesAndRequestsNoBundle()
     {
         using var world = new LevelTestWorld();
         try
@@ -268,7 +273,7 @@ public class StartUpDataTests
     [Theory]
     [InlineData(3, 3)]
     [InlineData(0, 0)]
-    public async Task The_bundle_update_requests_one_bundle_per_world_and_ends_a_second_later(int worlds, int requests)
+    public async Task TheBundleUpdateRequestsOneBundlePerWorldAndEndsASecondLater(int worlds, int requests)
     {
         var serverLog = new StringWriter();
         using var world = new LevelTestWorld();

@@ -25,7 +25,7 @@ public class HopperAndFlierTests
     }
 
     [Fact]
-    public void A_hopper_that_does_not_see_the_player_hops_left_and_right_on_the_spot()
+    public void AHopperThatDoesNotSeeThePlayerHopsLeftAndRightOnTheSpot()
     {
         using var world = new PlayWorld();
         world.Ground(-20, -1, 40);
@@ -42,7 +42,7 @@ public class HopperAndFlierTests
     }
 
     [Fact]
-    public void A_hopper_that_sees_the_player_hops_towards_it()
+    public void AHopperThatSeesThePlayerHopsTowardsIt()
     {
         using var world = new PlayWorld();
         world.Ground(-20, -1, 40);
@@ -58,7 +58,7 @@ public class HopperAndFlierTests
     [Theory]
     [InlineData(10f, false)]
     [InlineData(5f, true)]
-    public void A_flier_closes_in_only_on_a_near_player_and_halts_right_in_front_of_it(float distance, bool closesIn)
+    public void AFlierClosesInOnlyOnANearPlayerAndHaltsRightInFrontOfIt(float distance, bool closesIn)
     {
         using var world = new PlayWorld();
         world.AddPlayer(0, 0);
@@ -86,7 +86,7 @@ public class HopperAndFlierTests
     }
 
     [Fact]
-    public void A_killed_flier_falls_at_its_speed_and_is_gone_below_the_level()
+    public void AKilledFlierFallsAtItsSpeedAndIsGoneBelowTheLevel()
     {
         using var world = new PlayWorld();
         world.AddPlayer(-50, 0);
@@ -102,7 +102,7 @@ public class HopperAndFlierTests
     }
 
     [Fact]
-    public void A_falling_platform_drops_under_the_player_and_never_carries_it_through_the_floor()
+    public void AFallingPlatformDropsUnderThePlayerAndNeverCarriesItThroughTheFloor()
     {
         using var world = new PlayWorld();
         world.Ground(-10, -1, 20);

@@ -25,7 +25,7 @@ public class LevelSolutionTests
     [InlineData(7, 192)]
     [InlineData(8, 192)]
     [InlineData(9, 197)]
-    public void The_solution_reaches_the_castle_gate_without_a_death(int level, int gateX)
+    public void TheSolutionReachesTheCastleGateWithoutADeath(int level, int gateX)
     {
         using var run = new LevelRun(level);
         var feed = Start(run, level);
@@ -43,7 +43,7 @@ public class LevelSolutionTests
     }
 
     [Fact]
-    public void A_replay_rides_the_first_moving_platform_of_level_seven_across_its_pit()
+    public void AReplayRidesTheFirstMovingPlatformOfLevelSevenAcrossItsPit()
     {
         using var run = new LevelRun(7);
         Start(run, 7, GameRun.TestFile("Movers", "Replays", "level7_ride.replay"));
@@ -73,7 +73,7 @@ public class LevelSolutionTests
     }
 
     [Fact]
-    public void The_level_ten_solution_beats_the_boss_and_that_clears_the_level()
+    public void TheLevelTenSolutionBeatsTheBossAndThatClearsTheLevel()
     {
         using var run = new LevelRun(10);
         run.Host.RegisterScene("Home", 1, _ => { });

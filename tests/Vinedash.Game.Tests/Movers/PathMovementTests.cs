@@ -33,7 +33,7 @@ public class PathMovementTests
     [Theory]
     [InlineData(false, "0 1 2 1 0 1 2")]
     [InlineData(true, "0 1 2 0 1 2 0")]
-    public void Points_are_visited_back_and_forth_or_in_a_loop(bool loop, string expected)
+    public void PointsAreVisitedBackAndForthOrInALoop(bool loop, string expected)
     {
         using var world = new PlayWorld();
         var path = Mover(world, loop, 0, 2, 4);
@@ -42,7 +42,7 @@ public class PathMovementTests
     }
 
     [Fact]
-    public void A_one_point_path_moves_onto_its_point_and_stays()
+    public void AOnePointPathMovesOntoItsPointAndStays()
     {
         using var world = new PlayWorld();
         var path = Mover(world, false, 3);
@@ -52,7 +52,7 @@ public class PathMovementTests
     }
 
     [Fact]
-    public void A_delay_holds_the_mover_at_its_point_with_no_speed()
+    public void ADelayHoldsTheMoverAtItsPointWithNoSpeed()
     {
         using var world = new PlayWorld();
         var path = Mover(world, false, 0, 2);
@@ -69,7 +69,7 @@ public class PathMovementTests
     }
 
     [Fact]
-    public void Ease_out_covers_a_fraction_of_the_rest_each_step()
+    public void EaseOutCoversAFractionOfTheRestEachStep()
     {
         using var world = new PlayWorld();
         var path = Mover(world, false, 0, 8);
@@ -84,7 +84,7 @@ public class PathMovementTests
     }
 
     [Fact]
-    public void A_ridden_only_platform_waits_for_a_rider_and_carries_it()
+    public void ARiddenOnlyPlatformWaitsForARiderAndCarriesIt()
     {
         using var world = new PlayWorld();
         world.Ground(-10, -1, 14);

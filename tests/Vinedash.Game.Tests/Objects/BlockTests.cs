@@ -30,7 +30,7 @@ public class BlockTests
     }
 
     [Fact]
-    public void A_coin_block_releases_exactly_its_allowed_coins_and_then_ignores_hits()
+    public void ACoinBlockReleasesExactlyItsAllowedCoinsAndThenIgnoresHits()
     {
         var (world, block) = BlockOverPlayer(Block.BLOCK_TYPE.BONUS_BLOCK, Block.ITEM_GENERATE_TYPE.COIN, 3);
         using var _ = world;
@@ -61,7 +61,7 @@ public class BlockTests
     }
 
     [Fact]
-    public void A_bonus_block_without_hits_starts_used_and_never_reacts()
+    public void ABonusBlockWithoutHitsStartsUsedAndNeverReacts()
     {
         var (world, block) = BlockOverPlayer(Block.BLOCK_TYPE.BONUS_BLOCK, Block.ITEM_GENERATE_TYPE.MUSHROOM, 0);
         using var _ = world;
@@ -77,7 +77,7 @@ public class BlockTests
     }
 
     [Fact]
-    public void A_bonus_block_without_an_item_bounces_on_every_hit_and_never_spends()
+    public void ABonusBlockWithoutAnItemBouncesOnEveryHitAndNeverSpends()
     {
         var (world, block) = BlockOverPlayer(Block.BLOCK_TYPE.BONUS_BLOCK, Block.ITEM_GENERATE_TYPE.NONE, 1);
         using var _ = world;
@@ -101,7 +101,7 @@ public class BlockTests
     }
 
     [Fact]
-    public void Breaking_a_brick_knocks_off_the_enemy_on_it_and_removes_the_brick()
+    public void BreakingABrickKnocksOffTheEnemyOnItAndRemovesTheBrick()
     {
         var (world, block) = BlockOverPlayer(Block.BLOCK_TYPE.DESTROYABLE_BLOCK, Block.ITEM_GENERATE_TYPE.NONE, 1);
         using var _ = world;
@@ -121,7 +121,7 @@ public class BlockTests
     }
 
     [Fact]
-    public void A_brick_with_coins_takes_its_used_look_at_the_first_hit_and_keeps_releasing()
+    public void ABrickWithCoinsTakesItsUsedLookAtTheFirstHitAndKeepsReleasing()
     {
         var (world, block) = BlockOverPlayer(Block.BLOCK_TYPE.DESTROYABLE_BLOCK, Block.ITEM_GENERATE_TYPE.COIN, 2);
         using var _ = world;
@@ -140,7 +140,7 @@ public class BlockTests
     [Theory]
     [InlineData("Enemies", 0f)]   // something that is not the player walks into the zone
     [InlineData("Player", 1.3f)]  // the player, but too far to the side
-    public void A_touch_that_is_not_the_player_right_below_does_nothing(string layer, float sideOffset)
+    public void ATouchThatIsNotThePlayerRightBelowDoesNothing(string layer, float sideOffset)
     {
         var (world, block) = BlockOverPlayer(Block.BLOCK_TYPE.DESTROYABLE_BLOCK, Block.ITEM_GENERATE_TYPE.NONE, 1);
         using var _ = world;
@@ -165,7 +165,7 @@ public class BlockTests
     [InlineData(Block.ITEM_GENERATE_TYPE.MUSHROOM)]
     [InlineData(Block.ITEM_GENERATE_TYPE.STAR)]
     [InlineData(Block.ITEM_GENERATE_TYPE.FLOWER)]
-    public void An_item_cannot_be_taken_while_it_rises_and_can_be_once_it_is_out(Block.ITEM_GENERATE_TYPE item)
+    public void AnItemCannotBeTakenWhileItRisesAndCanBeOnceItIsOut(Block.ITEM_GENERATE_TYPE item)
     {
         var (world, block) = BlockOverPlayer(Block.BLOCK_TYPE.BONUS_BLOCK, item, 1);
         using var _ = world;
@@ -202,7 +202,7 @@ public class BlockTests
     [InlineData(true, true)]
     [InlineData(true, false)]
     [InlineData(false, true)]
-    public void A_mushroom_leaves_its_block_walking_right_whatever_its_neighbours(bool brickLeft, bool brickRight)
+    public void AMushroomLeavesItsBlockWalkingRightWhateverItsNeighbours(bool brickLeft, bool brickRight)
     {
         var (world, block) = BlockOverPlayer(Block.BLOCK_TYPE.BONUS_BLOCK, Block.ITEM_GENERATE_TYPE.MUSHROOM, 1);
         using var _ = world;

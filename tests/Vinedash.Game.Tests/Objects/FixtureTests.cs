@@ -29,7 +29,7 @@ public class FixtureTests
     [InlineData(-5f, 1.30f, false)]   // too far above
     [InlineData(0f, 0.63f, false)]    // resting on it (a grounded body's speed is its movement: 0)
     [InlineData(-5f, 0.50f, false)]   // its feet below the top: beside it, not on it
-    public void A_trampoline_launches_only_a_body_falling_onto_it(float vy, float bottom, bool launched)
+    public void ATrampolineLaunchesOnlyABodyFallingOntoIt(float vy, float bottom, bool launched)
     {
         using var fx = new ResultFixture();
         var trampoline = Place(FixtureTemplates.TRAMPOLINE, 10, 0.5f).GetComponent<TrampOline>();
@@ -44,7 +44,7 @@ public class FixtureTests
     }
 
     [Fact]
-    public void Respawn_after_a_death_is_at_the_last_checkpoint_touched_with_the_camera_there()
+    public void RespawnAfterADeathIsAtTheLastCheckpointTouchedWithTheCameraThere()
     {
         using var fx = new ResultFixture(lives: 1);
         Place(FixtureTemplates.CHECK_POINT, 20, 0.5f);
@@ -63,7 +63,7 @@ public class FixtureTests
     }
 
     [Fact]
-    public void The_finish_zone_stops_the_camera_and_the_gate_ends_the_level()
+    public void TheFinishZoneStopsTheCameraAndTheGateEndsTheLevel()
     {
         using var fx = new ResultFixture();
         Place(FixtureTemplates.FINISH, 40, 0.5f);
@@ -77,7 +77,7 @@ public class FixtureTests
     }
 
     [Fact]
-    public void The_gate_clears_the_level_without_the_finish_zone()
+    public void TheGateClearsTheLevelWithoutTheFinishZone()
     {
         using var fx = new ResultFixture();
         Place(FixtureTemplates.CASTLE_GATE, 44, 0.5f);
@@ -86,7 +86,7 @@ public class FixtureTests
     }
 
     [Fact]
-    public void The_first_magnet_is_free_and_later_ones_cost_an_ad()
+    public void TheFirstMagnetIsFreeAndLaterOnesCostAnAd()
     {
         using var fx = new ResultFixture();
         PlayerPrefs.DeleteKey(Magnet.PREF_KEY);
@@ -119,7 +119,7 @@ public class FixtureTests
     }
 
     [Fact]
-    public void Auras_pull_a_coin_to_the_player_with_one_follower_only()
+    public void AurasPullACoinToThePlayerWithOneFollowerOnly()
     {
         using var fx = new ResultFixture();
         PlayerPrefs.DeleteKey(Magnet.PREF_KEY);
@@ -136,7 +136,7 @@ public class FixtureTests
     }
 
     [Fact]
-    public void The_flying_reward_offers_first_asks_second_and_pays_once()
+    public void TheFlyingRewardOffersFirstAsksSecondAndPaysOnce()
     {
         using var fx = new ResultFixture();
         var fly = Place(LevelTemplates.FLY_ADS, 10, 2.5f).GetComponent<FlyAds>();
@@ -167,7 +167,7 @@ public class EffectHelperTests
     [Theory]
     [InlineData("AutoDestroy", 0.5f)]
     [InlineData("ParticleLIfe", 3f)]
-    public void Effects_remove_themselves_after_their_lifetime(string helper, float seconds)
+    public void EffectsRemoveThemselvesAfterTheirLifetime(string helper, float seconds)
     {
         using var map = new Vinedash.Game.Tests.Actors.TestMap();
         var go = new GameObject("Effect");
@@ -181,7 +181,7 @@ public class EffectHelperTests
     [Theory]
     [InlineData(RotationSpace.Self)]
     [InlineData(RotationSpace.World)]
-    public void AutoRotate_turns_by_its_speed_per_second(RotationSpace space)
+    public void AutoRotateTurnsByItsSpeedPerSecond(RotationSpace space)
     {
         using var map = new Vinedash.Game.Tests.Actors.TestMap();
         var parent = new GameObject("Parent");

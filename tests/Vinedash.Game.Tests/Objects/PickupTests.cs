@@ -8,7 +8,7 @@ namespace Vinedash.Game.Tests.Objects;
 public class PickupTests
 {
     [Fact]
-    public void A_loose_coin_counts_once_for_the_player_and_ignores_other_bodies()
+    public void ALooseCoinCountsOnceForThePlayerAndIgnoresOtherBodies()
     {
         using var world = new PlayWorld();
         world.Ground(-20, -1, 60);
@@ -35,7 +35,7 @@ public class PickupTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_mushroom_walks_off_ledges_unless_it_avoids_falling(bool avoidFalling)
+    public void AMushroomWalksOffLedgesUnlessItAvoidsFalling(bool avoidFalling)
     {
         using var world = new PlayWorld();
         world.Ground(0, -1, 5);
@@ -56,7 +56,7 @@ public class PickupTests
     }
 
     [Fact]
-    public void A_mushroom_in_the_fire_form_gives_a_life_instead()
+    public void AMushroomInTheFireFormGivesALifeInstead()
     {
         using var world = new PlayWorld();
         world.Ground(-20, -1, 60);
@@ -77,7 +77,7 @@ public class PickupTests
     }
 
     [Fact]
-    public void A_crumbling_platform_shows_two_stages_and_is_gone_three_pauses_after_the_first_touch()
+    public void ACrumblingPlatformShowsTwoStagesAndIsGoneThreePausesAfterTheFirstTouch()
     {
         using var world = new PlayWorld();
         world.Ground(-20, -1, 10);

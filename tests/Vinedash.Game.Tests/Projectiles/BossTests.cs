@@ -15,7 +15,7 @@ public class BossTests
     [InlineData(40, "boss4")]
     [InlineData(25, "boss5")]
     [InlineData(50, "boss5")]
-    public void The_spawner_places_the_boss_of_the_level_being_played(int level, string boss)
+    public void TheSpawnerPlacesTheBossOfTheLevelBeingPlayed(int level, string boss)
     {
         using var world = new PlayWorld();
         world.Ground(-20, -1, 40);
@@ -37,7 +37,7 @@ public class BossTests
     [Theory]
     [InlineData(Weapon.Fireballs)]
     [InlineData(Weapon.Stomps)]
-    public void Every_boss_takes_several_hits_flickering_between_them_and_falls_out_of_the_level_when_beaten(Weapon weapon)
+    public void EveryBossTakesSeveralHitsFlickeringBetweenThemAndFallsOutOfTheLevelWhenBeaten(Weapon weapon)
     {
         foreach (var make in new Func<Template>[] { BossTemplates.Boss1, BossTemplates.Boss2, BossTemplates.Boss3, BossTemplates.Boss4, BossTemplates.Boss5 })
         {
@@ -77,7 +77,7 @@ public class BossTests
     }
 
     [Fact]
-    public void A_boss_killed_at_once_by_a_shielded_player_ends_through_its_hit_points_and_falls()
+    public void ABossKilledAtOnceByAShieldedPlayerEndsThroughItsHitPointsAndFalls()
     {
         using var world = new PlayWorld();
         world.Ground(-30, -1, 60);

@@ -22,7 +22,7 @@ public class ShootingTests
     private static int LiveBullets() => SceneObject.FindObjectsOfType<SimpleBullet>().Length;
 
     [Fact]
-    public void Holding_fire_shoots_every_interval_and_a_new_press_resumes_the_stored_timer()
+    public void HoldingFireShootsEveryIntervalAndANewPressResumesTheStoredTimer()
     {
         var (world, gun) = FirePlayer();
         using var _ = world;
@@ -49,7 +49,7 @@ public class ShootingTests
     private static float FireRateRest(float stored) => ProjectileTemplates.FireRate - stored;
 
     [Fact]
-    public void A_player_that_loses_the_fire_form_stops_shooting_and_a_normal_player_cannot_start()
+    public void APlayerThatLosesTheFireFormStopsShootingAndANormalPlayerCannotStart()
     {
         var (world, gun) = FirePlayer();
         using var _ = world;
@@ -68,7 +68,7 @@ public class ShootingTests
     [InlineData(-1f, -8f, -18f)] // running left, facing left
     [InlineData(1f, -8f, 18f)]   // the running speed is added whichever way the shooter ran
     [InlineData(-1f, 0f, -10f)]  // standing still: the bullet's own speed
-    public void A_bullet_flies_at_its_speed_plus_the_shooters_running_speed(float direction, float shooterVx, float expected)
+    public void ABulletFliesAtItsSpeedPlusTheShootersRunningSpeed(float direction, float shooterVx, float expected)
     {
         using var world = new PlayWorld();
         var owner = new GameObject("Shooter");
@@ -91,7 +91,7 @@ public class ShootingTests
     [InlineData(Target.Wall, false, false)]
     [InlineData(Target.Walker, false, true)]
     [InlineData(Target.Snail, false, true)]
-    public void A_bullet_passes_its_owner_and_unmasked_layers_and_ends_on_walls_and_enemies(Target kind, bool passes, bool damages)
+    public void ABulletPassesItsOwnerAndUnmaskedLayersAndEndsOnWallsAndEnemies(Target kind, bool passes, bool damages)
     {
         using var world = new PlayWorld();
         world.Ground(-40, -1, 120);
@@ -145,7 +145,7 @@ public class ShootingTests
     }
 
     [Fact]
-    public void Bullets_and_their_sparks_come_back_from_the_pool_instead_of_new_objects()
+    public void BulletsAndTheirSparksComeBackFromThePoolInsteadOfNewObjects()
     {
         using var world = new PlayWorld();
         world.Ground(5, -5, 1, 20);

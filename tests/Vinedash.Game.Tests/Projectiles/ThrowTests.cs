@@ -12,7 +12,7 @@ public class ThrowTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_thrower_throws_every_interval_from_the_start_and_only_a_visible_throw_sounds(bool onScreen)
+    public void AThrowerThrowsEveryIntervalFromTheStartAndOnlyAVisibleThrowSounds(bool onScreen)
     {
         using var world = new PlayWorld();
         world.Ground(-200, -1, 400);
@@ -48,7 +48,7 @@ public class ThrowTests
     [Theory]
     [InlineData(-4f)]
     [InlineData(9f)]
-    public void A_thrower_turns_to_the_player_and_its_rock_hurts_through_its_contact_damage_and_is_gone(float playerX)
+    public void AThrowerTurnsToThePlayerAndItsRockHurtsThroughItsContactDamageAndIsGone(float playerX)
     {
         using var world = new PlayWorld();
         world.Ground(-20, -1, 40);
@@ -71,7 +71,7 @@ public class ThrowTests
     }
 
     [Fact]
-    public void A_rock_leaving_the_window_around_the_camera_is_removed()
+    public void ARockLeavingTheWindowAroundTheCameraIsRemoved()
     {
         using var world = new PlayWorld();
         var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
@@ -85,7 +85,7 @@ public class ThrowTests
     }
 
     [Fact]
-    public void A_fireball_breaks_a_thrown_rock_and_ends_on_it()
+    public void AFireballBreaksAThrownRockAndEndsOnIt()
     {
         using var world = new PlayWorld();
         var rock = SpawnPool.Spawn(ProjectileTemplates.Rock, new Vector3(6f, 1f, 0f), new Vector3(0, 0, 180));

@@ -49,7 +49,7 @@ public class RemoteConfigTests
         public void Dispose() => _listener.Close();
     }
 
-    private static RemoteConfigManager Start() 
+    private static RemoteConfigManager Start()
     {
         new RemoteConfigInitJob().Run();
         return Locator<RemoteConfigManager>.Instance;

@@ -4,7 +4,7 @@ namespace Vinedash.Game.Tests.Startup;
 public class HomeScreenTests
 {
     [Fact]
-    public void Enter_on_play_opens_the_level_select_and_enter_again_starts_level_one()
+    public void EnterOnPlayOpensTheLevelSelectAndEnterAgainStartsLevelOne()
     {
         string replay = Path.Combine(Path.GetTempPath(), "vinedash-home-" + Guid.NewGuid().ToString("N") + ".replay");
         // PLAY has the focus on the home screen; the level select opens with the newest level focused.

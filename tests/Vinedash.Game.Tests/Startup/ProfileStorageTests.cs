@@ -11,7 +11,7 @@ public class ProfileStorageTests
         if (Environment.UserName == "root" || Environment.GetEnvironmentVariable("USER") == "root") return "/proc";
         string folder = Path.Combine(scratch, "locked");
         Directory.CreateDirectory(folder);
-        File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
         return folder;
     }
 

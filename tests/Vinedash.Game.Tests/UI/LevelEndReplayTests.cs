@@ -22,7 +22,7 @@ public class LevelEndReplayTests : IDisposable
     }
 
     [Fact]
-    public void Clearing_level_1_unlocks_level_2_stores_its_stars_and_saves_the_coins_once()
+    public void ClearingLevel1UnlocksLevel2StoresItsStarsAndSavesTheCoinsOnce()
     {
         var end = Play(1800, "level1_run.replay"); // the run keeps going right into the castle gate
         Assert.Equal("levelClearPanel", end.GetProperty("panel").GetString());
@@ -45,7 +45,7 @@ public class LevelEndReplayTests : IDisposable
     }
 
     [Fact]
-    public void Losing_every_heart_shows_the_revive_offer_then_game_over_when_declined()
+    public void LosingEveryHeartShowsTheReviveOfferThenGameOverWhenDeclined()
     {
         var offer = Play(1100, "level1_lose_decline.replay");
         Assert.Equal("retrievePanel", offer.GetProperty("panel").GetString());
@@ -61,7 +61,7 @@ public class LevelEndReplayTests : IDisposable
     }
 
     [Fact]
-    public void A_revive_for_coins_takes_exactly_its_price()
+    public void AReviveForCoinsTakesExactlyItsPrice()
     {
         var end = Play(1200, "level1_lose_pay.replay");
         Assert.Equal(JsonValueKind.Null, end.GetProperty("panel").ValueKind);

@@ -14,14 +14,14 @@ public class LevelResultTests
     [InlineData(0.50f, 2)]
     [InlineData(0.49f, 1)]
     [InlineData(0.00f, 1)]
-    public void Stars_rate_the_share_of_time_left(float share, int stars)
+    public void StarsRateTheShareOfTimeLeft(float share, int stars)
         => Assert.Equal(stars, UIManager.RateStars(share * 300f, 300f));
 
     [Theory]
     // level played, highest unlocked, stars before -> highest after, stars after
     [InlineData(1, 1, 0, 2, 3)]   // the highest level: the next one unlocks
     [InlineData(2, 5, 3, 5, 3)]   // an earlier level: nothing unlocked, nothing lowered
-    public void A_clear_writes_the_progress_once_with_the_coins_added_once(int played, int unlocked, int starsBefore, int unlockedAfter, int stars)
+    public void AClearWritesTheProgressOnceWithTheCoinsAddedOnce(int played, int unlocked, int starsBefore, int unlockedAfter, int stars)
     {
         using var fx = new ResultFixture(coins: 100, currentLevel: played, unlocked: unlocked);
         if (starsBefore > 0) PlayerPrefs.SetInt(UIManager.StarKey(played), starsBefore);
@@ -47,7 +47,7 @@ public class LevelResultTests
     }
 
     [Fact]
-    public void A_later_slower_clear_lowers_the_stars_and_the_clock_stops_at_the_gate()
+    public void ALaterSlowerClearLowersTheStarsAndTheClockStopsAtTheGate()
     {
         using var fx = new ResultFixture(currentLevel: 3, unlocked: 4);
         PlayerPrefs.SetInt("Star3", 3);
@@ -62,7 +62,7 @@ public class LevelResultTests
     [Theory]
     [InlineData(true, 140)]   // completed: the level's coins count twice, once
     [InlineData(false, 120)]  // skipped: nothing more
-    public void Doubling_the_level_coins_pays_only_for_a_completed_ad(bool completes, int coinsAfter)
+    public void DoublingTheLevelCoinsPaysOnlyForACompletedAd(bool completes, int coinsAfter)
     {
         using var fx = new ResultFixture(coins: 100);
         GameManager._gotCoin = 20;
@@ -86,7 +86,7 @@ public class LevelResultTests
     }
 
     [Fact]
-    public void Without_coins_taken_the_count_shows_zero_and_doubling_adds_nothing()
+    public void WithoutCoinsTakenTheCountShowsZeroAndDoublingAddsNothing()
     {
         using var fx = new ResultFixture(coins: 100);
         fx.Ui.LevelClear();
@@ -97,7 +97,7 @@ public class LevelResultTests
     }
 
     [Fact]
-    public void Losing_every_heart_without_coins_or_ads_ends_in_game_over_and_resets_lives()
+    public void LosingEveryHeartWithoutCoinsOrAdsEndsInGameOverAndResetsLives()
     {
         using var fx = new ResultFixture(coins: 10, lives: 1);
         fx.Ads.RewardedReady = false;
@@ -113,7 +113,7 @@ public class LevelResultTests
     }
 
     [Fact]
-    public void A_revive_for_coins_takes_exactly_the_price_and_adds_one_heart()
+    public void AReviveForCoinsTakesExactlyThePriceAndAddsOneHeart()
     {
         using var fx = new ResultFixture(coins: 1000);
         var ui = fx.Ui;
@@ -135,7 +135,7 @@ public class LevelResultTests
     }
 
     [Fact]
-    public void A_revive_never_takes_coins_the_player_does_not_have()
+    public void AReviveNeverTakesCoinsThePlayerDoesNotHave()
     {
         using var fx = new ResultFixture(coins: 50);
         fx.Ads.RewardedReady = true;
@@ -147,7 +147,7 @@ public class LevelResultTests
     }
 
     [Fact]
-    public void A_revive_for_an_ad_pays_only_when_it_completes()
+    public void AReviveForAnAdPaysOnlyWhenItCompletes()
     {
         using var fx = new ResultFixture(coins: 0);
         fx.LoseEveryHeart();
@@ -163,7 +163,7 @@ public class LevelResultTests
     }
 
     [Fact]
-    public void Pause_opens_and_closes_from_the_pause_button_and_goes_back_with_cancel()
+    public void PauseOpensAndClosesFromThePauseButtonAndGoesBackWithCancel()
     {
         using var fx = new ResultFixture();
         fx.Tap("pause");
@@ -185,7 +185,7 @@ public class LevelResultTests
     }
 
     [Fact]
-    public void Pressing_a_panel_button_with_the_jump_key_does_not_jump_on_resume()
+    public void PressingAPanelButtonWithTheJumpKeyDoesNotJumpOnResume()
     {
         using var fx = new ResultFixture();
         var controller = fx.Level.Player.GetComponent<CharacterController2D>();
@@ -202,7 +202,7 @@ public class LevelResultTests
     }
 
     [Fact]
-    public void The_pause_panel_sound_switch_flips_the_preference_and_its_label()
+    public void ThePausePanelSoundSwitchFlipsThePreferenceAndItsLabel()
     {
         using var fx = new ResultFixture();
         PlayerPrefs.DeleteKey(AudioManager.SOUND_PREF);

@@ -10,7 +10,7 @@ public class TouchControlsTests
     private static TouchControlsSwitch Switch() => SceneObject.FindObjectOfType<TouchControlsSwitch>();
 
     [Fact]
-    public void The_on_screen_controls_follow_the_last_device_and_fire_shows_only_in_the_fire_form()
+    public void TheOnScreenControlsFollowTheLastDeviceAndFireShowsOnlyInTheFireForm()
     {
         using var level = new LevelFixture();
         level.Run(2);
@@ -49,7 +49,7 @@ public class TouchControlsTests
     [Theory]
     [InlineData("on", true)]
     [InlineData("off", false)]
-    public void A_setting_forces_the_controls_on_or_off(string mode, bool shown)
+    public void ASettingForcesTheControlsOnOrOff(string mode, bool shown)
     {
         Settings.Override(TouchControlsSwitch.SETTING, mode);
         try

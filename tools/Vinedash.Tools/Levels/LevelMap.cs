@@ -51,8 +51,8 @@ public sealed class LevelMap
         {
             var cells = _layers[name];
             for (int y = 0; y < Height; y++)
-            for (int x = 0; x < Width; x++)
-                if (cells[x, y] != 0) yield return new MapCell(x, y + Bottom, cells[x, y]);
+                for (int x = 0; x < Width; x++)
+                    if (cells[x, y] != 0) yield return new MapCell(x, y + Bottom, cells[x, y]);
         }
         foreach (var o in Objects) yield return o;
     }

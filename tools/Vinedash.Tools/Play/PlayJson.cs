@@ -20,9 +20,21 @@ public static class PlayJson
         var d = JsonSerializer.Deserialize<Dto>(json, Options) ?? throw new FormatException("empty play result");
         var r = new PlayResult
         {
-            Level = d.Level, Cleared = d.Cleared, Stars = d.Stars, ClearFrame = d.ClearFrame, Frames = d.Frames,
-            Coins = d.Coins, BestX = d.BestX, BestGroundX = d.BestGroundX, BestXFrame = d.BestXFrame, Failure = d.Failure,
-            EngineFrames = d.EngineFrames, Seconds = d.Seconds, ReadyFrame = d.ReadyFrame, TimeMax = d.TimeMax, TimeLeft = d.TimeLeft,
+            Level = d.Level,
+            Cleared = d.Cleared,
+            Stars = d.Stars,
+            ClearFrame = d.ClearFrame,
+            Frames = d.Frames,
+            Coins = d.Coins,
+            BestX = d.BestX,
+            BestGroundX = d.BestGroundX,
+            BestXFrame = d.BestXFrame,
+            Failure = d.Failure,
+            EngineFrames = d.EngineFrames,
+            Seconds = d.Seconds,
+            ReadyFrame = d.ReadyFrame,
+            TimeMax = d.TimeMax,
+            TimeLeft = d.TimeLeft,
             Last = Point(d.Last),
         };
         foreach (var p in d.Deaths ?? new()) r.Deaths.Add(Point(p));

@@ -49,7 +49,8 @@ public sealed class WorkerPoolPlayer : IPlayer
                               ?? throw new IOException($"a play worker ended (exit code {(worker.HasExited ? worker.ExitCode : -1)})");
                 results[i] = PlayJson.FromJson(line);
             }
-        }) { IsBackground = true }).ToList();
+        })
+        { IsBackground = true }).ToList();
         threads.ForEach(t => t.Start());
         threads.ForEach(t => t.Join());
         if (results.Any(r => r == null)) throw new IOException("a play worker failed");
@@ -113,8 +114,14 @@ internal static class RequestJson
 
     public static string ToJson(PlayRequest r) => JsonSerializer.Serialize(new Dto
     {
-        Assets = r.AssetsDir, Level = r.Level, MaxFrames = r.MaxFrames, RecordPath = r.RecordPath, StopAtDeath = r.StopAtDeath,
-        Stuck = r.StopWhenStuckFrames, WaitForResult = r.WaitForResult, Events = string.Join(";", r.Events),
+        Assets = r.AssetsDir,
+        Level = r.Level,
+        MaxFrames = r.MaxFrames,
+        RecordPath = r.RecordPath,
+        StopAtDeath = r.StopAtDeath,
+        Stuck = r.StopWhenStuckFrames,
+        WaitForResult = r.WaitForResult,
+        Events = string.Join(";", r.Events),
     });
 
     public static PlayRequest FromJson(string json)
@@ -124,8 +131,14 @@ internal static class RequestJson
             : Solution.Parse(new[] { "@level " + d.Level }.Concat(d.Events.Split(';'))).Events.ToList();
         return new PlayRequest
         {
-            AssetsDir = d.Assets, Level = d.Level, MaxFrames = d.MaxFrames, RecordPath = d.RecordPath, StopAtDeath = d.StopAtDeath,
-            StopWhenStuckFrames = d.Stuck, WaitForResult = d.WaitForResult, Events = events,
+            AssetsDir = d.Assets,
+            Level = d.Level,
+            MaxFrames = d.MaxFrames,
+            RecordPath = d.RecordPath,
+            StopAtDeath = d.StopAtDeath,
+            StopWhenStuckFrames = d.Stuck,
+            WaitForResult = d.WaitForResult,
+            Events = events,
         };
     }
 }

@@ -100,12 +100,12 @@ public sealed class LevelPreview
         int top = CellTop(cell.Y) + TileSize - sh;
         var atlas = _library.Atlas;
         for (int y = 0; y < sh; y++)
-        for (int x = 0; x < sw; x++)
-        {
-            uint p = atlas.GetPixel(sx + x, sy + y);
-            if ((p & 0xff) < 0x80) continue;
-            Set(left + x, top + y, p | 0xff);
-        }
+            for (int x = 0; x < sw; x++)
+            {
+                uint p = atlas.GetPixel(sx + x, sy + y);
+                if ((p & 0xff) < 0x80) continue;
+                Set(left + x, top + y, p | 0xff);
+            }
     }
 
     private void Set(int x, int y, uint colour)
@@ -146,10 +146,10 @@ public sealed class LevelPreview
     private void Cross(int cx, int cy, uint colour)
     {
         for (int i = -6; i <= 6; i++)
-        for (int t = -1; t <= 1; t++)
-        {
-            Set(cx + i + t, cy + i, colour);
-            Set(cx + i + t, cy - i, colour);
-        }
+            for (int t = -1; t <= 1; t++)
+            {
+                Set(cx + i + t, cy + i, colour);
+                Set(cx + i + t, cy - i, colour);
+            }
     }
 }

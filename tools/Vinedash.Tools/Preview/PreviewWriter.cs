@@ -30,8 +30,12 @@ public static class PreviewWriter
                 var solution = Solution.Load(level.SolutionPath);
                 play = LevelPlay.Play(new PlayRequest
                 {
-                    AssetsDir = assetsDir, Level = level.Number, Events = solution.Events,
-                    MaxFrames = solution.LastFrame + 600, RecordPath = true, WaitForResult = false,
+                    AssetsDir = assetsDir,
+                    Level = level.Number,
+                    Events = solution.Events,
+                    MaxFrames = solution.LastFrame + 600,
+                    RecordPath = true,
+                    WaitForResult = false,
                 });
                 preview.DrawPlay(play);
             }

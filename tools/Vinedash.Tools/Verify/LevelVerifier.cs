@@ -49,7 +49,9 @@ public static class LevelVerifier
             bool changed = solution.MapHash != LevelMap.HashOf(level.MapPath);
             toPlay.Add((i, new PlayRequest
             {
-                AssetsDir = Path.GetFullPath(assetsDir), Level = level.Number, Events = solution.Events,
+                AssetsDir = Path.GetFullPath(assetsDir),
+                Level = level.Number,
+                Events = solution.Events,
                 MaxFrames = solution.LastFrame + PlayMargin,
             }, changed, solution.MapHash == null));
         }
@@ -95,7 +97,8 @@ public static class LevelVerifier
     }
 
     public static LevelVerdict Judge(ShippedLevel level, PlayResult result, bool mapChanged, bool noHash, TimeSpan elapsed)
-    {        var problems = new List<string>();
+    {
+        var problems = new List<string>();
         if (!result.Cleared)
         {
             string where = result.Deaths.Count > 0 ? "died at " + LevelVerdict.Place(result.Deaths[^1])

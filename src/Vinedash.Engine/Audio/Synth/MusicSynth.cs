@@ -113,17 +113,17 @@ public static class MusicSynth
         {
             var ch = track.Channels[ci];
             for (int pass = 0; pass < passes; pass++)
-            for (int s = 0; s < steps; s++)
-            {
-                string tok = ch.Steps[s];
-                if (tok is "-" or ".") continue;
-                int length = 1;
-                while (s + length < steps && ch.Steps[s + length] == "-") length++;
-                int start = (pass * steps + s) * sps;
-                uint seed = (uint)(ci * 7919 + s * 104729) ^ 0x5A5Au;
-                foreach (var tone in TonesFor(ch, tok, length * stepSeconds, seed))
-                    tone.Render(buffer, sampleRate, wrap, start + (int)MathF.Round(tone.Start * sampleRate));
-            }
+                for (int s = 0; s < steps; s++)
+                {
+                    string tok = ch.Steps[s];
+                    if (tok is "-" or ".") continue;
+                    int length = 1;
+                    while (s + length < steps && ch.Steps[s + length] == "-") length++;
+                    int start = (pass * steps + s) * sps;
+                    uint seed = (uint)(ci * 7919 + s * 104729) ^ 0x5A5Au;
+                    foreach (var tone in TonesFor(ch, tok, length * stepSeconds, seed))
+                        tone.Render(buffer, sampleRate, wrap, start + (int)MathF.Round(tone.Start * sampleRate));
+                }
         }
     }
 
@@ -153,15 +153,36 @@ public static class MusicSynth
         float f = 440f * MathF.Pow(2, (MusicTrack.NoteNumber(tok) - 69) / 12f);
         yield return new Tone
         {
-            Wave = ch.Wave, Start = 0, Duration = MathF.Max(0.02f, duration - 0.012f), FreqFrom = f, FreqTo = f,
-            Volume = ch.Volume, Duty = ch.Duty, Attack = 0.006f, Decay = 0.14f, Sustain = ch.Sustain, Release = 0.04f,
-            VibratoHz = 5.5f, VibratoDepth = ch.Vibrato, VibratoDelay = 0.18f, Seed = seed,
+            Wave = ch.Wave,
+            Start = 0,
+            Duration = MathF.Max(0.02f, duration - 0.012f),
+            FreqFrom = f,
+            FreqTo = f,
+            Volume = ch.Volume,
+            Duty = ch.Duty,
+            Attack = 0.006f,
+            Decay = 0.14f,
+            Sustain = ch.Sustain,
+            Release = 0.04f,
+            VibratoHz = 5.5f,
+            VibratoDepth = ch.Vibrato,
+            VibratoDelay = 0.18f,
+            Seed = seed,
         };
     }
 
     private static Tone Drum(Waveform wave, float dur, float from, float to, float vol, uint seed) => new()
     {
-        Wave = wave, Start = 0, Duration = dur, FreqFrom = from, FreqTo = to, Volume = vol,
-        Attack = 0.001f, Decay = dur, Sustain = 0, Release = 0.005f, Seed = seed,
+        Wave = wave,
+        Start = 0,
+        Duration = dur,
+        FreqFrom = from,
+        FreqTo = to,
+        Volume = vol,
+        Attack = 0.001f,
+        Decay = dur,
+        Sustain = 0,
+        Release = 0.005f,
+        Seed = seed,
     };
 }

@@ -39,8 +39,18 @@ internal struct Tone
     public static Tone Of(Waveform wave, float start, float duration, float from, float to, float volume, float duty = 0.5f)
         => new()
         {
-            Wave = wave, Start = start, Duration = duration, FreqFrom = from, FreqTo = to, Volume = volume, Duty = duty,
-            Attack = 0.004f, Decay = duration, Sustain = 0.15f, Release = 0.01f, Seed = 1,
+            Wave = wave,
+            Start = start,
+            Duration = duration,
+            FreqFrom = from,
+            FreqTo = to,
+            Volume = volume,
+            Duty = duty,
+            Attack = 0.004f,
+            Decay = duration,
+            Sustain = 0.15f,
+            Release = 0.01f,
+            Seed = 1,
         };
 
     /// <summary>Adds the tone into <paramref name="buffer"/>; with <paramref name="wrap"/> samples past the end continue at the start.</summary>

@@ -43,8 +43,8 @@ public sealed class LevelGrid
     public IEnumerable<(int x, int y, int tile)> Cells()
     {
         for (int x = 0; x < Width; x++)
-        for (int row = 0; row < Height; row++)
-            if (_tiles[x, row] > 0) yield return (x, row + BottomY, _tiles[x, row]);
+            for (int row = 0; row < Height; row++)
+                if (_tiles[x, row] > 0) yield return (x, row + BottomY, _tiles[x, row]);
     }
 
     /// <summary>Reads a map's text (the subset of the tiled map format the game reads: CSV layers).</summary>

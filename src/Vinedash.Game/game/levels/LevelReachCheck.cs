@@ -64,12 +64,17 @@ public sealed class LevelReachCheck
     };
     private static readonly Dictionary<string, string> ItemBlockNames = new(StringComparer.Ordinal)
     {
-        ["BrickStar"] = "star", ["BonusStar"] = "star", ["BonusMushroom"] = "mushroom", ["BonusFlower"] = "fire flower",
+        ["BrickStar"] = "star",
+        ["BonusStar"] = "star",
+        ["BonusMushroom"] = "mushroom",
+        ["BonusFlower"] = "fire flower",
         ["HiddenBonusMushroom"] = "mushroom",
     };
     private static readonly Dictionary<string, string> PickupNames = new(StringComparer.Ordinal)
     {
-        ["Coin"] = "coin", ["Star"] = "star", ["Mushroom"] = "mushroom",
+        ["Coin"] = "coin",
+        ["Star"] = "star",
+        ["Mushroom"] = "mushroom",
     };
 
     private readonly TileCatalogue _catalogue;
@@ -205,13 +210,13 @@ public sealed class LevelReachCheck
         // Jumps and falls, in both directions, at several horizontal speeds, taking off from the cell's middle and
         // from its front edge; a standing jump straight up.
         foreach (int d in new[] { -1, 1 })
-        foreach (float share in new[] { 1f, 0.7f, 0.45f, 0.25f })
-        foreach (float offset in new[] { 0f, 0.45f })
-        {
-            float px = x + d * offset;
-            if (Fly(walk, px, y - 0.5f, d * share * _runSpeed, jump: true) is { } landed) yield return landed;
-            if (Fly(walk, x + d * 0.55f, y - 0.5f, d * share * _runSpeed, jump: false) is { } fell) yield return fell;
-        }
+            foreach (float share in new[] { 1f, 0.7f, 0.45f, 0.25f })
+                foreach (float offset in new[] { 0f, 0.45f })
+                {
+                    float px = x + d * offset;
+                    if (Fly(walk, px, y - 0.5f, d * share * _runSpeed, jump: true) is { } landed) yield return landed;
+                    if (Fly(walk, x + d * 0.55f, y - 0.5f, d * share * _runSpeed, jump: false) is { } fell) yield return fell;
+                }
         if (Fly(walk, x, y - 0.5f, 0, jump: true) is { } up) yield return up;
     }
 
@@ -289,12 +294,12 @@ public sealed class LevelReachCheck
         int x0 = (int)MathF.Round(left), x1 = (int)MathF.Round(right);
         int y0 = (int)MathF.Round(bottom), y1 = (int)MathF.Round(topY);
         for (int cx = x0; cx <= x1; cx++)
-        for (int cy = y0; cy <= y1; cy++)
-        {
-            if (walk.At(cx, cy) != Kind.Solid) continue;
-            if (left < cx + 0.5f - 1e-4f && right > cx - 0.5f + 1e-4f && bottom < cy + 0.5f - 1e-4f && topY > cy - 0.5f + 1e-4f)
-                return true;
-        }
+            for (int cy = y0; cy <= y1; cy++)
+            {
+                if (walk.At(cx, cy) != Kind.Solid) continue;
+                if (left < cx + 0.5f - 1e-4f && right > cx - 0.5f + 1e-4f && bottom < cy + 0.5f - 1e-4f && topY > cy - 0.5f + 1e-4f)
+                    return true;
+            }
         return false;
     }
 
@@ -310,7 +315,7 @@ public sealed class LevelReachCheck
         int x0 = (int)MathF.Round(px - HalfWidth), x1 = (int)MathF.Round(px + HalfWidth);
         int y0 = (int)MathF.Round(feet), y1 = (int)MathF.Round(feet + BodyHeight);
         for (int cx = x0; cx <= x1; cx++)
-        for (int cy = y0; cy <= y1; cy++)
-            walk.Touched.Add((cx, cy));
+            for (int cy = y0; cy <= y1; cy++)
+                walk.Touched.Add((cx, cy));
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using _Game.Scripts.Data.ProfileData;
 using Game;
 using Lodestar;
 using Lodestar.Event;
@@ -9,7 +10,6 @@ using Vinedash.Engine.UI;
 using Vinedash.Game.Actors;
 using Vinedash.Game.Levels;
 using Vinedash.Scripts.Manager;
-using _Game.Scripts.Data.ProfileData;
 
 namespace Vinedash.Game.UI;
 

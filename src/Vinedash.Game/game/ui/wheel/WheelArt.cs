@@ -22,26 +22,26 @@ public static class WheelArt
         int n = colors.Count;
         float seg = 360f / n;
         for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
-        {
-            float dx = x - c, dy = c - y; // y up
-            float d = MathF.Sqrt(dx * dx + dy * dy);
-            uint px = 0;
-            if (d <= r)
+            for (int x = 0; x < size; x++)
             {
-                float angle = MathF.Atan2(dx, dy) * 180f / MathF.PI; // clockwise from the top
-                if (angle < 0) angle += 360f;
-                int i = Math.Min(n - 1, (int)(angle / seg));
-                float fromEdge = MathF.Min(angle - i * seg, (i + 1) * seg - angle) * MathF.PI / 180f * d; // pixels to the nearest spoke
-                if (d > r - 2f) px = Outline;
-                else if (d > r - 5f) px = Rim;
-                else if (d > r - 6f) px = Outline;
-                else if (d < 7f) px = d < 5f ? Rim : Outline;
-                else if (fromEdge < 0.9f) px = Outline;
-                else px = colors[i];
+                float dx = x - c, dy = c - y; // y up
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                uint px = 0;
+                if (d <= r)
+                {
+                    float angle = MathF.Atan2(dx, dy) * 180f / MathF.PI; // clockwise from the top
+                    if (angle < 0) angle += 360f;
+                    int i = Math.Min(n - 1, (int)(angle / seg));
+                    float fromEdge = MathF.Min(angle - i * seg, (i + 1) * seg - angle) * MathF.PI / 180f * d; // pixels to the nearest spoke
+                    if (d > r - 2f) px = Outline;
+                    else if (d > r - 5f) px = Rim;
+                    else if (d > r - 6f) px = Outline;
+                    else if (d < 7f) px = d < 5f ? Rim : Outline;
+                    else if (fromEdge < 0.9f) px = Outline;
+                    else px = colors[i];
+                }
+                tex.SetPixel(x, y, px);
             }
-            tex.SetPixel(x, y, px);
-        }
         return new Sprite("wheel_disc", tex, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f));
     }
 
