@@ -17,6 +17,7 @@ public sealed class CommandLine
     public string ScreenshotFile { get; private set; }
     public bool ShowHelp { get; private set; }
     public bool Stats { get; private set; }
+    public bool Watch { get; private set; }
 
     /// <summary>Console commands to run once start-up has finished: a name path and its name=value inputs, in order.</summary>
     public IReadOnlyList<(string Path, IReadOnlyList<string> Inputs)> ConsoleCommands => _console;
@@ -36,6 +37,7 @@ public sealed class CommandLine
         "  --record FILE       write the controls of this session in the same format\n" +
         "  --screenshot FILE   with --frames: save the last drawn frame as a PNG\n" +
         "  --stats             add the frame statistics (key frameStats) to the status line, printed at exit\n" +
+        "  --watch             with --assets: build levels from their .tmx sources and rebuild one when it is saved\n" +
         "  --console PATH [NAME=VALUE...]  run a debug console command once start-up has finished (repeatable)\n" +
         "  --help              show this text";
 
@@ -72,6 +74,7 @@ public sealed class CommandLine
                 case "--server": c.Server = Value(); break;
                 case "--screenshot": c.ScreenshotFile = Value(); break;
                 case "--stats": c.Stats = true; break;
+                case "--watch": c.Watch = true; break;
                 case "--console":
                     {
                         string path = Value();
@@ -85,6 +88,7 @@ public sealed class CommandLine
             }
         }
         if (c.ScreenshotFile != null && c.Frames == null) throw new ArgumentException("--screenshot needs --frames N");
+        if (c.Watch && c.AssetsDir == null) throw new ArgumentException("--watch needs --assets DIR, the assets folder whose levels/ maps you edit");
         return c;
     }
 }

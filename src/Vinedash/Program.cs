@@ -56,6 +56,8 @@ public static class Program
         // error (exit code 2) with a plain message, like a bad option.
         if (options.AssetsDir != null && !Directory.Exists(Application.AssetsPath))
             return UsageError($"the assets folder {Application.AssetsPath} does not exist");
+        if (options.Watch && !Directory.Exists(Path.Combine(Application.AssetsPath, Vinedash.Game.Levels.LevelSources.FOLDER)))
+            return UsageError($"--watch: the assets folder {Application.AssetsPath} has no levels folder of .tmx maps");
         try
         {
             Directory.CreateDirectory(Application.PersistentDataPath);
@@ -144,6 +146,7 @@ public static class Program
         GameLaunch.Reset();
         // A replay anchored to a level plays that level when the command line names none.
         GameLaunch.Level = options.Level ?? replay?.AnchorLevel;
+        GameLaunch.WatchLevelSources = options.Watch;
         Vinedash.Scripts.DebugCommand.ConsoleLaunch.Queue(consoleCommands);
 
         if (replay != null) host.AddInputFeed(replay);

@@ -64,7 +64,7 @@ public class MusicRuleTests
                 case "game over": GameManager._UIManager.Back(); break;
                 case "level clear": GameManager._UIManager.QuitToHome(); break;
                 case "error panel back":
-                    GameManager._UIManager.ShowErrorPanel();
+                    GameManager._UIManager.ShowErrorPanel("Can not build level 1: a test");
                     Assert.True(GameManager._UIManager.errorPanel.GetComponentInChildren<Button>().Click());
                     break;
                 default: SceneManager.LoadScene(GameManager.HOME_SCENE); break;

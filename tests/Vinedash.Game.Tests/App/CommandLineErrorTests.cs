@@ -16,6 +16,8 @@ public class CommandLineErrorTests
         { "--replay {dir}/bad.txt", "bad replay file: {dir}/bad.txt:2: unknown button 'dash'" },
         { "--replay {dir}", "cannot read the replay file {dir}" },
         { "--assets {dir}/nowhere", "the assets folder {dir}/nowhere does not exist" },
+        { "--watch", "--watch needs --assets DIR" },
+        { "--watch --assets {dir}", "--watch: the assets folder {dir} has no levels folder" },
         { "--record {dir}/bad.txt/rec.txt", "cannot write the record file {dir}/bad.txt/rec.txt" },
         { "--data-dir {dir}/bad.txt/data", "cannot create the data folder {dir}/bad.txt/data" },
         { "--data-dir {empty}", "the data folder given with --data-dir is empty" },

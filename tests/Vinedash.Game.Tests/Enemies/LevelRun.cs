@@ -16,13 +16,14 @@ internal sealed class LevelRun : IDisposable
     private readonly string _oldAssets = Application.AssetsPath;
     private readonly bool _console = Debug.ConsoleEnabled;
 
-    public LevelRun(int level, int seed = 11)
+    /// <summary>Plays <paramref name="level"/>; from <paramref name="assets"/> when given, else the repository's assets.</summary>
+    public LevelRun(int level, int seed = 11, string assets = null)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "vinedash-level-run-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         Debug.ConsoleEnabled = false;
         Application.PersistentDataPath = DataDir;
-        Application.AssetsPath = FindAssets();
+        Application.AssetsPath = assets ?? FindAssets();
         Sprites.Reset();
         PlayerPrefs.Reload();
         // The shipped bundles, never a level server someone happens to run on the default address.

@@ -211,6 +211,7 @@ public class LevelLoaderTests
         var error = Assert.Single(world.Lines(LogLevel.Error));
         Assert.StartsWith("Can not build level 4: ", error);
         Assert.True(error.Contains(why), error);
+        Assert.Equal(new[] { error }, world.View.ErrorReasons); // the panel says what the log says
         Assert.Empty(Placed(loader));
         Assert.Equal(0, loader.TilesPlaced);
     }
@@ -275,6 +276,8 @@ public class FailedLevelSceneTests
         run.Step(180); // three seconds behind the panel
 
         Assert.True(ui.errorPanel.ActiveSelf);
+        Assert.StartsWith("Can not build level 21: ", ui.errorReason.Value); // the reason is on the panel
+        Assert.Equal(ui.errorReason.Value, ui.ErrorReason);
         Assert.False(ui.loadingPanel.ActiveSelf);
         Assert.False(ui.readyPanel.ActiveSelf);
         Assert.False(player.ActiveSelf);

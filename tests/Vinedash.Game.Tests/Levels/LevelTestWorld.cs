@@ -165,8 +165,15 @@ internal sealed class LevelTestWorld : IDisposable
 internal sealed class RecordingView : Behaviour, ILevelLoadView, ILevelStart
 {
     public List<string> Calls { get; } = new();
+    /// <summary>The reasons the error panel was shown with, in order.</summary>
+    public List<string> ErrorReasons { get; } = new();
     public void GameLoad() => Calls.Add("GameLoad");
     public void GameReady() => Calls.Add("GameReady");
-    public void ShowErrorPanel() => Calls.Add("ShowErrorPanel");
+    public void ShowErrorPanel(string reason)
+    {
+        Calls.Add("ShowErrorPanel");
+        ErrorReasons.Add(reason);
+    }
+    public void HideErrorPanel() => Calls.Add("HideErrorPanel");
     public void StartGame() => Calls.Add("StartGame");
 }

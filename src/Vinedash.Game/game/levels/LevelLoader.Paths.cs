@@ -109,7 +109,7 @@ public partial class LevelLoader
     {
         if (_paths.Count == 0) return;
         var movers = new Dictionary<Vector2Int, PathMovement>();
-        for (int i = 0; i < Transform.ChildCount; i++)
+        for (int i = _buildFirstChild; i < Transform.ChildCount; i++)
         {
             var child = Transform.GetChild(i);
             var mover = child.GameObject.GetComponent<PathMovement>();

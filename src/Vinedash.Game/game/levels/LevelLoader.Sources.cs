@@ -39,6 +39,6 @@ public partial class LevelLoader
             yield break;
         }
         Debug.LogError("Can not load level from server");
-        ShowError();
+        ShowError($"Can not load level {level} from the server");
     }
 }

@@ -99,6 +99,11 @@ public partial class LevelLoader : Behaviour
             Fail($"Can not build level {level}: no tile set named {worldTileName}");
             yield break;
         }
+        if (global::Game.GameLaunch.WatchLevelSources && File.Exists(SourceMapPath(level)))
+        {
+            yield return LoadLevelFromSource(level);
+            yield break;
+        }
         yield return LoadLevelFromStreaming(level);
     }
 
@@ -194,22 +199,9 @@ public partial class LevelLoader : Behaviour
                 $"its map is empty or missing from {string.Format(LEVEL_BUNDLE_FORMAT, BundleOf(BuildingLevel))}"));
             yield break;
         }
-        string failure = null;
-        try
-        {
-            BuildMap(levelData);
-        }
-        catch (MapLimitException e)
-        {
-            failure = $"Can not build level {BuildingLevel}: its map is refused ({e.Message})";
-        }
-        catch (Exception e) when (e is XmlException or FormatException or OverflowException)
-        {
-            failure = $"Can not build level {BuildingLevel}: its map is not a valid tiled map ({e.Message})";
-        }
+        string failure = TryBuildMap(levelData);
         if (failure != null)
         {
-            DiscardPlacedTiles(); // half a level must not stand behind the error panel
             Fail(failure);
             yield break;
         }
@@ -223,9 +215,35 @@ public partial class LevelLoader : Behaviour
         LevelBecameReady?.Invoke(BuildingLevel);
     }
 
+    /// <summary>Builds the map text as <see cref="BuildMap"/> does; when the map is refused, removes what it placed
+    /// (half a level must not stand behind the error panel) and returns why, else null.</summary>
+    private string TryBuildMap(string levelData)
+    {
+        string failure = null;
+        try
+        {
+            BuildMap(levelData);
+        }
+        catch (MapLimitException e)
+        {
+            failure = $"Can not build level {BuildingLevel}: its map is refused ({e.Message})";
+        }
+        catch (Exception e) when (e is XmlException or FormatException or OverflowException)
+        {
+            failure = $"Can not build level {BuildingLevel}: its map is not a valid tiled map ({e.Message})";
+        }
+        if (failure != null) DiscardPlacedTiles();
+        return failure;
+    }
+
+    // The loader's first child placed by the build under way: the objects before it belong to the level standing
+    // while a rebuild places the new map beside it.
+    private int _buildFirstChild;
+
     /// <summary>Reads the map text and places every tile at once (the whole map within one frame).</summary>
     internal void BuildMap(string levelData)
     {
+        _buildFirstChild = Transform.ChildCount;
         using var reader = XmlReader.Create(new StringReader(levelData));
         long cells = 0;
         bool more = reader.Read();
@@ -359,22 +377,23 @@ public partial class LevelLoader : Behaviour
     private void Fail(string message)
     {
         Debug.LogError(message);
-        ShowError();
+        ShowError(message);
     }
 
     // The error panel replaces the level: the player is taken out too, so it does not fall for ever behind the panel.
-    private void ShowError()
+    private void ShowError(string reason)
     {
         LoadFailed = true;
-        _uiManager?.ShowErrorPanel();
+        _uiManager?.ShowErrorPanel(reason);
         var player = GameObject.FindWithTag("Player");
         if (player != null) player.SetActive(false);
     }
 
+    // Removes what the build under way placed.
     private void DiscardPlacedTiles()
     {
         var placed = new List<GameObject>(Transform.ChildCount);
-        for (int i = 0; i < Transform.ChildCount; i++) placed.Add(Transform.GetChild(i).GameObject);
+        for (int i = _buildFirstChild; i < Transform.ChildCount; i++) placed.Add(Transform.GetChild(i).GameObject);
         foreach (var go in placed) DestroyImmediate(go);
         TilesPlaced = 0;
     }

@@ -22,6 +22,8 @@ public static class LevelMaps
     {
         if (level < 1 || level > LevelLoader.MAX_LEVEL) return false;
         if (_override is { } exists) return exists(level);
+        // With --watch a level with a source map is played from it, packed or not.
+        if (global::Game.GameLaunch.WatchLevelSources && File.Exists(LevelSources.PathOf(level))) return true;
         string folder = Application.StreamingAssetsPath;
         if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder)) return true;
         string path = Path.Combine(folder, string.Format(LevelLoader.LEVEL_BUNDLE_FORMAT, LevelLoader.BundleOf(level)));

@@ -33,6 +33,8 @@ public class UIManager : Behaviour, ILevelLoadView
     public GameObject loadingPanel;
     public GameObject readyPanel;
     public GameObject errorPanel;
+    /// <summary>The error panel's line saying why the level could not be built.</summary>
+    public Text errorReason;
     public ModalLayer pausePanel;
     public ModalLayer retrievePanel;
     public ModalLayer rewardePanel;
@@ -240,12 +242,25 @@ public class UIManager : Behaviour, ILevelLoadView
         SetPanel(readyPanel, false);
     }
 
-    /// <summary>The level could not be built: the error panel replaces the loading (and ready) panel.</summary>
-    public void ShowErrorPanel()
+    /// <summary>The reason the error panel shows while it is on screen; null when it is hidden.</summary>
+    public string ErrorReason { get; private set; }
+
+    /// <summary>The level could not be built (or its map not rebuilt): the error panel replaces the loading (and
+    /// ready) panel and says why.</summary>
+    public void ShowErrorPanel(string reason)
     {
         SetPanel(loadingPanel, false);
         SetPanel(readyPanel, false);
         SetPanel(errorPanel, true);
+        ErrorReason = reason ?? "";
+        Show(errorReason, ErrorReason);
+    }
+
+    /// <summary>Takes the error panel away (a map rebuilt after a failed one).</summary>
+    public void HideErrorPanel()
+    {
+        SetPanel(errorPanel, false);
+        ErrorReason = null;
     }
 
     private static void SetPanel(GameObject panel, bool active)
@@ -618,7 +633,8 @@ public class UIManager : Behaviour, ILevelLoadView
 
     // ---------------------------------------------------------------- status
 
-    /// <summary>Status keys "panel", "timer", "stars", "focus" (the control with the keyboard focus) and "progress".</summary>
+    /// <summary>Status keys "panel", "timer", "stars", "focus" (the control with the keyboard focus), "progress" and
+    /// "levelError" (the error panel's reason while it is on screen).</summary>
     public static void RegisterStatus()
     {
         StatusLine.Register("panel", () => EngineHost.Current is null ? null : (object)GameManager._UIManager?.ShownPanel ?? StatusLine.Null);
@@ -630,6 +646,7 @@ public class UIManager : Behaviour, ILevelLoadView
             ["level"] = PlayerPrefs.GetInt(UNLOCKED_LEVEL_KEY, 1),
             ["current"] = PlayerPrefs.GetInt(LevelLoader.CURRENT_LEVEL_KEY, 1),
         });
+        StatusLine.Register("levelError", () => EngineHost.Current is null ? null : GameManager._UIManager?.ErrorReason);
     }
 
     /// <summary>Forgets the last result (tests).</summary>

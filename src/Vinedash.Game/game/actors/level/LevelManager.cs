@@ -93,14 +93,7 @@ public class LevelManager : Behaviour, Vinedash.Game.Levels.ILevelStart
     /// <summary>Respawns the player at <see cref="currentCheckPoint"/>, small, with the view's left edge 2.4 units left of it.</summary>
     public void SpawnPlayer()
     {
-        var camera = GameManager._camera ?? CameraController.Instance;
-        if (camera is not null)
-        {
-            camera.FollowsPlayer = true;
-            var p = camera.Transform.Position;
-            float x = currentCheckPoint.X + camera.CameraBounds.Size.X / 2 - RespawnViewOffset;
-            camera.JumpCamera(new Vector3(x, p.Y, p.Z));
-        }
+        ViewFrom(currentCheckPoint);
         AudioManager.Instance?.ResumeMusic();
         if (_player is not null)
         {
@@ -108,6 +101,27 @@ public class LevelManager : Behaviour, Vinedash.Game.Levels.ILevelStart
             _player.RevertToNormal();
         }
         TrackLevel(GameEvent.Game.LevelStart);
+    }
+
+    /// <summary>Puts the living player at <paramref name="point"/>, at rest, and the view with it as a respawn places
+    /// it; the player keeps its form (a map rebuilt under the player, see LevelSourceWatch).</summary>
+    public void MovePlayerTo(Vector3 point)
+    {
+        ViewFrom(point);
+        if (_player is null) return;
+        _player.Transform.Position = point;
+        _player.Controller?.SetForce(Vector2.Zero);
+    }
+
+    // The camera follows again, its view's left edge 2.4 units left of the point.
+    private static void ViewFrom(Vector3 point)
+    {
+        var camera = GameManager._camera ?? CameraController.Instance;
+        if (camera is null) return;
+        camera.FollowsPlayer = true;
+        var p = camera.Transform.Position;
+        float x = point.X + camera.CameraBounds.Size.X / 2 - RespawnViewOffset;
+        camera.JumpCamera(new Vector3(x, p.Y, p.Z));
     }
 
     /// <summary>Reports the level being played: the loader's level (chosen by the level select or the command line),

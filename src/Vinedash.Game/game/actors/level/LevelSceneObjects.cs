@@ -122,8 +122,10 @@ public static class LevelSceneObjects
         var ready = UiBuilder.Rect(canvas, "ReadyPanel");
         UiBuilder.Label(ready, "Text", "Ready!", 48, TextAnchor.MiddleCenter, null, font).ShadowColor = new Color(0, 0, 0, 0.6f);
         var error = UiBuilder.Panel(canvas, "ErrorPanel", new Color(0.1f, 0.11f, 0.17f, 0.92f));
-        UiBuilder.Label(error, "Text", "This level could not be loaded.", 28, TextAnchor.MiddleCenter, null, font).Place(UiAnchor.Center, 0, 40, 800, 48);
-        UiBuilder.Button(error, "Back", library?.Get("ui_button_normal"), 200, 56, BackToMenu, "Back", 24).Place(UiAnchor.Center, 0, -40);
+        UiBuilder.Label(error, "Text", "This level could not be loaded.", 28, TextAnchor.MiddleCenter, null, font).Place(UiAnchor.Center, 0, 110, 800, 48);
+        var reason = UiBuilder.Label(error, "Reason", "", 18, TextAnchor.MiddleCenter, new Color(1f, 0.8f, 0.6f, 1f), font).Place(UiAnchor.Center, 0, 30, 760, 110);
+        reason.Wrap = true;
+        UiBuilder.Button(error, "Back", library?.Get("ui_button_normal"), 200, 56, BackToMenu, "Back", 24).Place(UiAnchor.Center, 0, -70);
         ready.GameObject.SetActive(false);
         error.GameObject.SetActive(false);
 
@@ -133,6 +135,7 @@ public static class LevelSceneObjects
             m.loadingPanel = loading.GameObject;
             m.readyPanel = ready.GameObject;
             m.errorPanel = error.GameObject;
+            m.errorReason = reason;
             m.lifeText = heart;
             m.coinValueText = coins;
             m.timerText = timer;

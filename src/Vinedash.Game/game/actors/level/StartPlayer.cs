@@ -7,6 +7,8 @@ public class StartPlayer : Behaviour
 {
     protected override void Start()
     {
+        // A map rebuilt during play (live reload) places the player and the checkpoint itself.
+        if (Vinedash.Game.Levels.LevelLoader.Current is { MapRebuilds: > 0 }) return;
         var position = Transform.Position;
         var player = GameObject.FindWithTag("Player");
         if (player is not null) player.Transform.Position = position;
