@@ -19,9 +19,13 @@ public static class ConnectionLimit
     public static int For(long descriptors, long open)
     {
         if (descriptors <= 0) return Fallback;
-        long reserve = Math.Clamp(descriptors / 8, 32, 256);
+        long reserve = Math.Clamp(descriptors / 8, 64, 256);
         return (int)Math.Clamp(descriptors - Math.Max(0, open) - reserve, 1, 1_000_000);
     }
+
+    /// <summary>Connections the system queues for the server to accept: few enough that a burst of connections
+    /// accepted only to be refused fits in the descriptors kept free.</summary>
+    public const int Backlog = 32;
 
     /// <summary>The cap for this process, now.</summary>
     public static int ForThisProcess() => For(DescriptorLimit(), OpenDescriptors());

@@ -66,29 +66,16 @@ public sealed class LevelServerOptions
                 case "--max-connections":
                     string text = Next();
                     if (!int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int max) || max < 1)
-                        throw new LevelServerArgumentException($"--max-connections needs a whole number from 1, not '{Shorten(text)}'");
+                        throw new LevelServerArgumentException($"--max-connections needs a whole number from 1, not '{Vinedash.Engine.Echo.Of(text)}'");
                     o.MaxConnections = max;
                     break;
                 case "-h" or "--help": o.Help = true; break;
-                default: throw new LevelServerArgumentException($"Unknown argument '{Shorten(args[i])}'");
+                default: throw new LevelServerArgumentException($"Unknown argument '{Vinedash.Engine.Echo.Of(args[i])}'");
             }
         }
         if (o.ContentDir != null && o.AssetsDir != null)
             throw new LevelServerArgumentException("Give either --content or --assets, not both");
         return o;
-    }
-
-    /// <summary>An argument as an error message may echo it: at most 80 characters, control characters escaped.</summary>
-    private static string Shorten(string text)
-    {
-        var b = new System.Text.StringBuilder();
-        foreach (char c in text.Length > 80 ? text[..80] : text)
-        {
-            if (char.IsControl(c)) b.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
-            else b.Append(c);
-        }
-        if (text.Length > 80) b.Append("...");
-        return b.ToString();
     }
 }
 
@@ -146,6 +133,9 @@ public static class LevelServerApp
         int maxConnections = 0;
         builder.WebHost.ConfigureKestrel(k =>
             k.Limits.MaxConcurrentConnections = maxConnections = options.MaxConnections ?? ConnectionLimit.ForThisProcess());
+        // Connections over the cap are accepted and closed at once; the queue of connections waiting to be accepted
+        // bounds how many such descriptors can be open together in a burst.
+        builder.WebHost.UseSockets(s => s.Backlog = ConnectionLimit.Backlog);
         if (options.Log != null) builder.Logging.ClearProviders();
         if (temp != null) builder.Services.AddSingleton(_ => new TemporaryFolder(temp));
         var app = builder.Build();

@@ -103,7 +103,7 @@ public sealed class ServerResilienceTests : IDisposable
 
     [Theory]
     [InlineData(0, 180, ConnectionLimit.Fallback)]
-    [InlineData(256, 180, 44)]
+    [InlineData(320, 180, 76)]
     [InlineData(1024, 180, 716)]
     [InlineData(65536, 180, 65100)]
     [InlineData(200, 180, 1)]

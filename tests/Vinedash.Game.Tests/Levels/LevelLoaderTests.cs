@@ -275,6 +275,7 @@ public class FailedLevelSceneTests
         run.Step(180); // three seconds behind the panel
 
         Assert.True(ui.errorPanel.ActiveSelf);
+        Assert.Equal("errorPanel", ui.ShownPanel);
         Assert.False(ui.loadingPanel.ActiveSelf);
         Assert.False(ui.readyPanel.ActiveSelf);
         Assert.False(player.ActiveSelf);

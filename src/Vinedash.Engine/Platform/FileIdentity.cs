@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Vinedash.LevelServer;
+namespace Vinedash.Engine;
 
 /// <summary>
 /// What tells one version of a file from another without reading it: its length, its modification time and, on
@@ -10,9 +10,15 @@ namespace Vinedash.LevelServer;
 public readonly record struct FileIdentity(long Length, long ModifiedTicks, ulong Inode, long ChangedSeconds, uint ChangedNanoseconds)
 {
     /// <summary>The identity of the file at <paramref name="path"/> now, or null when there is no regular file there.</summary>
-    public static FileIdentity? Of(string path)
+    public static FileIdentity? Of(string path) => Of(path, out _);
+
+    /// <summary>The identity of the file at <paramref name="path"/> now, or null when there is no regular file there;
+    /// <paramref name="somethingElse"/> tells whether something that is not a regular file (a folder, a device, a
+    /// pipe) stands there instead.</summary>
+    public static FileIdentity? Of(string path, out bool somethingElse)
     {
-        if (OperatingSystem.IsLinux() && LinuxStat.TryGet(path, out var linux)) return linux;
+        if (OperatingSystem.IsLinux() && LinuxStat.TryGet(path, out var linux, out somethingElse)) return linux;
+        somethingElse = Directory.Exists(path);
         var info = new FileInfo(path);
         if (!info.Exists) return null;
         return new FileIdentity(info.Length, info.LastWriteTimeUtc.Ticks, 0, info.CreationTimeUtc.Ticks, 0);
@@ -29,9 +35,10 @@ public readonly record struct FileIdentity(long Length, long ModifiedTicks, ulon
         [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
         private static extern int Statx(int dirFd, string path, int flags, uint mask, [Out] byte[] buffer);
 
-        public static bool TryGet(string path, out FileIdentity? identity)
+        public static bool TryGet(string path, out FileIdentity? identity, out bool somethingElse)
         {
             identity = null;
+            somethingElse = false;
             if (_unavailable) return false;
             var buffer = new byte[256];
             try
@@ -45,7 +52,8 @@ public readonly record struct FileIdentity(long Length, long ModifiedTicks, ulon
             }
             var b = buffer.AsSpan();
             ushort mode = MemoryMarshal.Read<ushort>(b[28..]);
-            if ((mode & FileTypeMask) != RegularFile) return true;
+            somethingElse = (mode & FileTypeMask) != RegularFile;
+            if (somethingElse) return true;
             ulong inode = MemoryMarshal.Read<ulong>(b[32..]);
             long length = MemoryMarshal.Read<long>(b[40..]);
             long changedSeconds = MemoryMarshal.Read<long>(b[96..]);
