@@ -14,7 +14,10 @@ public sealed class LevelServerOptions
 
     public const string Usage =
         "usage: Vinedash.LevelServer [--urls URL[;URL...]] [--content DIR | --assets DIR] [--version V] [--platform P]\n" +
+        "                            [--max-connections N]\n" +
         "  --urls     listening addresses (default " + DefaultUrl + ")\n" +
+        "  --max-connections  connections open at once; more are refused until some close\n" +
+        "             (default: a margin below the process's open-file limit)\n" +
         "  --content  serve this content folder as it is (see Vinedash.Tools layout-server)\n" +
         "  --assets   lay out this assets folder at start and serve that (default: the repository's assets/)\n" +
         "  --version, --platform  manifest folder names for the start-up layout (default " + ContentLayout.DefaultVersion + ", " + ContentLayout.DefaultPlatform + ")";
@@ -25,6 +28,12 @@ public sealed class LevelServerOptions
     public string Version { get; set; } = ContentLayout.DefaultVersion;
     public string Platform { get; set; } = ContentLayout.DefaultPlatform;
     public bool Help { get; set; }
+
+    /// <summary>Connections open at once; null picks <see cref="ConnectionLimit.ForThisProcess"/>.</summary>
+    public int? MaxConnections { get; set; }
+
+    /// <summary>See <see cref="StaticContent.ChunkRead"/>.</summary>
+    internal Action<string, long> ChunkRead { get; set; }
 
     /// <summary>Where the one-line-per-request log goes; the console unless a caller sets it.</summary>
     public TextWriter Log { get; set; }
@@ -54,8 +63,14 @@ public sealed class LevelServerOptions
                 case "--assets": o.AssetsDir = Next(); break;
                 case "--version": o.Version = Next(); break;
                 case "--platform": o.Platform = Next(); break;
+                case "--max-connections":
+                    string text = Next();
+                    if (!int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int max) || max < 1)
+                        throw new LevelServerArgumentException($"--max-connections needs a whole number from 1, not '{Vinedash.Engine.Echo.Of(text)}'");
+                    o.MaxConnections = max;
+                    break;
                 case "-h" or "--help": o.Help = true; break;
-                default: throw new LevelServerArgumentException($"Unknown argument '{args[i]}'");
+                default: throw new LevelServerArgumentException($"Unknown argument '{Vinedash.Engine.Echo.Of(args[i])}'");
             }
         }
         if (o.ContentDir != null && o.AssetsDir != null)
@@ -106,7 +121,7 @@ public static class LevelServerApp
             throw new LevelServerArgumentException($"Content folder not found: {content}");
         }
 
-        var files = new StaticContent(content);
+        var files = new StaticContent(content) { ChunkRead = options.ChunkRead };
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions
         {
             Args = [],
@@ -114,6 +129,13 @@ public static class LevelServerApp
             ApplicationName = typeof(LevelServerApp).Assembly.GetName().Name,
         });
         builder.WebHost.UseUrls(options.Urls);
+        // Counted as the server starts, when its assemblies and sockets are open.
+        int maxConnections = 0;
+        builder.WebHost.ConfigureKestrel(k =>
+            k.Limits.MaxConcurrentConnections = maxConnections = options.MaxConnections ?? ConnectionLimit.ForThisProcess());
+        // Connections over the cap are accepted and closed at once; the queue of connections waiting to be accepted
+        // bounds how many such descriptors can be open together in a burst.
+        builder.WebHost.UseSockets(s => s.Backlog = ConnectionLimit.Backlog);
         if (options.Log != null) builder.Logging.ClearProviders();
         if (temp != null) builder.Services.AddSingleton(_ => new TemporaryFolder(temp));
         var app = builder.Build();
@@ -132,7 +154,7 @@ public static class LevelServerApp
         app.Run(files.HandleAsync);
 
         app.Lifetime.ApplicationStarted.Register(() =>
-            log.WriteLine($"Serving {files.Root} at {string.Join(", ", Addresses(app))}"));
+            log.WriteLine($"Serving {files.Root} at {string.Join(", ", Addresses(app))} (at most {maxConnections} connections at once)"));
         return app;
     }
 

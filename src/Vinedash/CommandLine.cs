@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vinedash.Engine;
 
 namespace Vinedash.App;
 
@@ -51,14 +52,16 @@ public sealed class CommandLine
             string Value()
             {
                 if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                    throw new ArgumentException($"option {a} needs a value");
+                    throw new ArgumentException($"option {Echo.Of(a)} needs a value");
                 return args[++i];
             }
-            int IntValue(int min)
+            int IntValue(int min, int max = int.MaxValue)
             {
                 string v = Value();
-                if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < min)
-                    throw new ArgumentException($"option {a} needs a whole number of at least {min}, got '{v}'");
+                if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < min || n > max)
+                    throw new ArgumentException(max == int.MaxValue
+                        ? $"option {a} needs a whole number of at least {min}, got '{Echo.Of(v)}'"
+                        : $"option {a} needs a whole number from {min} to {max}, got '{Echo.Of(v)}'");
                 return n;
             }
             switch (a)
@@ -68,7 +71,7 @@ public sealed class CommandLine
                 case "--data-dir": c.DataDir = Value(); break;
                 case "--assets": c.AssetsDir = Value(); break;
                 case "--seed": c.Seed = IntValue(int.MinValue); break;
-                case "--level": c.Level = IntValue(1); break;
+                case "--level": c.Level = IntValue(1, Limits.MaxLevel); break;
                 case "--replay": c.ReplayFile = Value(); break;
                 case "--record": c.RecordFile = Value(); break;
                 case "--server": c.Server = Value(); break;
@@ -84,7 +87,7 @@ public sealed class CommandLine
                         break;
                     }
                 case "--help" or "-h": c.ShowHelp = true; break;
-                default: throw new ArgumentException($"unknown option '{a}'");
+                default: throw new ArgumentException($"unknown option '{Echo.Of(a)}'");
             }
         }
         if (c.ScreenshotFile != null && c.Frames == null) throw new ArgumentException("--screenshot needs --frames N");

@@ -86,8 +86,18 @@ public static class Program
                 return UsageError($"bad replay file: {e.Message}");
             }
         }
-        if (options.RecordFile != null && !CanWrite(options.RecordFile, out string recordError))
-            return UsageError($"cannot write the record file {options.RecordFile}: {recordError}");
+        if (options.RecordFile != null)
+        {
+            if (!CanWrite(options.RecordFile, out string recordError))
+                return UsageError($"cannot write the record file {options.RecordFile}: {recordError}");
+            // Started once now (its first line written), so a file that takes no writes is a usage error too; the
+            // recording proper starts with the engine.
+            try { new InputRecorder(options.RecordFile).Dispose(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return UsageError($"cannot write the record file {options.RecordFile}: {e.Message}");
+            }
+        }
         var consoleCommands = new List<Vinedash.Scripts.DebugCommand.ConsoleInvocation>();
         foreach (var (path, inputs) in options.ConsoleCommands)
         {
@@ -213,15 +223,26 @@ public static class Program
         }
     }
 
-    /// <summary>True when <paramref name="path"/> can be created or overwritten (its folder is made if missing).</summary>
+    /// <summary>True when <paramref name="path"/> names a regular file that can be created or replaced, in a folder
+    /// that exists (no folder is made): a device, a pipe, a folder or a file that refuses writes is refused.</summary>
     private static bool CanWrite(string path, out string error)
     {
         error = null;
         try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using (new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write)) { }
+            string full = Path.GetFullPath(path);
+            string dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir))
+            {
+                error = $"the folder {dir} does not exist";
+                return false;
+            }
+            FileIdentity.Of(full, out bool somethingElse);
+            if (somethingElse)
+            {
+                error = "it is not a regular file";
+                return false;
+            }
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -74,8 +74,8 @@ public sealed class ReplayFeed : IInputFeed
                 if (!first)
                     throw new FormatException($"{sourceName}:{n}: '{LevelAnchorPrefix} N' must come before every event");
                 if (words.Length != 2 || !string.Equals(words[0], LevelAnchorPrefix, StringComparison.OrdinalIgnoreCase)
-                    || !int.TryParse(words[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int level) || level < 1)
-                    throw new FormatException($"{sourceName}:{n}: expected '{LevelAnchorPrefix} N' with a level number N of at least 1, got '{line}'");
+                    || !int.TryParse(words[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int level) || level < 1 || level > Limits.MaxLevel)
+                    throw new FormatException($"{sourceName}:{n}: expected '{LevelAnchorPrefix} N' with a level number N from 1 to {Limits.MaxLevel}, got '{Echo.Of(line)}'");
                 anchor = level;
                 first = false;
                 continue;
@@ -83,15 +83,15 @@ public sealed class ReplayFeed : IInputFeed
             first = false;
             var parts = line.Split((char[])null, StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length != 3 || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int frame) || frame < 0)
-                throw new FormatException($"{sourceName}:{n}: expected 'FRAME BUTTON down|up', got '{line}'");
+                throw new FormatException($"{sourceName}:{n}: expected 'FRAME BUTTON down|up', got '{Echo.Of(line)}'");
             string button = parts[1].ToLowerInvariant();
             if (Array.IndexOf(InputState.AllButtons, button) < 0)
-                throw new FormatException($"{sourceName}:{n}: unknown button '{parts[1]}' (use {string.Join(", ", InputState.AllButtons)})");
+                throw new FormatException($"{sourceName}:{n}: unknown button '{Echo.Of(parts[1])}' (use {string.Join(", ", InputState.AllButtons)})");
             bool down = parts[2].ToLowerInvariant() switch
             {
                 "down" => true,
                 "up" => false,
-                _ => throw new FormatException($"{sourceName}:{n}: expected 'down' or 'up', got '{parts[2]}'"),
+                _ => throw new FormatException($"{sourceName}:{n}: expected 'down' or 'up', got '{Echo.Of(parts[2])}'"),
             };
             events.Add((frame, button, down));
         }
@@ -125,13 +125,19 @@ public sealed class InputRecorder : IDisposable
     private int _offset;
     private bool _anchored;
 
+    /// <summary>Starts the recording in <paramref name="path"/> (its folder must exist) and writes its first line;
+    /// throws when the file cannot be written. A write that fails later (a full disk) ends the recording with one
+    /// warning; the session goes on.</summary>
     public InputRecorder(string path)
     {
         _path = path;
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         _writer = new StreamWriter(path, append: false) { AutoFlush = true };
-        _writer.WriteLine(Header);
+        try { _writer.WriteLine(Header); }
+        catch
+        {
+            _writer.BaseStream.Dispose();
+            throw;
+        }
         Input.ButtonChanged += OnChanged;
     }
 
@@ -148,30 +154,49 @@ public sealed class InputRecorder : IDisposable
         _offset = frame;
         Level = level;
         _pending.Clear();
-        // The anchor has to be the first line: the file is started again.
-        _writer.Dispose();
-        _writer = new StreamWriter(_path, append: false) { AutoFlush = true };
-        _writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{ReplayFeed.LevelAnchorPrefix} {level}"));
-        _writer.WriteLine(Header + " (frames count from the frame the level became ready)");
-        foreach (var button in heldButtons)
-            if (Array.IndexOf(InputState.ControlButtons, button) >= 0) _writer.WriteLine($"0 {button} down");
+        Write(() =>
+        {
+            // The anchor has to be the first line: the file is started again.
+            _writer.Dispose();
+            _writer = new StreamWriter(_path, append: false) { AutoFlush = true };
+            _writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{ReplayFeed.LevelAnchorPrefix} {level}"));
+            _writer.WriteLine(Header + " (frames count from the frame the level became ready)");
+            foreach (var button in heldButtons)
+                if (Array.IndexOf(InputState.ControlButtons, button) >= 0) _writer.WriteLine($"0 {button} down");
+        });
     }
 
     private void OnChanged(string button, bool down)
     {
         if (Array.IndexOf(InputState.AllButtons, button) < 0 || _writer is null) return;
         string line = string.Create(CultureInfo.InvariantCulture, $"{Time.FrameCount - _offset} {button} {(down ? "down" : "up")}");
-        if (_anchored) _writer.WriteLine(line);
+        if (_anchored) Write(() => _writer.WriteLine(line));
         else _pending.Add(line);
+    }
+
+    // A failed write ends the recording (one warning) instead of the session.
+    private void Write(Action write)
+    {
+        try { write(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"Cannot write the recording {_path}: {e.Message}; the recording stops here");
+            Input.ButtonChanged -= OnChanged;
+            try { _writer?.BaseStream.Dispose(); } catch (IOException) { }
+            _writer = null;
+        }
     }
 
     public void Dispose()
     {
         Input.ButtonChanged -= OnChanged;
         if (_writer is null) return;
-        foreach (var line in _pending) _writer.WriteLine(line);
+        Write(() =>
+        {
+            foreach (var line in _pending) _writer.WriteLine(line);
+            _writer.Dispose();
+        });
         _pending.Clear();
-        _writer.Dispose();
         _writer = null;
     }
 }

@@ -27,6 +27,9 @@ public static class Limits
     /// <summary>Largest map: one zip entry uncompressed, or one map file.</summary>
     public const long MaxMapBytes = 8 * MiB;
 
+    /// <summary>Highest level number: the game has levels 1 to this.</summary>
+    public const int MaxLevel = 99;
+
     /// <summary>Widest map, in cells.</summary>
     public const int MaxMapWidth = 2000;
 

@@ -47,6 +47,8 @@ public class ContentLimitTests
         { "more cells than the map", "a layer holds 6 cells, more than its 2 x 2 map" },
         { "zip bomb", $"Level1.tmx is {Limits.MaxMapBytes + (4 << 20)} bytes, over the limit of {Limits.MaxMapBytes}" },
         { "zip bomb with a false size", "Can not build level 1" }, // read no further than the size it declares
+        { "garbage", "LevelBundle1.zip cannot be read as a zip archive" },
+        { "cut short", "LevelBundle1.zip cannot be read as a zip archive" },
     };
 
     [Theory]
@@ -62,6 +64,11 @@ public class ContentLimitTests
             case "more cells than the map": world.WriteBundle(1, ("Level1.tmx", Map(2, 2, new[] { new[] { 1, 1, 1 }, new[] { 1, 1, 1 } }))); break;
             case "zip bomb": File.WriteAllBytes(bundle, Bomb("Level1.tmx", Limits.MaxMapBytes + (4 << 20))); break;
             case "zip bomb with a false size": File.WriteAllBytes(bundle, FalseSize(Bomb("Level1.tmx", 64L << 20))); break;
+            case "garbage": File.WriteAllBytes(bundle, new byte[] { 0x50, 0x4b, 0x03, 0x04, 0xde, 0xad, 0xbe, 0xef }); break;
+            case "cut short":
+                world.WriteBundle(1, ("Level1.tmx", Filled(20, 2)));
+                File.WriteAllBytes(bundle, File.ReadAllBytes(bundle)[..^30]);
+                break;
         }
         var loader = world.StartLoader(1, new[] { TileSet("WorldTile1", "t") });
         world.RunLoader(loader);

@@ -278,6 +278,7 @@ public class FailedLevelSceneTests
         Assert.True(ui.errorPanel.ActiveSelf);
         Assert.StartsWith("Can not build level 21: ", ui.errorReason.Value); // the reason is on the panel
         Assert.Equal(ui.errorReason.Value, ui.ErrorReason);
+        Assert.Equal("errorPanel", ui.ShownPanel);
         Assert.False(ui.loadingPanel.ActiveSelf);
         Assert.False(ui.readyPanel.ActiveSelf);
         Assert.False(player.ActiveSelf);

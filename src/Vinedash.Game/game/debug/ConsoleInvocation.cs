@@ -29,17 +29,17 @@ public sealed class ConsoleInvocation
     public static ConsoleInvocation Parse(string path, IReadOnlyList<string> assignments)
     {
         var info = ConsoleCommandRegistry.Find(path)
-            ?? throw new ArgumentException($"unknown console command '{path}' (known: {string.Join(", ", ConsoleCommandRegistry.All.Select(c => c.Path))})");
+            ?? throw new ArgumentException($"unknown console command '{Vinedash.Engine.Echo.Of(path)}' (known: {string.Join(", ", ConsoleCommandRegistry.All.Select(c => c.Path))})");
         var command = info.Create();
         var given = new HashSet<string>(StringComparer.Ordinal);
         foreach (var a in assignments)
         {
             int eq = a.IndexOf('=');
-            if (eq <= 0) throw new ArgumentException($"console command '{path}': expected name=value, got '{a}'");
+            if (eq <= 0) throw new ArgumentException($"console command '{path}': expected name=value, got '{Vinedash.Engine.Echo.Of(a)}'");
             string name = a[..eq], value = a[(eq + 1)..];
             var field = info.Field(name)
-                ?? throw new ArgumentException($"console command '{path}' has no field '{name}' (fields: {FieldList(info)})");
-            if (!given.Add(name)) throw new ArgumentException($"console command '{path}': field '{name}' given twice");
+                ?? throw new ArgumentException($"console command '{path}' has no field '{Vinedash.Engine.Echo.Of(name)}' (fields: {FieldList(info)})");
+            if (!given.Add(name)) throw new ArgumentException($"console command '{path}': field '{Vinedash.Engine.Echo.Of(name)}' given twice");
             if (!field.TrySet(command, value, out string error)) throw new ArgumentException($"console command '{path}': {error}");
         }
         var missing = info.Fields.Where(f => !given.Contains(f.Name)).Select(f => f.Name).ToList();

@@ -9,6 +9,9 @@ public sealed class SetCoinDebugCommand : ConsoleCommand
 {
     public int coin;
 
+    public override string Validate()
+        => coin is >= 0 and <= Limits.MaxCoins ? null : $"coin must be between 0 and {Limits.MaxCoins}, got {coin}";
+
     public override void Execute()
     {
         var record = PlayerRecord.Current;

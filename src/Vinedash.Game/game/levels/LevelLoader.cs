@@ -129,7 +129,12 @@ public partial class LevelLoader : Behaviour
         yield return request;
         if (!request.IsSuccess)
         {
-            Fail($"Can not build level {level}: {request.Error}");
+            string bundle = string.Format(LEVEL_BUNDLE_FORMAT, BundleOf(level));
+            string path = GetFilePath(bundle);
+            bool localAndMissing = !path.Contains("://", StringComparison.Ordinal) && !File.Exists(path);
+            Fail(localAndMissing
+                ? $"Can not build level {level}: the game's assets hold no {bundle} (world {BundleOf(level)} is not shipped)"
+                : $"Can not build level {level}: {request.Error}");
             yield break;
         }
         string text = GetLevelFromBundle(level, new MemoryStream(request.Data, writable: false));
@@ -167,7 +172,8 @@ public partial class LevelLoader : Behaviour
         }
         catch (Exception e) when (e is InvalidDataException or IOException or NotSupportedException)
         {
-            // Not a zip archive: the level has no map, which the build reports.
+            // Not a zip archive (garbage, or cut short): say so, rather than call the map missing.
+            _bundleReadError = $"{string.Format(LEVEL_BUNDLE_FORMAT, BundleOf(level))} cannot be read as a zip archive ({e.Message.TrimEnd('.')})";
             return "";
         }
         finally

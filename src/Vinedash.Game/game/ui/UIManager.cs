@@ -164,7 +164,7 @@ public class UIManager : Behaviour, ILevelLoadView
     private void ShowCoins()
     {
         // Once the result is saved the level's coins are in the record: counting them again would show them twice.
-        int coins = playerData.coin + (_resultSaved ? 0 : GameManager._gotCoin);
+        int coins = (int)Math.Min((long)playerData.coin + (_resultSaved ? 0 : GameManager._gotCoin), Limits.MaxCoins);
         if (coins == _shownCoins) return;
         _shownCoins = coins;
         CoinLabel = coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -270,10 +270,11 @@ public class UIManager : Behaviour, ILevelLoadView
 
     // ---------------------------------------------------------------- panels
 
-    /// <summary>Name of the panel on screen: "pausePanel", "retrievePanel", "rewardePanel", "gameOverPanel",
-    /// "levelClearPanel", or null.</summary>
+    /// <summary>Name of the panel on screen: "errorPanel" (the level could not be loaded), "pausePanel",
+    /// "retrievePanel", "rewardePanel", "gameOverPanel", "levelClearPanel", or null.</summary>
     public string ShownPanel =>
-        IsOpen(gameOverPanel) ? "gameOverPanel"
+        errorPanel != null && errorPanel.ActiveSelf ? "errorPanel"
+        : IsOpen(gameOverPanel) ? "gameOverPanel"
         : IsOpen(levelClearPanel) ? "levelClearPanel"
         : IsOpen(retrievePanel) ? "retrievePanel"
         : IsOpen(rewardePanel) ? "rewardePanel"
@@ -435,7 +436,7 @@ public class UIManager : Behaviour, ILevelLoadView
         UnmuteMusic();
         GameManager._heart += 1;
         SetHeart(GameManager._heart);
-        record.coin -= coinToRetrieve;
+        record.AddCoins(-coinToRetrieve);
         Time.TimeScale = 1f;
         Close(retrievePanel);
         LevelManager.Instance?.SpawnPlayer();
@@ -560,7 +561,7 @@ public class UIManager : Behaviour, ILevelLoadView
         PlayerPrefs.Save();
         var record = playerData;
         record.currentLevel = n + 1;
-        record.coin += GameManager._gotCoin;
+        record.AddCoins(GameManager._gotCoin);
         SaveRecord();
     }
 
@@ -580,7 +581,7 @@ public class UIManager : Behaviour, ILevelLoadView
         _doubled = true;
         if (x2Coin != null) x2Coin.Interactable = false;
         int got = GameManager._gotCoin;
-        playerData.coin += got;
+        playerData.AddCoins(got);
         SaveRecord();
         if (GameObject.ActiveInHierarchy) StartCoroutine(CountDoubled(got));
         else ShowCoinResult(2 * got);

@@ -23,16 +23,21 @@ public class PlayerData : IProfileData, IBoundedRecord
     [JsonIgnore, NonSerialized]
     public new EventCallBack OnDataChanged;
 
-    /// <summary>The coins; setting raises <see cref="OnDataChanged"/> (also for an unchanged value).</summary>
+    /// <summary>The coins, kept within 0 to <see cref="Limits.MaxCoins"/>; setting raises <see cref="OnDataChanged"/>
+    /// (also for an unchanged value).</summary>
     public int Coin
     {
         get => coin;
         set
         {
-            coin = value;
+            coin = Math.Clamp(value, 0, Limits.MaxCoins);
             OnDataChanged?.Invoke();
         }
     }
+
+    /// <summary>Adds <paramref name="amount"/> coins (negative takes them), stopping at 0 and at
+    /// <see cref="Limits.MaxCoins"/> instead of wrapping. Raises nothing, saves nothing.</summary>
+    public void AddCoins(int amount) => coin = (int)Math.Clamp((long)coin + amount, 0, Limits.MaxCoins);
 
     /// <summary>The lives, kept within 0 to <see cref="Limits.MaxLives"/>; setting raises <see cref="OnDataChanged"/>
     /// (also for an unchanged value).</summary>

@@ -159,7 +159,7 @@ public class HomeManager : Behaviour
     public void CollectCoin(int value)
     {
         var record = playerData;
-        record.coin += value;
+        record.AddCoins(value);
         record.Save();
         UpdateCoin();
     }

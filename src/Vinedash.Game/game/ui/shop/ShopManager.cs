@@ -65,14 +65,14 @@ public class ShopManager : Behaviour
     /// <summary>Adds coins to the record (not saved) and refreshes the coin label.</summary>
     public void AddCoin(int value)
     {
-        playerData.coin += value;
+        playerData.AddCoins(value);
         UpdateCoin();
     }
 
     /// <summary>Takes coins from the record (not saved) and refreshes the coin label.</summary>
     public void SubCoin(int value)
     {
-        playerData.coin -= value;
+        playerData.AddCoins(-value);
         UpdateCoin();
     }
 
