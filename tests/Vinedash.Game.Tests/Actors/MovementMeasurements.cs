@@ -1,6 +1,8 @@
 using Vinedash.Engine;
 using Vinedash.Game.Actors;
 using Vinedash.Game.Actors.Enemies;
+using Vinedash.Game.Levels;
+using Vinedash.Game.Tests.Enemies;
 
 namespace Vinedash.Game.Tests.Actors;
 
@@ -26,6 +28,23 @@ internal static class MovementMeasurements
         {
             level.Run(1);
             if (p.Controller.Velocity.X >= share * p.MaxSpeed) return frame;
+        }
+        return -1;
+    }
+
+    /// <summary>Frames after a held jump taken at full run speed until the body runs at 95 % of it again (the jump
+    /// zeroes the horizontal speed).</summary>
+    public static int FramesBackToRunSpeedAfterTakeOff()
+    {
+        using var level = Standing();
+        var p = level.Player;
+        level.Press("right");
+        level.Run(60);
+        level.Press("jump");
+        for (int frame = 1; frame <= 60; frame++)
+        {
+            level.Run(1);
+            if (frame > 1 && p.Controller.Velocity.X >= 0.95f * p.MaxSpeed) return frame;
         }
         return -1;
     }
@@ -117,15 +136,15 @@ internal static class MovementMeasurements
     private const int PressInFallFrame = 8;
 
     /// <summary>How the stomp ends: the feet's peak above the enemy's top after the bounce.</summary>
-    public enum JumpButton { Up, Held, ReleasedEarly }
+    public enum JumpButton { Up, Held, ReleasedEarly, PressedJustAfter }
 
     /// <summary>
     /// The player falls onto a walker from <paramref name="dropHeight"/> tiles above its top; returns the peak of
     /// the feet above the walker's top after the stomp and the frames from the stomp to landing again. The jump
-    /// button is up, held from before the stomp (pressed in the fall, past the coyote time), or held and let go
-    /// <paramref name="releaseAfter"/> frames after the stomp.
+    /// button is up, held from before the stomp (pressed in the fall, past the coyote time), held and let go
+    /// <paramref name="frames"/> frames after the stomp, or up at the stomp and pressed that many frames after it.
     /// </summary>
-    public static (float Height, int AirFrames) StompBounce(JumpButton button, float dropHeight = 2f, int releaseAfter = 4)
+    public static (float Height, int AirFrames) StompBounce(JumpButton button, float dropHeight = 2f, int frames = 4)
     {
         GameObject walker = null;
         using var level = new LevelFixture(buildLevel: m =>
@@ -148,8 +167,12 @@ internal static class MovementMeasurements
         for (; frame < 400; frame++)
         {
             // Pressed in the fall, once a press would no longer jump off the ground just left.
-            if (frame == PressInFallFrame && button != JumpButton.Up) level.Press("jump");
-            if (stompFrame >= 0 && button == JumpButton.ReleasedEarly && frame == stompFrame + releaseAfter) level.Release("jump");
+            if (frame == PressInFallFrame && button is JumpButton.Held or JumpButton.ReleasedEarly) level.Press("jump");
+            if (stompFrame >= 0 && frame == stompFrame + frames)
+            {
+                if (button == JumpButton.ReleasedEarly) level.Release("jump");
+                if (button == JumpButton.PressedJustAfter) level.Press("jump");
+            }
             level.Run(1);
             if (stompFrame < 0 && p.Controller.Velocity.Y > 0) stompFrame = frame;
             if (stompFrame >= 0)
@@ -160,6 +183,47 @@ internal static class MovementMeasurements
         }
         Assert.True(stompFrame >= 0, "the player never bounced off the walker");
         return (top - enemyTop, frame - stompFrame);
+    }
+
+    /// <summary>The longest gap, in empty cells, that the map check (<see cref="LevelReachCheck"/>, the level design
+    /// rules) lets the player cross to ground <paramref name="landingHeight"/> tiles above the take-off.</summary>
+    public static int LongestGapByTheRules(int landingHeight, PlayerTuning tuning = null)
+    {
+        for (int gap = 14; gap >= 1; gap--)
+            if (RulesCross(gap, landingHeight, tuning)) return gap;
+        return 0;
+    }
+
+    /// <summary>The highest wall, in cells, that the map check lets the player climb from flat ground.</summary>
+    public static int HighestStepByTheRules()
+    {
+        for (int step = 8; step >= 1; step--)
+            if (RulesCross(0, step)) return step;
+        return 0;
+    }
+
+    // Ground to x 7 with its top cell in row 6, a pit of `gap` cells, then ground to the castle gate with its top
+    // `rise` rows higher (with no pit: a wall to climb).
+    private static bool RulesCross(int gap, int rise, PlayerTuning tuning = null)
+    {
+        var cat = TileCatalogue.LoadFile(Path.Combine(LevelRun.FindAssets(), "tiles", "catalogue.tsv"));
+        const int takeOffTop = 6, height = 22;
+        int width = 8 + gap + 8, landingTop = takeOffTop + rise;
+        var rows = new List<string>();
+        for (int y = height - 2; y >= LevelGrid.BottomY; y--)
+        {
+            var cells = new int[width];
+            for (int x = 0; x < width; x++)
+            {
+                bool takeOff = x < 8, landing = x >= 8 + gap;
+                if (takeOff && y <= takeOffTop || landing && y <= landingTop) cells[x] = cat.NumberOf("GroundMid");
+                else if (x == 3 && y == takeOffTop + 1) cells[x] = cat.NumberOf("StartPlayer");
+                else if (x == width - 2 && y == landingTop + 1) cells[x] = cat.NumberOf("CastleGate");
+            }
+            rows.Add(string.Join(",", cells));
+        }
+        var grid = LevelGrid.Parse($"<map width=\"{width}\" height=\"{height}\"><layer><data encoding=\"csv\">{string.Join(",\n", rows)}</data></layer></map>");
+        return new LevelReachCheck(cat, tuning).Check(0, grid).GateReached;
     }
 
     private static LevelFixture Standing()
