@@ -14,6 +14,7 @@ public sealed class ModalLayer : Behaviour
 {
     private bool _stopsTime = true;
     private bool _open;
+    private float _openedAt;
     private UiSystem _system;
 
     /// <summary>Stop game time while open (true by default; a result panel over a running level turns it off).</summary>
@@ -46,6 +47,15 @@ public sealed class ModalLayer : Behaviour
     /// <summary>The control focused when the layer opens (its first control in reading order when null).</summary>
     public Selectable DefaultSelection { get; set; }
 
+    /// <summary>Seconds of real time after opening in which "submit" (Enter, Space, gamepad A) presses nothing in
+    /// this layer (0 by default). A layer that opens by itself during play sets it, so that a key still being pressed
+    /// for the game (jump is Space and gamepad A too) cannot press the control the layer opens focused. Real time,
+    /// since such a layer usually stops game time.</summary>
+    public float SubmitDelay { get; set; }
+
+    /// <summary>True once <see cref="SubmitDelay"/> has passed since the layer opened.</summary>
+    public bool TakesSubmit => _open && Time.RealtimeSinceStartup - _openedAt >= SubmitDelay;
+
     /// <summary>True while shown.</summary>
     public bool IsOpen => _open;
 
@@ -63,6 +73,7 @@ public sealed class ModalLayer : Behaviour
     protected internal override void OnEnable()
     {
         _open = true;
+        _openedAt = Time.RealtimeSinceStartup;
         _system = UiSystem.Require();
         if (_stopsTime) _system.ModalOpened(this);
         _system.Navigation.LayerOpened(this);

@@ -8,7 +8,8 @@ namespace Vinedash.Engine.UI;
 /// <item>"up", "down", "left", "right" (arrows, d-pad, left stick) move the focus to the nearest control in that
 /// direction; "next" and "previous" (Tab, Shift+Tab, shoulder buttons) go through the controls in reading order,
 /// wrapping around. A held direction repeats after 0.4 s, every 0.12 s (real time, so it works while paused).</item>
-/// <item>"submit" (Enter, Space, gamepad A) presses the focused control, as a click does.</item>
+/// <item>"submit" (Enter, Space, gamepad A) presses the focused control, as a click does (not in a layer's first
+/// <see cref="ModalLayer.SubmitDelay"/> seconds).</item>
 /// <item>"cancel" (Esc, Backspace, gamepad B) goes back: it runs <see cref="ModalLayer.GoBack"/> of the top layer,
 /// or raises <see cref="ScreenBack"/> when no layer is open.</item>
 /// </list>
@@ -149,7 +150,7 @@ public sealed class UiNavigator
         }
         if (direction is not null) Move(direction);
 
-        if (input.WasPressed("submit"))
+        if (input.WasPressed("submit") && TopLayer is not { TakesSubmit: false })
         {
             var focus = Focused;
             if (focus is not null && focus.IsInteractableInHierarchy) focus.OnSubmit();

@@ -70,6 +70,35 @@ public class NavigationTests
     }
 
     [Fact]
+    public void ALayersSubmitDelayIgnoresSubmitUntilItHasPassedInRealTime()
+    {
+        using var rig = new UiRig();
+        var (modal, clicks) = Menu(rig);
+        modal.SubmitDelay = 0.3f;
+        rig.Frame(0, 0, false);
+        modal.Open();
+        float opened = Time.RealtimeSinceStartup;
+        // The layer stops game time: the delay runs on real time all the same.
+        Assert.Equal(0f, Time.TimeScale);
+        while (Time.RealtimeSinceStartup - opened < 0.25f) rig.Press("submit");
+        Assert.Empty(clicks);
+        Assert.False(modal.TakesSubmit);
+        rig.Press("down"); // the focus moves meanwhile
+        Assert.Equal("Restart", FocusName(rig));
+
+        while (Time.RealtimeSinceStartup - opened < 0.3f) rig.Frame(0, 0, false);
+        Assert.True(modal.TakesSubmit);
+        rig.Press("submit");
+        Assert.Equal(new[] { "Restart" }, clicks);
+
+        // Opening again starts the delay again.
+        modal.Close();
+        modal.Open();
+        rig.Press("submit");
+        Assert.Equal(new[] { "Restart" }, clicks);
+    }
+
+    [Fact]
     public void DefaultSelectionAndDisabledControls()
     {
         using var rig = new UiRig();

@@ -1,5 +1,7 @@
 using Vinedash.Engine;
 using Vinedash.Game.Actors;
+using Vinedash.Game.Objects;
+using Vinedash.Game.Tests.Enemies;
 
 namespace Vinedash.Game.Tests.Actors;
 
@@ -77,6 +79,130 @@ public class JumpFeelTests
         level.Press("jump");
         level.Run(1);
         if (jumps) Assert.True(player.Controller.Velocity.Y < player.Controller.Parameters.JumpMagnitude - 1f);
+    }
+
+    // Level 1's second pit: the ground's last tile (GroundTopRight) is the cell x 55, the pit is x 56-57.
+    private const float Level1LedgeEdge = 55.5f;
+
+    private static void RunOffLevel1sLedge(LevelRun run)
+    {
+        run.WaitUntilPlaying();
+        var p = run.Player;
+        p.IsImmortal = true;
+        p.Transform.Position = new Vector3(Level1LedgeEdge - 6f, 0.5f + p.GetComponent<BoxCollider2D>().Size.Y / 2, 0);
+        run.Step(5);
+        Assert.True(p.Controller.State.IsGrounded);
+        Assert.Equal("GroundTop", p.Controller.StandingOn?.Name);
+        run.Host.InputState.SetButton("right", true, InputSource.Script);
+        for (int i = 0; i < 120 && p.Controller.State.IsGrounded; i++) run.Step();
+        Assert.False(p.Controller.State.IsGrounded);
+        Assert.InRange(p.GetComponent<BoxCollider2D>().WorldRect.XMin, Level1LedgeEdge - 0.1f, Level1LedgeEdge + 0.2f);
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    [InlineData(3, true)]
+    [InlineData(4, true)]
+    [InlineData(5, true)]
+    [InlineData(6, true)]  // 0.1 s: the last frame of the coyote time
+    [InlineData(7, false)]
+    public void AJumpUpToSixFramesAfterRunningOffATileLedgeOfLevel1Jumps(int framesAfter, bool jumps)
+    {
+        using var run = new LevelRun(1, seed: 1);
+        RunOffLevel1sLedge(run);
+        var c = run.Player.Controller;
+        run.Step(framesAfter - 1);
+        Assert.True(c.Velocity.Y < 0, "falling into the pit");
+        run.Host.InputState.SetButton("jump", true, InputSource.Script);
+        run.Step();
+        Assert.Equal(jumps, c.Velocity.Y > 0);
+    }
+
+    [Fact]
+    public void AJumpPressedJustBeforeLandingOnLevel1sTilesIsCarriedOutOnLanding()
+    {
+        using var run = new LevelRun(1, seed: 1);
+        run.WaitUntilPlaying();
+        var p = run.Player;
+        var c = p.Controller;
+        p.IsImmortal = true;
+        // A drop onto the flat ground at x 45-54, timed so the press comes 3 frames before the feet touch.
+        p.Transform.Position = new Vector3(50, 3f, 0);
+        run.Step(1);
+        int landing = 0;
+        while (!c.State.IsGrounded && landing < 120) { run.Step(); landing++; }
+        Assert.Equal("GroundTop", c.StandingOn?.Name);
+
+        p.Transform.Position = new Vector3(50, 3f, 0);
+        c.SetForce(Vector2.Zero);
+        run.Step(landing - 2);
+        Assert.False(c.State.IsGrounded);
+        run.Host.InputState.SetButton("jump", true, InputSource.Script);
+        bool landed = false, jumped = false;
+        for (int i = 0; i < 10 && !jumped; i++)
+        {
+            run.Step();
+            run.Host.InputState.SetButton("jump", false, InputSource.Script);
+            landed |= c.State.IsGrounded;
+            jumped = landed && c.Velocity.Y > 0;
+        }
+        Assert.True(jumped, "the press kept for the landing jumped");
+    }
+
+    /// <summary>Kinds of ground besides tiles and boxes, each built as a ledge to run off to the right: its edge
+    /// and the ground's top.</summary>
+    public static TheoryData<string> GroundKinds => new() { "slope top", "moving platform", "brick blocks", "falling platform" };
+
+    [Theory]
+    [MemberData(nameof(GroundKinds))]
+    public void CoyoteTimeFollowsEveryKindOfGround(string kind)
+    {
+        float startX = 0, startFeet = 0;
+        using var level = new LevelFixture(buildLevel: map =>
+        {
+            switch (kind)
+            {
+                case "slope top":
+                    // Flat ground to x 4, then a slope up to x 10 (1 in 3) ending in a drop: the ground left is
+                    // walked up, rising.
+                    map.Box(-10, -1, 14, 1, "Ground");
+                    map.Slope(4, 0, 6, 2, risesToRight: true);
+                    startX = 1;
+                    startFeet = 0;
+                    break;
+                case "moving platform":
+                    PlatformTemplates.MovingHorizontal().Instantiate(new Vector3(4, 0, 0));
+                    startX = 3;
+                    startFeet = 0.5f;
+                    break;
+                case "brick blocks":
+                    var kit = ObjectTemplates.MakeKit(1);
+                    var brick = ObjectTemplates.BlockTemplate("Brick", kit, Block.BLOCK_TYPE.DESTROYABLE_BLOCK, Block.ITEM_GENERATE_TYPE.NONE, 1);
+                    for (int x = 0; x < 4; x++) brick.Instantiate(new Vector3(x, 0, 0));
+                    startX = 0;
+                    startFeet = 0.5f;
+                    break;
+                case "falling platform":
+                    // It sinks with the player from the first touch.
+                    PlatformTemplates.Falling().Instantiate(new Vector3(0, 0, 0));
+                    startX = 0;
+                    startFeet = 0.5f;
+                    break;
+            }
+        }, tuning: PlayerTuning.Shipped);
+        var p = level.Player;
+        var c = p.Controller;
+        p.Transform.Position = new Vector3(startX, startFeet + p.GetComponent<BoxCollider2D>().Size.Y / 2 + 0.01f, 0);
+        for (int i = 0; i < 30 && !c.State.IsGrounded; i++) level.Run(1);
+        Assert.True(c.State.IsGrounded, $"standing on the {kind}");
+        level.Press("right");
+        for (int i = 0; i < 200 && c.State.IsGrounded; i++) level.Run(1);
+        Assert.False(c.State.IsGrounded);
+        level.Run(3);
+        level.Press("jump");
+        level.Run(1);
+        Assert.True(c.Velocity.Y > 0, $"a jump 4 frames after leaving the {kind}");
     }
 
     [Theory]

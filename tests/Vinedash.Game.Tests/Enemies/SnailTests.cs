@@ -34,9 +34,10 @@ public class SnailTests
         Assert.Equal(stomps ? Snail.STATE.SLEEPING : Snail.STATE.WALKING, snail.currentState);
         if (stomps)
         {
-            // The knockback (the template's stomp bounce) on the stomp frame, then one frame of gravity before the move.
+            // The knockback (the template's stomp bounce) replaces the fall's speed on the stomp frame, then one frame
+            // of gravity before the move.
             Assert.Equal(EnemyTemplates.StompBounce, snail.KnockbackForce);
-            Assert.Equal(verticalVelocity + snail.KnockbackForce - 25f / 60f, world.PlayerController.Velocity.Y, 3);
+            Assert.Equal(snail.KnockbackForce - 25f / 60f, world.PlayerController.Velocity.Y, 3);
             Assert.Equal(0f, snail.GetComponent<SimpleWalk>().currentSpeed);
         }
     }

@@ -78,7 +78,7 @@ public sealed class LevelReachCheck
     };
 
     private readonly TileCatalogue _catalogue;
-    private readonly float _jumpSpeed, _gravity, _runSpeed, _groundAcceleration, _airAcceleration;
+    private readonly float _jumpSpeed, _gravity, _fallGravityFactor, _runSpeed, _groundAcceleration, _airAcceleration;
 
     /// <summary>Share taken off the jump speed: the shipped jump still clears a 4-tile step (the design rule), with
     /// a tenth of a tile to spare, but nothing higher.</summary>
@@ -94,6 +94,7 @@ public sealed class LevelReachCheck
         tuning ??= PlayerTuning.Shipped;
         _jumpSpeed = tuning.JumpMagnitude * (1 - jumpMargin);
         _gravity = tuning.Gravity;
+        _fallGravityFactor = tuning.FallGravityFactor;
         _runSpeed = tuning.MaxSpeed * (1 - runMargin);
         _groundAcceleration = tuning.SpeedAccelerationOnGround;
         _airAcceleration = tuning.SpeedAccelerationInAir;
@@ -231,7 +232,7 @@ public sealed class LevelReachCheck
         for (int frame = 0; frame < MaxFrames; frame++)
         {
             if (frame > 0) vx += (targetSpeed - vx) * MathF.Min(1, _airAcceleration * Dt);
-            vy += _gravity * Dt;
+            vy += (vy > 0 ? _gravity : _gravity * _fallGravityFactor) * Dt;
             float nx = px + vx * Dt;
             if (Overlaps(walk, nx, feet + 0.01f)) vx = 0;
             else px = nx;

@@ -13,6 +13,9 @@ namespace Vinedash.Game.UI;
 public static class LevelPanels
 {
     public const int SortingOrder = 20;
+    /// <summary>Seconds (real time) in which a panel that opens by itself during play takes no submit press: jump and
+    /// submit share Space and gamepad A, and the player is likely still pressing jump when the panel comes up.</summary>
+    public const float OpeningSubmitGuard = 0.4f;
     private const float ButtonWidth = 240f, ButtonHeight = 52f, FontSize = 22f;
 
     private static readonly Color Title = Color.FromHex("ffcd75");
@@ -82,6 +85,8 @@ public static class LevelPanels
         Btn(clear.Panel, "Home", "HOME", ui.QuitToHome, -110, -100, 180);
         var next = Btn(clear.Panel, "Next", "NEXT", ui.NextLevel, -110, 100, 180);
         clear.DefaultSelection = next;
+
+        foreach (var opensInPlay in new[] { retrieve, reward, over, clear }) opensInPlay.SubmitDelay = OpeningSubmitGuard;
 
         ui.pausePanel = pause;
         ui.retrievePanel = retrieve;

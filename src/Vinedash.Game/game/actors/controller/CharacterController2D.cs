@@ -4,7 +4,8 @@ namespace Vinedash.Game.Actors;
 
 /// <summary>
 /// Kinematic mover of the player and the walking enemies. It keeps its own velocity, applies gravity once per
-/// frame (after every behaviour's frame call) and moves its object as far as short ray casts against
+/// frame (after every behaviour's frame call; <see cref="ControllerParameters2D.FallGravityFactor"/> times as strong
+/// while not rising) and moves its object as far as short ray casts against
 /// <see cref="PlatformMask"/> allow: eight rays sideways, four up or down, one under the centre to follow
 /// slopes down and twelve more to push the box out of walls it has sunk into. It climbs slopes up to
 /// <see cref="ControllerParameters2D.SlopeLimit"/>, rides along with whatever it stands on, and tells that object
@@ -149,7 +150,9 @@ public class CharacterController2D : Behaviour
     {
         float dt = Time.DeltaTime;
         jumpIn -= dt;
-        velocity.Y += Parameters.Gravity * dt;
+        var parameters = Parameters;
+        float gravity = velocity.Y > 0 ? parameters.Gravity : parameters.Gravity * parameters.FallGravityFactor;
+        velocity.Y += gravity * dt;
         Move(velocity * dt);
     }
 
@@ -191,6 +194,10 @@ public class CharacterController2D : Behaviour
         velocity.X = MathF.Min(velocity.X, max.X);
         velocity.Y = MathF.Min(velocity.Y, max.Y);
         if (State.IsMovingDownSlope) velocity.Y = 0;
+        // Resting on the ground is no vertical speed. The skin correction may lift the box by a rounding error (on
+        // tile tops at half coordinates about +1e-6 units/s), which must not read as rising. Walking up a slope
+        // does rise.
+        if (State.IsCollidingBelow && !State.IsMovingUpSlope && velocity.Y > 0) velocity.Y = 0;
 
         if (StandingOn != null)
         {

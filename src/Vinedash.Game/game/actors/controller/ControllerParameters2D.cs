@@ -24,6 +24,10 @@ public class ControllerParameters2D
     /// <summary>Added to the vertical velocity every frame, in units/s².</summary>
     public float Gravity = -25f;
 
+    /// <summary>Gravity is this many times stronger while the character is not rising (falling, or about to), so a
+    /// jump comes down faster than it went up; 1 gives one symmetric arc.</summary>
+    public float FallGravityFactor = 1f;
+
     public JumpBehaviour JumpRestrictions = JumpBehaviour.CanJumpOnGround;
 
     /// <summary>Minimum seconds between jumps in <see cref="JumpBehaviour.CanJumpAnywhere"/> mode.</summary>

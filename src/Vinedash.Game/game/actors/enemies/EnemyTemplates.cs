@@ -23,8 +23,12 @@ public static class EnemyTemplates
     /// <summary>Damage of one contact: the player's full hit points, so a touch costs the small form its life
     /// (a bigger form only drops to the small one).</summary>
     public static readonly int ContactDamage = PlayerTuning.Shipped.MaxHealth;
-    /// <summary>Upward speed a stomp adds to the falling stomper: from the top of a full jump the feet bounce about 1.5 tiles above the enemy.</summary>
-    public const float StompBounce = 30f;
+    /// <summary>Upward speed a stomp gives the stomper with the jump button up: the feet bounce about 2.5 tiles
+    /// above the enemy, however fast the fall was.</summary>
+    public const float StompBounce = 14f;
+    /// <summary>Upward speed of the bounce with the jump button held: the jump's own, so the bounce rises as a full
+    /// jump does (about 4.2 tiles from where the stomp lands), and letting go of the button cuts it as it cuts a jump.</summary>
+    public static readonly float StompBounceHeld = PlayerTuning.Shipped.JumpMagnitude;
 
     private static readonly Vector2 BodySize = new(0.8f, 0.8f);
 
@@ -47,6 +51,7 @@ public static class EnemyTemplates
             beetle.PlayerMask = LayerMask.GetMask("Player");
             beetle.DamagePerStomp = 1;
             beetle.KnockbackForce = StompBounce;
+            beetle.HeldBounce = StompBounceHeld;
             go.AddComponent<GiveDamageToPlayer>().DamageToGive = ContactDamage;
         });
     }
@@ -70,6 +75,7 @@ public static class EnemyTemplates
             beetle.PlayerMask = LayerMask.GetMask("Player");
             beetle.DamagePerStomp = 1;
             beetle.KnockbackForce = StompBounce;
+            beetle.HeldBounce = StompBounceHeld;
             go.AddComponent<GiveDamageToPlayer>().DamageToGive = ContactDamage;
         });
     }
@@ -104,6 +110,7 @@ public static class EnemyTemplates
             snail.InitialHealth = 1;
             snail.DamageToGive = ContactDamage;
             snail.KnockbackForce = StompBounce;
+            snail.HeldBounce = StompBounceHeld;
         });
     }
 

@@ -21,8 +21,10 @@ public class Snail : Behaviour, CanTakeDamage, IContactDamageState
     public const string IDLE_PARAMETER = "Idle";
 
     public int NumberOfRays = 5;
-    /// <summary>Upward speed given to the stomping character.</summary>
+    /// <summary>Upward speed given to the stomping character with the jump button up.</summary>
     public float KnockbackForce = 15f;
+    /// <summary>Upward speed given to the stomping character with the jump button held.</summary>
+    public float HeldBounce = 15f;
     public LayerMask PlayerMask;
     public int DamageToGive = 10;
     /// <summary>Seconds in the shell before waking up.</summary>
@@ -105,7 +107,7 @@ public class Snail : Behaviour, CanTakeDamage, IContactDamageState
     {
         var stomper = StompProbe.FindStomper(_boxCollider, NumberOfRays, PlayerMask);
         if (stomper == null) return;
-        stomper.AddVerticalForce(KnockbackForce);
+        StompProbe.Bounce(stomper, KnockbackForce, HeldBounce);
         AudioManager.Instance?.PlayCharacterStomp();
         if (currentState == STATE.WALKING) Sleep();
         else if (currentState == STATE.SLEEPING) Dash();

@@ -43,4 +43,14 @@ public static class StompProbe
         if (controller == null || controller.Velocity.Y >= 0) return null;
         return controller;
     }
+
+    /// <summary>Bounces a stomper up, whatever its fall speed was: the player at <paramref name="speed"/>, or at
+    /// <paramref name="heldSpeed"/> while it holds the jump button (<see cref="Player.BounceOffEnemy"/>); any other
+    /// character at <paramref name="speed"/>.</summary>
+    public static void Bounce(CharacterController2D stomper, float speed, float heldSpeed)
+    {
+        var player = stomper.GetComponent<Player>();
+        if (player != null) player.BounceOffEnemy(speed, heldSpeed);
+        else stomper.SetVerticalForce(speed);
+    }
 }

@@ -66,6 +66,12 @@ public class Player : Behaviour, ITakeDamage
     private float _jumpPressedTime;
     private bool _jumpHeld;
     private bool _jumpRising;
+    private int _jumpFrame = -1;
+    // The stomp bounce: how much faster the held bounce rises than the one with the button up (0: no bounce since
+    // the last jump), when the stomp was, and whether the held speed was given.
+    private float _bounceExtra;
+    private float _bounceTime = float.NegativeInfinity;
+    private bool _bounceRaised;
     private Transform _lookTransform;
     private float _lookRestY;
 
@@ -214,6 +220,7 @@ public class Player : Behaviour, ITakeDamage
     {
         if (controller is null) return;
         _jumpHeld = true;
+        if (RaiseBounce()) return;
         if (CanJumpNow)
         {
             DoJump();
@@ -252,30 +259,70 @@ public class Player : Behaviour, ITakeDamage
         _jumpBuffered = false;
         _jumpedSinceGrounded = true;
         _jumpRising = true;
+        _jumpFrame = Time.FrameCount;
+        _bounceExtra = 0;
+        _bounceRaised = false;
         controller.Jump();
         SpawnDust();
         // A buffered press let go before the landing gives the short hop the released button asks for.
         if (!_jumpHeld) CutJump();
     }
 
+    // A held stomp bounce is cut no lower than the bounce with the button up would rise now.
     private void CutJump()
     {
         if (!_jumpRising) return;
         _jumpRising = false;
         if (JumpCutFactor <= 0 || controller is null) return;
         float vy = controller.Velocity.Y;
-        if (vy > 0) controller.SetVerticalForce(vy * (1 - Mathf.Clamp01(JumpCutFactor)));
+        if (vy <= 0) return;
+        float cut = vy * (1 - Mathf.Clamp01(JumpCutFactor));
+        if (_bounceRaised) cut = MathF.Max(cut, vy - _bounceExtra);
+        controller.SetVerticalForce(cut);
     }
 
-    // Standing on the ground (and not just pushed off it by a jump) renews the coyote time and the right to jump.
+    // Standing on any ground (tiles, slopes, platforms, solid objects) renews the coyote time and the right to
+    // jump. In the frame of a jump the controller still shows the move before it, on the ground: that is not a
+    // landing. Standing is told by the controller's ground flag alone, not by the vertical speed, which is above
+    // zero while walking up a slope.
     private void TrackGround()
     {
-        if (controller.State.IsGrounded && controller.Velocity.Y <= 0)
+        if (controller.State.IsGrounded && _jumpFrame != Time.FrameCount)
         {
             _lastGroundedTime = Time.CurrentTime;
             _jumpedSinceGrounded = false;
         }
         if (_jumpRising && controller.Velocity.Y <= 0) _jumpRising = false;
+    }
+
+    /// <summary>
+    /// The bounce off a stomped enemy, whatever the speed of the fall. With the jump button up the player rises at
+    /// <paramref name="speed"/>; with it held, at <paramref name="heldSpeed"/>, and that rise is a jump's: letting go
+    /// of the button cuts it as it cuts a jump, though never below the bounce with the button up. A press within
+    /// <see cref="CoyoteTime"/> after the stomp, while still rising, turns a bounce taken with the button up into the
+    /// held one. A jump press kept for landing is used up by the bounce.
+    /// </summary>
+    public void BounceOffEnemy(float speed, float heldSpeed)
+    {
+        if (controller is null || IsDead) return;
+        _jumpBuffered = false;
+        _jumpedSinceGrounded = true;
+        _bounceExtra = MathF.Max(0, heldSpeed - speed);
+        _bounceTime = Time.CurrentTime;
+        _bounceRaised = _jumpHeld;
+        _jumpRising = _jumpHeld;
+        controller.SetVerticalForce(_jumpHeld ? heldSpeed : speed);
+    }
+
+    // A press just after a stomp taken with the button up: the bounce rises as the held one would now.
+    private bool RaiseBounce()
+    {
+        if (_bounceExtra <= 0 || _bounceRaised || IsDead) return false;
+        if (Time.CurrentTime - _bounceTime > CoyoteTime + 1e-4f || controller.Velocity.Y <= 0) return false;
+        controller.SetVerticalForce(controller.Velocity.Y + _bounceExtra);
+        _bounceRaised = true;
+        _jumpRising = true;
+        return true;
     }
 
     private void TryBufferedJump()
@@ -439,6 +486,8 @@ public class Player : Behaviour, ITakeDamage
         Health = MaxHealth;
         _jumpBuffered = false;
         _jumpRising = false;
+        _bounceExtra = 0;
+        _bounceRaised = false;
         Transform.Position = spawnpoint;
         if (Animator is not null && Animator.Controller is not null) Animator.SetBool("Die", false);
     }
