@@ -68,6 +68,19 @@ public static class Program
         }
         if (!CanWriteIn(Application.PersistentDataPath, out string dataError))
             return UsageError($"cannot write in the data folder {Application.PersistentDataPath}: {dataError}");
+        DataFolderLock folderLock;
+        try
+        {
+            folderLock = DataFolderLock.TryAcquire(Application.PersistentDataPath, out int? owner);
+            if (folderLock == null)
+                return UsageError($"the data folder {Application.PersistentDataPath} is in use by another game"
+                    + (owner is int pid ? $" (process {pid})" : "") + "; give this one its own with --data-dir");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return UsageError($"cannot lock the data folder {Application.PersistentDataPath}: {e.Message}");
+        }
+        using var heldFolder = folderLock;
         ReplayFeed replay = null;
         if (options.ReplayFile != null)
         {
