@@ -36,7 +36,7 @@ public sealed class PackAndLayoutTests : IDisposable
             Assert.Equal(AssetsFixture.MapText(10), reader.ReadToEnd());
         }
 
-        _fx.Source(1, 2, "<map changed=\"yes\"/>");
+        _fx.Source(1, 2, "<map width=\"4\" height=\"2\" changed=\"yes\"/>");
         var third = LevelPacker.PackAll(_fx.Assets);
         Assert.True(third.Single(p => p.Bundle == 1).Changed);
         Assert.False(third.Single(p => p.Bundle == 2).Changed);

@@ -10,9 +10,9 @@ public sealed class MapLinterTests : IDisposable
     public void Dispose() => _assets.Dispose();
 
     [Fact]
-    public void ShippedLevelsHaveNoFaults()
+    public void ShippedLevelsHaveNoFaultsAndNothingLeftUnjudged()
     {
-        var faults = MapLinter.LintAll(AssetsCopy.RepoAssets()).Where(f => !f.IsNote).ToList();
+        var faults = MapLinter.LintAll(AssetsCopy.RepoAssets());
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
@@ -56,17 +56,78 @@ public sealed class MapLinterTests : IDisposable
     }
 
     [Fact]
-    public void BeyondReachIsAFaultButOnlyANoteWhereAMoverMayCarryThePlayer()
+    public void APitTooWideForAnyJumpIsAFaultNamingItsCellAndWidthThoughPlatformsStandElsewhere()
     {
         var rules = MapRules.Load(_assets.Assets);
-        _assets.WriteMap(3, MapBuilder.Plain(pit: 12).ToTmx());
-        var fault = Assert.Single(MapLinter.Lint(ShippedLevels.Get(_assets.Assets, 3), rules));
-        Assert.Equal((13, 1, false), (fault.X, fault.Y, fault.IsNote));
+        // Level 3: a 12-cell pit at x 14..25, a moving platform 16 cells on and a falling one beyond it.
+        _assets.WriteMap(3, MapBuilder.Plain(pit: 12)
+            .Set(30, 1, rules.Catalogue.NumberOf("MovingPlatformHorizontal"))
+            .Set(35, 3, rules.Catalogue.NumberOf("FallingPlatform")).ToTmx());
+        var stdout = new StringWriter();
 
-        _assets.WriteMap(3, MapBuilder.Plain(pit: 12).Set(15, 0, rules.Catalogue.NumberOf("MovingPlatformHorizontal")).ToTmx());
-        var note = Assert.Single(MapLinter.Lint(ShippedLevels.Get(_assets.Assets, 3), rules));
-        Assert.True(note.IsNote);
-        Assert.EndsWith("(not judged: the map check does not model MovingPlatformHorizontal)", note.ToString());
+        int exit = Program.Run(new[] { "lint-levels", "--assets", _assets.Assets }, stdout, new StringWriter());
+
+        Assert.Equal(1, exit);
+        var lines = stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var fault = Assert.Single(lines, l => l.StartsWith("level 3", StringComparison.Ordinal));
+        Assert.StartsWith("level 3 at x 14, y 0: gap of 12 empty cells at x 14..25, y 0: the rule allows 8 at this landing height", fault);
+        Assert.Equal("10 levels, 1 fault", lines[^1]);
+    }
+
+    [Fact]
+    public void APlatformInThePitCarriesThePlayerOverIt()
+    {
+        var rules = MapRules.Load(_assets.Assets);
+        _assets.WriteMap(3, MapBuilder.Plain(pit: 12).Set(16, 0, rules.Catalogue.NumberOf("MovingPlatformHorizontal")).ToTmx());
+        Assert.Empty(MapLinter.Lint(ShippedLevels.Get(_assets.Assets, 3), rules));
+    }
+
+    [Fact]
+    public void WhatTheMapCheckCannotJudgeIsANoteForItsSpanAlone()
+    {
+        var rules = MapRules.Load(_assets.Assets);
+        // Water fills the 12-cell pit at x 14..25; the level is 80 wide with a second 12-cell pit at x 60..71.
+        var map = MapBuilder.Plain(width: 80, pit: 12);
+        for (int x = 14; x < 26; x++) map.Set(x, 0, rules.Catalogue.NumberOf("Water")).Set(x, -1, rules.Catalogue.NumberOf("Water"));
+        for (int x = 60; x < 72; x++) map.Set(x, 0, 0).Set(x, -1, 0);
+        _assets.WriteMap(3, map.Property("time", "100").ToTmx());
+
+        var faults = MapLinter.Lint(ShippedLevels.Get(_assets.Assets, 3), rules);
+
+        Assert.Equal(3, faults.Count);
+        Assert.Equal("note: level 3: x 4..35 is not judged: the water at x 14..25 changes the jump", faults[0].ToString());
+        Assert.True(faults[1].IsNote);
+        Assert.Equal((14, 0), (faults[1].X, faults[1].Y));
+        Assert.False(faults[2].IsNote);
+        Assert.StartsWith("level 3 at x 60, y 0: gap of 12 empty cells at x 60..71, y 0", faults[2].ToString());
+    }
+
+    [Fact]
+    public void AMapPastTheLoadersSizeLimitIsRefusedByLintAndPackNamingTheLimit()
+    {
+        string zip = Path.Combine(_assets.Assets, "LevelBundle1.zip");
+        byte[] before = File.ReadAllBytes(zip);
+        File.WriteAllText(_assets.MapPath(3), MapBuilder.Plain(width: 9000).ToTmx());
+
+        var fault = Assert.Single(MapLinter.Lint(ShippedLevels.Get(_assets.Assets, 3), MapRules.Load(_assets.Assets)));
+        Assert.Equal("level 3: the game refuses to load this map: it is 9000 x 15 cells, over the limit of 2000 x 200", fault.ToString());
+
+        var stderr = new StringWriter();
+        Assert.Equal(1, Program.Run(new[] { "pack-levels", "--assets", _assets.Assets }, new StringWriter(), stderr));
+        Assert.Contains("Level3.tmx: the game refuses to load this map: it is 9000 x 15 cells, over the limit of 2000 x 200", stderr.ToString());
+        Assert.Equal(before, File.ReadAllBytes(zip));
+    }
+
+    [Theory]
+    [InlineData("<properties><property name=\"mover\" value=\"5,13\"/></properties><polyline points=\"0,0 32,0\"/>",
+        "level 3 at x 5, y 0: the path 'p' binds to this cell, which holds no moving platform or path flier")]
+    [InlineData("<polyline points=\"0,0 32,zero\"/>", "level 3: path 'p' has a coordinate that is not a number: 'zero': the game stops building the level there")]
+    public void APathThatDrivesNothingOrCannotBeReadIsAFault(string body, string fault)
+    {
+        string map = MapBuilder.Plain().ToTmx().Replace("</map>", $" <objectgroup name=\"Paths\"><object id=\"1\" name=\"p\" x=\"88\" y=\"216\">{body}</object></objectgroup>\n</map>");
+        _assets.WriteMap(3, map);
+        var faults = MapLinter.Lint(ShippedLevels.Get(_assets.Assets, 3), MapRules.Load(_assets.Assets));
+        Assert.Contains(fault, Assert.Single(faults).ToString());
     }
 
     [Fact]

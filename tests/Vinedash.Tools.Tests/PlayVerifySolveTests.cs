@@ -47,8 +47,8 @@ public sealed class PlayVerifySolveTests : IDisposable
         Assert.InRange(int.Parse(died.Groups[1].Value), 13, 28);
         Assert.Contains("the map changed since its solution was made", verdict.Problem);
         var fault = Assert.Single(Lint.MapLinter.LintAll(_assets.Assets), f => f.Level == 1);
-        Assert.Equal((13, 1), (fault.X, fault.Y));
-        Assert.StartsWith("level 1 at x 13, y 1: the way to the castle gate at (36, 1) ends here", fault.ToString());
+        Assert.Equal((14, 0), (fault.X, fault.Y));
+        Assert.StartsWith("level 1 at x 14, y 0: gap of 14 empty cells at x 14..27, y 0: the rule allows 8", fault.ToString());
     }
 
     private LevelVerdict Verify(ShippedLevel level) => LevelVerifier.VerifyOneAsync(_assets.Assets, level).GetAwaiter().GetResult();

@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using Vinedash.Game.Levels;
 using Vinedash.LevelServer;
 
 namespace Vinedash.Tools;
@@ -9,7 +10,8 @@ public sealed record PackedBundle(int Bundle, string ZipPath, IReadOnlyList<stri
 /// <summary>
 /// Packs the level sources <c>assets/levels/LevelBundle{n}/Level{m}.tmx</c> into <c>assets/LevelBundle{n}.zip</c>.
 /// Entries are named by file name only, ordered by level number, stamped 2020-01-01 and compressed the same way
-/// every time, so packing unchanged sources gives byte-identical archives.
+/// every time, so packing unchanged sources gives byte-identical archives. A map the game's loader would refuse (past
+/// its size, cell or byte limits, or not a map it reads) is not packed: the bundle is left as it was, the limit named.
 /// </summary>
 public static class LevelPacker
 {
@@ -46,6 +48,8 @@ public static class LevelPacker
             else if (LevelNames.BundleOf(level) != bundle)
                 problems.Add($"{name}: level {level} belongs to {LevelNames.BundleFolder(LevelNames.BundleOf(level))} " +
                              $"(bundle {bundle} holds levels {(bundle - 1) * LevelNames.LevelsPerBundle + 1} to {bundle * LevelNames.LevelsPerBundle})");
+            else if (ContentCheck.CheckMap(File.ReadAllText(file)) is { } refused)
+                problems.Add($"{name}: the game refuses to load this map: {refused}");
             else
                 levels.Add((level, file));
         }

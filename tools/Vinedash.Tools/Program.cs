@@ -22,8 +22,9 @@ public static class Program
         "  soak [--scene-loads N] [--level-plays M] [--assets DIR]\n" +
         "      load scenes and play levels in one process and report memory and object counts (default 200 and 50)\n" +
         "  lint-levels [--assets DIR]\n" +
-        "      check every level map: numbering, one start and one castle gate, catalogue tiles, the start clear,\n" +
-        "      a timer the three-star rating can meet, steps and gaps within reach\n" +
+        "      check every level map: numbering, the game loader's limits, one start and one castle gate, catalogue\n" +
+        "      tiles, paths bound to movers, the start clear, a timer the three-star rating can meet, steps, gaps\n" +
+        "      and items within reach (platforms and trampolines ridden); exit 1 on a fault\n" +
         "  verify-levels [--assets DIR] [--level N[,M...]] [--jobs N] [--update-hashes]\n" +
         "      play every level's solution (levels/LevelBundle{n}/Level{m}.replay) headless, several at once;\n" +
         "      exit 1 unless each clears with 3 stars on the map it was made for\n" +
@@ -33,7 +34,11 @@ public static class Program
         "      search the headless game for inputs that clear level N with 3 stars and write them as its solution\n" +
         "  preview-levels [--assets DIR] [--out DIR] [--level N[,M...]]\n" +
         "      draw one picture per level from the sprites, with its solution's path, enemies, fixtures and deaths\n" +
-        "      (default out: <repo>/out/previews)";
+        "      (default out: <repo>/out/previews)\n" +
+        "  level-stats [--assets DIR] [--out DIR]\n" +
+        "      per level its columns, pits, enemies, coins, checkpoints, secrets, power-ups, solution frames, margin,\n" +
+        "      solver plays and difficulty score: level-stats.csv, level-stats.md (also printed) and the chart\n" +
+        "      difficulty.png (default out: <repo>/out/level-stats)";
 
     // Options that are switches: given alone, they mean "true".
     private static readonly HashSet<string> Switches = new(StringComparer.Ordinal) { "json", "update-hashes" };
@@ -98,6 +103,9 @@ public static class Program
                         PositiveOr(options, "seconds", 1800), stdout, stderr);
                 case "play-worker":
                     return Play.WorkerPoolPlayer.Serve(Console.In, stdout);
+                case "level-stats":
+                    Allow(options, "assets", "out");
+                    return Stats.LevelStatsCommand.Run(AssetsDir(options), options.GetValueOrDefault("out"), stdout);
                 case "preview-levels":
                     Allow(options, "assets", "level", "out");
                     return LevelCommands.Preview(AssetsDir(options), Levels(options), options.GetValueOrDefault("out"), stdout);

@@ -25,23 +25,24 @@ public class MapPathTests
         new[] { 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 },
     };
 
+    private const string Objects =
+        // Starts in the cell of the mover at column 2, row 3: binds by its first point.
+        "  <object id=\"1\" name=\"lift\" x=\"40\" y=\"56\">\n"
+        + "   <properties><property name=\"loop\" type=\"bool\" value=\"true\"/><property name=\"speed\" type=\"float\" value=\"3\"/>"
+        + "<property name=\"delays\" value=\"0.5, 0, 1\"/><property name=\"onlyWhenRidden\" type=\"bool\" value=\"true\"/></properties>\n"
+        + "   <polyline points=\"0,0 64,0 64,-32\"/>\n  </object>\n"
+        // A point drawn one cell right of the mover at column 7, row 1, bound by its property.
+        + "  <object id=\"2\" name=\"perch\" x=\"136\" y=\"24\">\n"
+        + "   <properties><property name=\"mover\" value=\"7,1\"/></properties>\n   <point/>\n  </object>\n"
+        // A rectangle is no path, and a path over an empty cell drives nothing: both are reported and skipped.
+        + "  <object id=\"3\" name=\"note\" x=\"0\" y=\"0\" width=\"16\" height=\"16\"/>\n"
+        + "  <object id=\"4\" name=\"stray\" x=\"8\" y=\"8\"><polyline points=\"0,0 16,0\"/></object>\n";
+
     [Fact]
     public void PolylinesAndPointsDrawnOnAnObjectLayerBecomeThePathsOfTheMoversTheyBindTo()
     {
         using var world = new LevelTestWorld();
-        string objects =
-            // Starts in the cell of the mover at column 2, row 3: binds by its first point.
-            "  <object id=\"1\" name=\"lift\" x=\"40\" y=\"56\">\n"
-            + "   <properties><property name=\"loop\" type=\"bool\" value=\"true\"/><property name=\"speed\" type=\"float\" value=\"3\"/>"
-            + "<property name=\"delays\" value=\"0.5, 0, 1\"/><property name=\"onlyWhenRidden\" type=\"bool\" value=\"true\"/></properties>\n"
-            + "   <polyline points=\"0,0 64,0 64,-32\"/>\n  </object>\n"
-            // A point drawn one cell right of the mover at column 7, row 1, bound by its property.
-            + "  <object id=\"2\" name=\"perch\" x=\"136\" y=\"24\">\n"
-            + "   <properties><property name=\"mover\" value=\"7,1\"/></properties>\n   <point/>\n  </object>\n"
-            // A rectangle is no path, and a path over an empty cell drives nothing: both are reported and skipped.
-            + "  <object id=\"3\" name=\"note\" x=\"0\" y=\"0\" width=\"16\" height=\"16\"/>\n"
-            + "  <object id=\"4\" name=\"stray\" x=\"8\" y=\"8\"><polyline points=\"0,0 16,0\"/></object>\n";
-        world.WriteBundle(1, ("Level1.tmx", Map(10, 6, Rows, objects)));
+        world.WriteBundle(1, ("Level1.tmx", Map(10, 6, Rows, Objects)));
         var loader = world.StartLoader(1, new[] { MoverSet() });
         world.RunLoader(loader);
 
@@ -65,6 +66,28 @@ public class MapPathTests
         Assert.Contains(warnings, w => w.Contains("'stray'") && w.Contains("holds no path mover"));
     }
 
+    [Fact]
+    public void TheMapCheckReadsThePathsOfAMapAsTheLevelBuildDoes()
+    {
+        using var world = new LevelTestWorld();
+        string text = Map(10, 6, Rows, Objects);
+        world.WriteBundle(1, ("Level1.tmx", text));
+        var loader = world.StartLoader(1, new[] { MoverSet() });
+        world.RunLoader(loader);
+
+        var read = MapPathReader.Read(text);
+        Assert.Equal(loader.Paths.Select(p => p.Name), read.Select(p => p.Name));
+        for (int i = 0; i < read.Count; i++)
+        {
+            Assert.Equal(loader.Paths[i].Cell, read[i].Cell);
+            Assert.Equal(loader.Paths[i].Points, read[i].Points);
+            Assert.Equal(loader.Paths[i].Properties, read[i].Properties);
+        }
+        Assert.True(MapPathReader.Flag(read[0], "loop", false));
+        Assert.Equal(3f, MapPathReader.Speed(read[0], 2f));
+        Assert.Equal(2f, MapPathReader.Speed(read[1], 2f));
+    }
+
     [Theory]
     [InlineData("<polyline points=\"0,0 16,x\"/>")]
     [InlineData("<properties><property name=\"mover\" value=\"seven\"/></properties><point/>")]
@@ -78,5 +101,7 @@ public class MapPathTests
 
         Assert.True(loader.LoadFailed);
         Assert.Contains(world.Lines(LogLevel.Error), e => e.Contains("'bad'"));
+        // The map check refuses the same path, naming it.
+        Assert.Contains("'bad'", Assert.Throws<FormatException>(() => MapPathReader.Read(Map(10, 6, Rows, $"  <object id=\"1\" name=\"bad\" x=\"40\" y=\"56\">{body}</object>\n"))).Message);
     }
 }

@@ -16,19 +16,21 @@ public sealed record LintFault(int Level, int? X, int? Y, string Message, bool I
 }
 
 /// <summary>
-/// Checks the level sources of an assets folder: bundle numbering, one start and one castle gate, only catalogue
-/// tiles, nothing solid over the start, a timer the three-star rating can be reached in, and every step, gap and
-/// item on the way within the player's reach (the game's <see cref="LevelReachCheck"/>). Each fault names the level and, where there is one, the cell.
+/// Checks the level sources of an assets folder: bundle numbering, maps within the game loader's limits, one start
+/// and one castle gate, only catalogue tiles, paths bound to movers, nothing solid over the start, a timer the
+/// three-star rating can be reached in, and every step, gap and item on the way within the player's reach, the
+/// platforms ridden (the game's <see cref="LevelReachCheck"/>). Each fault names the level and, where there is one,
+/// the cell.
 /// </summary>
 public static class MapLinter
 {
     /// <summary>A map property giving the level's timer in seconds, when a level wants other than the default.</summary>
     public const string TimeProperty = "time";
 
-    /// <summary>Templates that carry or launch the player in ways the reach walk does not follow.</summary>
-    public static readonly HashSet<string> MoverTemplates = new(StringComparer.Ordinal)
+    /// <summary>Templates that follow a path drawn in the map (the level build binds paths to them).</summary>
+    public static readonly HashSet<string> PathMovers = new(StringComparer.Ordinal)
     {
-        "Trampoline", "MovingPlatformHorizontal", "MovingPlatformVertical", "MovingPlatformZigzag", "FallingPlatform", "CrumblingPlatform",
+        "MovingPlatformHorizontal", "MovingPlatformVertical", "MovingPlatformZigzag", "EnemyPatrol",
     };
 
     public static IReadOnlyList<LintFault> LintAll(string assetsDir)
@@ -45,9 +47,12 @@ public static class MapLinter
     {
         LevelMap map;
         LevelGrid grid;
+        IReadOnlyList<LevelLoader.MapPath> paths;
+        string text = File.ReadAllText(level.MapPath);
+        // A map past a limit of the game's loader is refused when played: nothing else about it matters first.
+        if (LoaderRefusal(text) is { } refusal) return new[] { new LintFault(level.Number, null, null, refusal) };
         try
         {
-            string text = File.ReadAllText(level.MapPath);
             map = LevelMap.Parse(text, level.MapPath);
             grid = LevelGrid.Parse(text);
         }
@@ -56,10 +61,23 @@ public static class MapLinter
             return new[] { new LintFault(level.Number, null, null, e.Message) };
         }
         var faults = new List<LintFault>();
+        try
+        {
+            paths = MapPathReader.Read(text);
+        }
+        catch (FormatException e)
+        {
+            faults.Add(new LintFault(level.Number, null, null, $"{e.Message}: the game stops building the level there"));
+            paths = Array.Empty<LevelLoader.MapPath>();
+        }
         void Fault(MapCell? c, string message) => faults.Add(new LintFault(level.Number, c?.X, c?.Y, message));
 
         foreach (var c in map.AllCells())
             if (!rules.IsPlaceable(c.Tile)) Fault(c, $"tile number {c.Tile} is not a placeable tile of the catalogue");
+        foreach (var path in paths)
+            if (!PathMovers.Contains(rules.Catalogue.TemplateName(grid[path.Cell.X, path.Cell.Y]) ?? ""))
+                Fault(new MapCell(path.Cell.X, path.Cell.Y, 0),
+                    $"the path '{path.Name}' binds to this cell, which holds no moving platform or path flier: the game leaves the path out");
 
         var starts = map.CellsOf(rules.StartTile).OrderBy(c => c.X).ThenBy(c => c.Y).ToList();
         if (starts.Count == 0) Fault(null, "no start marker");
@@ -78,13 +96,13 @@ public static class MapLinter
                         Fault(start with { Y = start.Y + dy }, $"a solid tile ({rules.Catalogue.TemplateName(map.Tile(layer, start.X, start.Y + dy))}) over the start");
             if (gates.Count > 0)
             {
-                // The game's map check walks the map by the player's reach: every step, gap and item on the way.
-                // It does not model movers and trampolines: in a level with them, what it finds is a note, and the
-                // level's solution (verify-levels) is the proof that the level can be crossed.
-                var movers = map.AllCells().Select(c => rules.Catalogue.TemplateName(c.Tile)).Where(MoverTemplates.Contains).Distinct().ToList();
-                string unjudged = movers.Count == 0 ? null : $" (not judged: the map check does not model {string.Join(", ", movers)})";
-                foreach (var p in new LevelReachCheck(rules.Catalogue).Check(level.Number, grid).Problems)
-                    faults.Add(new LintFault(level.Number, p.X, p.Y, p.Message + unjudged, IsNote: unjudged != null));
+                // The game's map check walks the map by the player's reach, platforms and trampolines included: every
+                // step, gap and item on the way. What it cannot judge is a note, and only in the span concerned.
+                var report = new LevelReachCheck(rules.Catalogue).Check(level.Number, grid, paths);
+                foreach (var span in report.Unjudged)
+                    faults.Add(new LintFault(level.Number, null, null, $"x {span.From}..{span.To} is not judged: {span.Reason}", IsNote: true));
+                foreach (var p in report.Problems)
+                    faults.Add(new LintFault(level.Number, p.X, p.Y, p.Message, p.IsNote));
                 float timeMax = TimeMax(map, out string badTime);
                 if (badTime != null) Fault(null, badTime);
                 var gate = gates[0][0];
@@ -97,6 +115,11 @@ public static class MapLinter
         }
         return faults;
     }
+
+    /// <summary>Why the game's loader would refuse the map (past its size, cell or byte limits, or not a map it reads),
+    /// naming the limit; null when it takes it.</summary>
+    public static string LoaderRefusal(string text)
+        => ContentCheck.CheckMap(text) is { } problem ? $"the game refuses to load this map: {problem}" : null;
 
     /// <summary>The level's timer: the map property "time" in seconds, or the game's default.</summary>
     public static float TimeMax(LevelMap map, out string fault)

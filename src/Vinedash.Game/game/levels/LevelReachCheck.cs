@@ -2,17 +2,24 @@ using Vinedash.Game.Actors;
 
 namespace Vinedash.Game.Levels;
 
-/// <summary>Something in a level the player cannot reach: the level, the world cell and what is wrong there.</summary>
-public sealed record ReachProblem(int Level, int X, int Y, string Message)
+/// <summary>Something in a level the player cannot reach: the level, the world cell and what is wrong there. A note
+/// lies in a span the check leaves unjudged: it is told, but the level is not failed for it.</summary>
+public sealed record ReachProblem(int Level, int X, int Y, string Message, bool IsNote = false)
 {
-    public override string ToString() => $"level {Level}, cell ({X}, {Y}): {Message}";
+    public override string ToString() => $"{(IsNote ? "note: " : "")}level {Level}, cell ({X}, {Y}): {Message}";
 }
 
-/// <summary>What <see cref="LevelReachCheck.Check"/> found in one level.</summary>
+/// <summary>Columns <see cref="From"/> to <see cref="To"/> of a level, which the check does not judge, and why.</summary>
+public sealed record UnjudgedSpan(int From, int To, string Reason)
+{
+    public bool Holds(int x) => x >= From && x <= To;
+}
+
+/// <summary>What <see cref="LevelReachCheck.Check(int, LevelGrid, IReadOnlyList{LevelLoader.MapPath})"/> found in one level.</summary>
 public sealed class ReachReport
 {
     internal ReachReport(int level, bool gateReached, (int x, int y)? gate, (int x, int y) furthest, IReadOnlyList<ReachProblem> problems,
-        IReadOnlySet<(int, int)> stands)
+        IReadOnlySet<(int, int)> stands, IReadOnlyList<UnjudgedSpan> unjudged)
     {
         Level = level;
         GateReached = gateReached;
@@ -20,36 +27,44 @@ public sealed class ReachReport
         Furthest = furthest;
         Problems = problems;
         Stands = stands;
+        Unjudged = unjudged;
     }
 
     public int Level { get; }
-    /// <summary>True when the castle gate's cell is reached from the start.</summary>
+    /// <summary>True when the castle gate's cell is reached from the start (crossing unjudged spans as if they could be).</summary>
     public bool GateReached { get; }
     /// <summary>The castle gate's cell, or null when the map has none.</summary>
     public (int x, int y)? Gate { get; }
-    /// <summary>The reachable standing cell furthest to the right.</summary>
+    /// <summary>The standing cell furthest to the right reached from the start without crossing a fault.</summary>
     public (int x, int y) Furthest { get; }
-    /// <summary>Every problem: the gate out of reach (with the cell where the way ends), items out of reach.</summary>
+    /// <summary>Every problem, each told once: where the way to the gate breaks (and the walk goes on beyond it), and
+    /// the items out of reach of every place the walk found. Notes are problems in unjudged spans.</summary>
     public IReadOnlyList<ReachProblem> Problems { get; }
-    /// <summary>Every cell the player can stand in (feet in the cell).</summary>
+    /// <summary>Every cell the player can stand in (feet in the cell), on the map's tiles or on its platforms.</summary>
     public IReadOnlySet<(int, int)> Stands { get; }
-    public bool Passed => Problems.Count == 0;
+    /// <summary>The spans the check does not judge.</summary>
+    public IReadOnlyList<UnjudgedSpan> Unjudged { get; }
+    /// <summary>True when no problem is a fault.</summary>
+    public bool Passed => Problems.All(p => p.IsNote);
 }
 
 /// <summary>
 /// The map check: walks a level map by the player's reach, without building the level. From the start marker it
-/// finds every cell the player can stand in by walking, falling and jumping, with the shipped player's jump
-/// (its speed, gravity and air control, on the fixed 1/60 s step) run against the map's solid cells with a small
-/// margin below a perfect jump (the level design rules of assets/levels/README.md). The castle gate's cell must be
-/// reached; every item must be reachable: coins and loose power-ups touched, blocks with a power-up bumped from
-/// below and the risen item touched, and a mushroom must have room to walk off to the right. Enemies, moving platforms and physics volumes are not taken into account.
+/// finds every place the player can stand by walking, falling and jumping, with the shipped player's jump (its
+/// speed, gravity and air control, on the fixed 1/60 s step) run against the map's solid cells with a small margin
+/// below a perfect jump (the level design rules of assets/levels/README.md). The platforms are part of the walk:
+/// the moving ones along their paths (drawn in the map or their template's), where the player may board them
+/// wherever they pass and ride them anywhere along the way; the falling one, boarded where it hangs and ridden down
+/// to the ground under it; the crumbling one, stood on for a jump; the trampoline, which launches the player to its
+/// height. Where the walk stops short of the castle gate, the break is told once (a gap with its width against the
+/// rule, a step with its height) and the walk goes on from the next place to stand, so every later fault is told
+/// for itself. Every item must be reachable: coins and loose power-ups touched, blocks with a power-up bumped from
+/// below and the risen item touched, and a mushroom must have room to walk off to the right. What the walk cannot
+/// judge (water and low gravity change the jump, a platform whose path runs through solid cells) leaves the span it
+/// serves unjudged: problems there are notes. Enemies and hazards are not taken into account.
 /// </summary>
-public sealed class LevelReachCheck
+public sealed partial class LevelReachCheck
 {
-    private const float Dt = 1f / 60f;
-    private const float HalfWidth = 0.4f, BodyHeight = 0.95f;
-    private const int MaxFrames = 240;
-
     private static readonly HashSet<string> SolidNames = new(StringComparer.Ordinal)
     {
         "GroundTopLeft", "GroundTop", "GroundTopRight", "GroundLeft", "GroundMid", "GroundRight", "GroundBottomLeft",
@@ -78,7 +93,7 @@ public sealed class LevelReachCheck
     };
 
     private readonly TileCatalogue _catalogue;
-    private readonly float _jumpSpeed, _gravity, _fallGravityFactor, _runSpeed, _groundAcceleration, _airAcceleration;
+    private readonly float _jumpSpeed, _bounceSpeed, _gravity, _fallGravityFactor, _runSpeed, _groundAcceleration, _airAcceleration;
 
     /// <summary>Share taken off the jump speed: the shipped jump still clears a 4-tile step (the design rule), with
     /// a tenth of a tile to spare, but nothing higher.</summary>
@@ -95,6 +110,7 @@ public sealed class LevelReachCheck
         _jumpSpeed = tuning.JumpMagnitude * (1 - jumpMargin);
         _gravity = tuning.Gravity;
         _fallGravityFactor = tuning.FallGravityFactor;
+        _bounceSpeed = MathF.Sqrt(-2f * Objects.FixtureTemplates.TrampolineBoost * tuning.Gravity) * (1 - jumpMargin);
         _runSpeed = tuning.MaxSpeed * (1 - runMargin);
         _groundAcceleration = tuning.SpeedAccelerationOnGround;
         _airAcceleration = tuning.SpeedAccelerationInAir;
@@ -108,6 +124,10 @@ public sealed class LevelReachCheck
         public Kind[,] Kinds; // [x, y - BottomY]
         public readonly HashSet<(int, int)> Touched = new();
         public readonly HashSet<(int, int)> Bumped = new();
+        public readonly List<Perch> Perches = new();
+        public readonly List<PerchGroup> Groups = new();
+        public readonly Dictionary<int, List<int>> PerchesByColumn = new();
+        public readonly List<UnjudgedSpan> Unjudged = new();
 
         public Kind At(int x, int y)
         {
@@ -116,15 +136,29 @@ public sealed class LevelReachCheck
             if (row < 0 || row >= Grid.Height) return Kind.Empty;
             return Kinds[x, row];
         }
+
+        public UnjudgedSpan SpanAt(int x) => Unjudged.FirstOrDefault(s => s.Holds(x));
     }
 
-    /// <summary>Checks one level map.</summary>
-    public ReachReport Check(int level, LevelGrid grid)
+    /// <summary>A place the walk reaches: a standing cell of the map, or one position of a platform.</summary>
+    private readonly record struct Place(int X, int Y, int Perch = -1)
+    {
+        public bool IsPerch => Perch >= 0;
+        public static Place OnPerch(int index) => new(0, 0, index);
+    }
+
+    /// <summary>Checks one level map from its text: its cells and the paths drawn for its moving platforms.</summary>
+    /// <exception cref="FormatException">The text is not a map the game reads.</exception>
+    public ReachReport Check(int level, string mapText) => Check(level, LevelGrid.Parse(mapText), MapPathReader.Read(mapText));
+
+    /// <summary>Checks one level map; moving platforms without a path in <paramref name="paths"/> follow their template's.</summary>
+    public ReachReport Check(int level, LevelGrid grid, IReadOnlyList<LevelLoader.MapPath> paths = null)
     {
         var walk = new Walk { Grid = grid, Kinds = new Kind[grid.Width, grid.Height] };
         (int x, int y)? start = null, gate = null;
         var itemBlocks = new List<(int x, int y, string item)>();
         var pickups = new List<(int x, int y, string item)>();
+        var fixtures = new List<(int x, int y, string name)>();
         foreach (var (x, y, tile) in grid.Cells())
         {
             string name = _catalogue.TemplateName(tile);
@@ -135,52 +169,150 @@ public sealed class LevelReachCheck
             if (name == "CastleGate") gate ??= (x, y);
             if (ItemBlockNames.TryGetValue(name, out var item)) itemBlocks.Add((x, y, item));
             if (PickupNames.TryGetValue(name, out var pickup)) pickups.Add((x, y, pickup));
+            fixtures.Add((x, y, name));
         }
+        AddPerches(walk, fixtures, paths ?? Array.Empty<LevelLoader.MapPath>());
 
         var problems = new List<ReachProblem>();
         var stands = new HashSet<(int, int)>();
         if (start is null)
         {
             problems.Add(new ReachProblem(level, 0, 0, "the map has no start marker"));
-            return new ReachReport(level, false, gate, (0, 0), problems, stands);
+            return new ReachReport(level, false, gate, (0, 0), problems, stands, walk.Unjudged);
         }
 
-        var queue = new Queue<(int, int)>();
-        void Reach((int x, int y) cell)
+        var reachedPerches = new bool[walk.Perches.Count];
+        var visited = new HashSet<(int, int)>();
+        var queue = new Queue<Place>();
+        void Reach(Place place)
         {
-            if (stands.Add(cell)) queue.Enqueue(cell);
+            if (place.IsPerch)
+            {
+                if (reachedPerches[place.Perch]) return;
+                reachedPerches[place.Perch] = true;
+                foreach (var cell in walk.Perches[place.Perch].Cells()) stands.Add(cell);
+                queue.Enqueue(place);
+            }
+            else if (visited.Add((place.X, place.Y)))
+            {
+                stands.Add((place.X, place.Y));
+                queue.Enqueue(place);
+            }
         }
+        void Run()
+        {
+            var landings = new List<Place>();
+            while (queue.Count > 0)
+            {
+                var place = queue.Dequeue();
+                landings.Clear();
+                if (place.IsPerch)
+                {
+                    var perch = walk.Perches[place.Perch];
+                    // Riding: a platform reached in one place is reached wherever it takes the rider.
+                    if (walk.Groups[perch.Group].Ride)
+                        foreach (int other in walk.Groups[perch.Group].Perches) landings.Add(Place.OnPerch(other));
+                    TouchRide(walk, perch);
+                    PerchMoves(walk, perch, landings);
+                }
+                else
+                {
+                    walk.Touched.Add((place.X, place.Y));
+                    CellMoves(walk, place.X, place.Y, landings);
+                }
+                foreach (var next in landings) Reach(next);
+            }
+        }
+
         // The start marker's cell, or the first cell below it the player drops onto.
         var first = DropFrom(walk, start.Value.x, start.Value.y);
-        if (first is { } f) Reach(f);
-        while (queue.Count > 0)
-        {
-            var (x, y) = queue.Dequeue();
-            walk.Touched.Add((x, y));
-            foreach (var next in Moves(walk, x, y)) Reach(next);
-        }
-
-        var furthest = stands.Count == 0 ? start.Value : stands.OrderByDescending(s => s.Item1).ThenBy(s => s.Item2).First();
-        bool gateReached = gate is { } g && (walk.Touched.Contains(g) || stands.Contains(g));
+        if (first is { } f) Reach(new Place(f.Item1, f.Item2));
+        Run();
+        bool GateTouched() => gate is { } g && (walk.Touched.Contains(g) || stands.Contains(g));
         if (gate is null) problems.Add(new ReachProblem(level, start.Value.x, start.Value.y, "the map has no castle gate"));
-        else if (!gateReached)
-            problems.Add(new ReachProblem(level, furthest.Item1, furthest.Item2,
-                $"the way to the castle gate at ({gate.Value.x}, {gate.Value.y}) ends here: the next step or gap is beyond the player's reach"));
+
+        // Where the way stops short of the gate: tell the break once, then walk on from the next place to stand.
+        var furthest = Furthest(stands, start.Value);
+        bool faultCrossed = false;
+        var targets = gate is null ? null : StandTargets(walk);
+        while (gate is { } g && !GateTouched())
+        {
+            var end = Furthest(stands, start.Value);
+            var next = NextTarget(walk, targets, stands, reachedPerches, end);
+            if (next is null)
+            {
+                problems.Add(Problem(walk, level, end.x, end.y,
+                    $"the way to the castle gate at ({g.x}, {g.y}) ends here: there is nothing further right to stand on"));
+                faultCrossed = true;
+                break;
+            }
+            var problem = Stall(walk, level, end, next.Value.cell, g);
+            problems.Add(problem);
+            if (!problem.IsNote && !faultCrossed)
+            {
+                faultCrossed = true;
+                furthest = end;
+            }
+            Reach(next.Value.place);
+            Run();
+        }
+        bool gateReached = gate is not null && GateTouched() && !faultCrossed;
+        if (!faultCrossed) furthest = Furthest(stands, start.Value);
 
         foreach (var (x, y, item) in itemBlocks)
         {
             // The mushroom leaves its block walking right: a wall there turns it back over the blocks.
             if (item == "mushroom" && walk.At(x + 1, y + 1) == Kind.Solid)
-                problems.Add(new ReachProblem(level, x + 1, y + 1, "the mushroom leaving the block below walks right into a wall here"));
+                problems.Add(Problem(walk, level, x + 1, y + 1, "the mushroom leaving the block below walks right into a wall here"));
             if (!walk.Bumped.Contains((x, y)))
-                problems.Add(new ReachProblem(level, x, y, $"the block holding a {item} cannot be bumped from below"));
+                problems.Add(Problem(walk, level, x, y, $"the block holding a {item} cannot be bumped from below"));
             else if (!walk.Touched.Contains((x, y + 1)))
-                problems.Add(new ReachProblem(level, x, y + 1, $"the {item} risen onto its block cannot be reached"));
+                problems.Add(Problem(walk, level, x, y + 1, $"the {item} risen onto its block cannot be reached"));
         }
-        foreach (var (x, y, item) in pickups)
-            if (!walk.Touched.Contains((x, y)))
-                problems.Add(new ReachProblem(level, x, y, $"the {item} cannot be reached"));
-        return new ReachReport(level, gateReached, gate, furthest, problems, stands);
+        foreach (var group in ItemGroups(pickups.Where(p => !walk.Touched.Contains((p.x, p.y))).ToList()))
+        {
+            var (x, y, item) = group[0];
+            string message = group.Count == 1 ? $"the {item} cannot be reached"
+                : $"{group.Count} {item}s at x {group.Min(c => c.x)}..{group.Max(c => c.x)}, y {YRange(group)} cannot be reached";
+            problems.Add(Problem(walk, level, x, y, message));
+        }
+        return new ReachReport(level, gateReached, gate, furthest, problems, stands, walk.Unjudged);
+    }
+
+    private static (int x, int y) Furthest(HashSet<(int, int)> stands, (int x, int y) start)
+        => stands.Count == 0 ? start : stands.OrderByDescending(s => s.Item1).ThenBy(s => s.Item2).First();
+
+    // A problem at a cell: a note when the cell lies in an unjudged span.
+    private static ReachProblem Problem(Walk walk, int level, int x, int y, string message)
+    {
+        var span = walk.SpanAt(x);
+        return span == null ? new ReachProblem(level, x, y, message) : new ReachProblem(level, x, y, $"{message} (not judged: {span.Reason})", IsNote: true);
+    }
+
+    // Items of one kind that touch each other (a row or an arc of coins) make one problem, told at the leftmost.
+    private static List<List<(int x, int y, string item)>> ItemGroups(List<(int x, int y, string item)> items)
+    {
+        var groups = new List<List<(int x, int y, string item)>>();
+        var left = new HashSet<(int x, int y, string item)>(items);
+        foreach (var c in items.OrderBy(c => c.x).ThenBy(c => c.y))
+        {
+            if (!left.Remove(c)) continue;
+            var group = new List<(int x, int y, string item)> { c };
+            for (int i = 0; i < group.Count; i++)
+                foreach (var n in left.Where(o => o.item == group[i].item && Math.Abs(o.x - group[i].x) <= 1 && Math.Abs(o.y - group[i].y) <= 1).ToList())
+                {
+                    left.Remove(n);
+                    group.Add(n);
+                }
+            groups.Add(group);
+        }
+        return groups;
+    }
+
+    private static string YRange(List<(int x, int y, string item)> group)
+    {
+        int low = group.Min(c => c.y), high = group.Max(c => c.y);
+        return low == high ? $"{low}" : $"{low}..{high}";
     }
 
     // The standing cell the player ends in when let go at cell (x, y): the cell itself when it has a floor.
@@ -196,127 +328,4 @@ public sealed class LevelReachCheck
 
     private static bool IsStand(Walk walk, int x, int y)
         => walk.At(x, y) != Kind.Solid && (walk.At(x, y) == Kind.Ramp || walk.At(x, y - 1) == Kind.Solid);
-
-    private IEnumerable<(int, int)> Moves(Walk walk, int x, int y)
-    {
-        // Walking to a neighbour on the same floor, or up and down the gentle slopes.
-        foreach (int d in new[] { -1, 1 })
-        {
-            for (int dy = -1; dy <= 1; dy++)
-            {
-                if (dy != 0 && walk.At(x, y) != Kind.Ramp && walk.At(x + d, y + dy) != Kind.Ramp) continue;
-                if (IsStand(walk, x + d, y + dy) && walk.At(x + d, y) != Kind.Solid) yield return (x + d, y + dy);
-            }
-        }
-        // Jumps and falls, in both directions, at several horizontal speeds, taking off from the cell's middle and
-        // from its front edge; a standing jump straight up.
-        foreach (int d in new[] { -1, 1 })
-            foreach (float share in new[] { 1f, 0.7f, 0.45f, 0.25f })
-                foreach (float offset in new[] { 0f, 0.45f })
-                {
-                    float px = x + d * offset;
-                    if (Fly(walk, px, y - 0.5f, d * share * _runSpeed, jump: true) is { } landed) yield return landed;
-                    if (Fly(walk, x + d * 0.55f, y - 0.5f, d * share * _runSpeed, jump: false) is { } fell) yield return fell;
-                }
-        if (Fly(walk, x, y - 0.5f, 0, jump: true) is { } up) yield return up;
-    }
-
-    // One jump (or fall off an edge) with the player's physics against the map's cells: the horizontal speed is
-    // zeroed by the jump and rebuilt towards the target with the ground, then the air acceleration; head bumps
-    // end the rise (and bump the block hit); walls stop the horizontal move. Returns the standing cell landed in.
-    private (int, int)? Fly(Walk walk, float px, float feet, float targetSpeed, bool jump)
-    {
-        float vx = jump ? 0 : targetSpeed, vy = jump ? _jumpSpeed : 0;
-        if (jump) vx += (targetSpeed - vx) * MathF.Min(1, _groundAcceleration * Dt);
-        if (Overlaps(walk, px, feet + 0.01f)) return null;
-        for (int frame = 0; frame < MaxFrames; frame++)
-        {
-            if (frame > 0) vx += (targetSpeed - vx) * MathF.Min(1, _airAcceleration * Dt);
-            vy += (vy > 0 ? _gravity : _gravity * _fallGravityFactor) * Dt;
-            float nx = px + vx * Dt;
-            if (Overlaps(walk, nx, feet + 0.01f)) vx = 0;
-            else px = nx;
-
-            float ny = feet + vy * Dt;
-            if (vy > 0)
-            {
-                if (Overlaps(walk, px, ny))
-                {
-                    MarkBump(walk, px, ny + BodyHeight);
-                    vy = 0;
-                }
-                else feet = ny;
-            }
-            else
-            {
-                // Landing on a floor cell's top or on a gentle slope.
-                if (LandsOn(walk, px, feet, ny, out int standX, out int standY)) return (standX, standY);
-                feet = ny;
-                if (feet < LevelGrid.BottomY - 2) return null;
-            }
-            Touch(walk, px, feet);
-        }
-        return null;
-    }
-
-    private static bool LandsOn(Walk walk, float px, float feet, float newFeet, out int standX, out int standY)
-    {
-        standY = 0;
-        standX = 0;
-        int fromRow = (int)MathF.Floor(feet + 0.5f), toRow = (int)MathF.Floor(newFeet + 0.5f);
-        for (int row = fromRow; row >= toRow; row--)
-        {
-            // The floor under the box: the solid cell the box's bottom crosses, nearest the box's middle first.
-            int centre = (int)MathF.Round(px);
-            foreach (int cx in new[] { centre, (int)MathF.Round(px - HalfWidth + 0.02f), (int)MathF.Round(px + HalfWidth - 0.02f) })
-            {
-                float cellTop = row - 1 + 0.5f;
-                if (walk.At(cx, row - 1) == Kind.Solid && feet >= cellTop - 1e-3f && newFeet <= cellTop + 1e-3f
-                    && walk.At(cx, row) != Kind.Solid)
-                {
-                    standY = row;
-                    standX = cx;
-                    return true;
-                }
-                if (walk.At(cx, row) == Kind.Ramp && newFeet <= row + 0.1f && cx == centre)
-                {
-                    standY = row;
-                    standX = cx;
-                    return true;
-                }
-            }
-        }
-        return false;
-    }
-
-    private static bool Overlaps(Walk walk, float px, float feet)
-    {
-        float left = px - HalfWidth, right = px + HalfWidth, bottom = feet, topY = feet + BodyHeight;
-        int x0 = (int)MathF.Round(left), x1 = (int)MathF.Round(right);
-        int y0 = (int)MathF.Round(bottom), y1 = (int)MathF.Round(topY);
-        for (int cx = x0; cx <= x1; cx++)
-            for (int cy = y0; cy <= y1; cy++)
-            {
-                if (walk.At(cx, cy) != Kind.Solid) continue;
-                if (left < cx + 0.5f - 1e-4f && right > cx - 0.5f + 1e-4f && bottom < cy + 0.5f - 1e-4f && topY > cy - 0.5f + 1e-4f)
-                    return true;
-            }
-        return false;
-    }
-
-    private static void MarkBump(Walk walk, float px, float head)
-    {
-        int cy = (int)MathF.Round(head + 0.02f);
-        for (int cx = (int)MathF.Round(px - HalfWidth + 0.02f); cx <= (int)MathF.Round(px + HalfWidth - 0.02f); cx++)
-            if (walk.At(cx, cy) == Kind.Solid) walk.Bumped.Add((cx, cy));
-    }
-
-    private static void Touch(Walk walk, float px, float feet)
-    {
-        int x0 = (int)MathF.Round(px - HalfWidth), x1 = (int)MathF.Round(px + HalfWidth);
-        int y0 = (int)MathF.Round(feet), y1 = (int)MathF.Round(feet + BodyHeight);
-        for (int cx = x0; cx <= x1; cx++)
-            for (int cy = y0; cy <= y1; cy++)
-                walk.Touched.Add((cx, cy));
-    }
 }

@@ -21,18 +21,24 @@ public static class PlatformTemplates
     public const float EndDelay = 0.5f;
     // Slow enough that a rider's own fall keeps up with it and it sinks with the rider on it.
     public const float FallSpeed = 3f;
-    private const float Thickness = 0.5f;
+    /// <summary>Half a tile thick, flush with the top of the cell.</summary>
+    public const float Thickness = 0.5f;
+    /// <summary>Width of the moving platforms in tiles (the falling one is one tile).</summary>
+    public const float MovingWidth = 3f;
 
-    public static Template MovingHorizontal() => Moving(MOVING_HORIZONTAL, new Vector3(4f, 0f, 0f));
-    public static Template MovingVertical() => Moving(MOVING_VERTICAL, new Vector3(0f, 3f, 0f));
-    public static Template MovingZigzag() => Moving(MOVING_ZIGZAG, new Vector3(3f, 3f, 0f));
+    /// <summary>Where each moving platform's own path ends, from where it stands, when the map draws none.</summary>
+    public static readonly Vector3 HorizontalPathEnd = new(4f, 0f, 0f), VerticalPathEnd = new(0f, 3f, 0f), ZigzagPathEnd = new(3f, 3f, 0f);
+
+    public static Template MovingHorizontal() => Moving(MOVING_HORIZONTAL, HorizontalPathEnd);
+    public static Template MovingVertical() => Moving(MOVING_VERTICAL, VerticalPathEnd);
+    public static Template MovingZigzag() => Moving(MOVING_ZIGZAG, ZigzagPathEnd);
 
     private static Template Moving(string name, Vector3 end)
     {
         var sprite = TemplateArt.Sprite("moving_platform");
         return new Template(name, go =>
         {
-            Solid(go, sprite, 3f);
+            Solid(go, sprite, MovingWidth);
             var path = go.AddComponent<PathMovement>();
             path.Path = new List<Vector3> { Vector3.Zero, end };
             path.LoopPath = false;
