@@ -93,6 +93,13 @@ public sealed class RaylibBackend : IEngineBackend
         RL.SetExitKey(KeyboardKey.Null);
         // 2D quads are mirrored by flips and by the y-down window; none of them may be culled.
         Rlgl.DisableBackfaceCulling();
+        // Raylib leaves the swap interval to the driver, which may wait for vertical sync; an unpaced window asks for
+        // none (raylib sets the interval only on a change of its vsync flag: on, then off, ends at 0).
+        if (_options.Unpaced)
+        {
+            RL.SetWindowState(ConfigFlags.VSyncHint);
+            RL.ClearWindowState(ConfigFlags.VSyncHint);
+        }
         ApplyFrameRate();
         WindowIcon.Apply(Sprites.Library);
         // Switched on the first frame: right after the window opens the size change would not be seen.
@@ -248,7 +255,7 @@ public sealed class RaylibBackend : IEngineBackend
 
     private void ApplyFrameRate()
     {
-        int target = Application.Unpaced ? UnpacedRate
+        int target = _options.Unpaced || Application.Unpaced ? UnpacedRate
             : _options.LockedFrameRate > 0 ? _options.LockedFrameRate : Application.TargetFrameRate;
         if (target == _appliedFrameRate) return;
         _appliedFrameRate = target;

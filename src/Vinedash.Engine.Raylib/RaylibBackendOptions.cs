@@ -19,6 +19,11 @@ public sealed class RaylibBackendOptions
     /// slows the game down instead of changing it.</summary>
     public int LockedFrameRate { get; set; }
 
+    /// <summary>Draw frames as fast as the machine allows instead of holding them to a frame rate (the window never
+    /// waits for vertical sync either). The game still moves one fixed 1/60 s step per frame, so the frames are the
+    /// ones a held window draws, only sooner: for tests and recorded runs that nobody watches in real time.</summary>
+    public bool Unpaced { get; set; }
+
     /// <summary>Ignore the "fullscreen" setting and start windowed (tests and screenshots need the default size).</summary>
     public bool ForceWindowed { get; set; }
 }

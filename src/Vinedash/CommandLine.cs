@@ -19,6 +19,7 @@ public sealed class CommandLine
     public bool ShowHelp { get; private set; }
     public bool Stats { get; private set; }
     public bool Watch { get; private set; }
+    public bool Unpaced { get; private set; }
 
     /// <summary>Console commands to run once start-up has finished: a name path and its name=value inputs, in order.</summary>
     public IReadOnlyList<(string Path, IReadOnlyList<string> Inputs)> ConsoleCommands => _console;
@@ -39,6 +40,7 @@ public sealed class CommandLine
         "  --screenshot FILE   with --frames: save the last drawn frame as a PNG\n" +
         "  --stats             add the frame statistics (key frameStats) to the status line, printed at exit\n" +
         "  --watch             with --assets: build levels from their .tmx sources and rebuild one when it is saved\n" +
+        "  --unpaced           the window draws its frames as fast as it can (same 1/60 s steps, not held to 60 a second)\n" +
         "  --console PATH [NAME=VALUE...]  run a debug console command once start-up has finished (repeatable)\n" +
         "  --help              show this text";
 
@@ -78,6 +80,7 @@ public sealed class CommandLine
                 case "--screenshot": c.ScreenshotFile = Value(); break;
                 case "--stats": c.Stats = true; break;
                 case "--watch": c.Watch = true; break;
+                case "--unpaced": c.Unpaced = true; break;
                 case "--console":
                     {
                         string path = Value();

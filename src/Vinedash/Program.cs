@@ -158,7 +158,7 @@ public static class Program
             // A recorded session draws the same random numbers as its headless replay (seed 1 unless --seed says otherwise).
             Seed = options.Seed ?? (options.Headless || options.RecordFile != null || options.ReplayFile != null ? 1 : null),
             // The window runs the same fixed 1/60 s step as headless runs, held to 60 frames a second by the
-            // backend, so a session recorded in the window replays headless frame for frame.
+            // backend (unless --unpaced), so a session recorded in the window replays headless frame for frame.
             Clock = new FixedStepClock(),
             WebInBackground = !options.Headless,
         });

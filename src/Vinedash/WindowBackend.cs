@@ -19,6 +19,7 @@ internal static class WindowBackend
             // A screenshot shows the default 960 x 540 window, whatever the player chose last time.
             ForceWindowed = options.ScreenshotFile != null,
             LockedFrameRate = 60,
+            Unpaced = options.Unpaced,
         });
         if (!backend.Open(out reason))
         {

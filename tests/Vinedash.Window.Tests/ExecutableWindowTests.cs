@@ -115,7 +115,8 @@ public sealed class ExecutableWindowTests : IDisposable
             Directory.CreateDirectory(Path.Combine(_dir, folder));
             File.WriteAllText(Path.Combine(_dir, folder, "settings.json"), "{ \"adsRewardedLoaded\": false }");
         }
-        var window = RunIn("window", 300, TestDisplay.ApplyTo, "--frames", "800", "--replay", script, "--record", recorded, "--server", refused);
+        // Unpaced: the window draws the same frames as fast as it can instead of 60 a second.
+        var window = RunIn("window", 300, TestDisplay.ApplyTo, "--frames", "800", "--unpaced", "--replay", script, "--record", recorded, "--server", refused);
         Assert.True(window.code == 0, $"exit {window.code}: {window.stderr}");
         var windowStatus = Status(window.stdout);
         Assert.Equal("@level 1", File.ReadLines(recorded).First());
@@ -146,7 +147,7 @@ public sealed class ExecutableWindowTests : IDisposable
         // Level 1's solution runs into the flying reward, whose rewarded ad would wait for a person in the window:
         // under a replay it ends at once, as it does headless, so the run stays in step.
         string solution = Path.Combine(AssetsDir, "levels", "LevelBundle1", "Level1.replay");
-        var window = RunIn("window", 300, TestDisplay.ApplyTo, "--frames", "2400", "--replay", solution, "--server", "http://127.0.0.1:9");
+        var window = RunIn("window", 300, TestDisplay.ApplyTo, "--frames", "2400", "--unpaced", "--replay", solution, "--server", "http://127.0.0.1:9");
         Assert.True(window.code == 0, $"exit {window.code}: {window.stderr}");
         var status = Status(window.stdout);
         Assert.Equal(3, status["stars"].GetInt32());

@@ -30,7 +30,7 @@ public sealed class MetaGamePlaythroughTests : GameDataFolder
     public void ANewPlayerClearsLevelOneSeesLevelTwoOpenBuysAndPlaysACharacterAndSpinsTheWheel()
     {
         TestDisplay.Ensure();
-        using var backend = new RaylibBackend(new RaylibBackendOptions { CaptureFrames = true, DisableAudio = true, ForceWindowed = true });
+        using var backend = new RaylibBackend(new RaylibBackendOptions { CaptureFrames = true, DisableAudio = true, ForceWindowed = true, Unpaced = true });
         using var host = new EngineHost(new EngineOptions { Backend = backend, Seed = 1, Clock = new FixedStepClock() });
         GameStartup.Start(host);
         StepUntil(host, () => !Bootstrap.isBooting && HomeManager.Instance != null, "the home screen");
