@@ -18,6 +18,10 @@ public static class Limits
     /// <summary>Largest save record (a profile record or <c>Global.dat</c>) read.</summary>
     public const long MaxRecordFileBytes = 4 * MiB;
 
+    /// <summary>Largest manifest taken from the level server: well under <see cref="MaxRecordFileBytes"/>, so that
+    /// its stored copy (<c>Global.dat</c>, enciphered) can always be read back.</summary>
+    public const long MaxManifestBytes = 1 * MiB;
+
     /// <summary>Largest <c>notifications.json</c> read.</summary>
     public const long MaxNotificationsFileBytes = 1 * MiB;
 

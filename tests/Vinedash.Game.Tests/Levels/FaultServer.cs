@@ -17,7 +17,7 @@ internal sealed class FaultServer : IDisposable
     private int _requests;
 
     /// <param name="fault">The kind of answer: "ok", "500", "no answer", "1 byte per second", "truncated", "garbage",
-    /// "html", "{}", "304", "huge length", "redirect loop", "204", "206".</param>
+    /// "html", "{}", "304", "huge length", "huge manifest", "redirect loop", "204", "206".</param>
     /// <param name="goodBody">The right body for a path.</param>
     public FaultServer(string fault, Func<string, byte[]> goodBody)
     {
@@ -87,6 +87,13 @@ internal sealed class FaultServer : IDisposable
                 case "huge length":
                     await Head(stream, "200 OK", 1L << 40, token);
                     await stream.WriteAsync(good, token);
+                    break;
+                case "huge manifest":
+                    // A manifest that parses and passes every check but its size; the bundles fail.
+                    if (!path.EndsWith("manifest.json", StringComparison.Ordinal)) { await Reply(stream, "500 Internal Server Error", "oops"u8.ToArray(), token); break; }
+                    string text = Encoding.UTF8.GetString(good);
+                    string padded = "{\"padding\":\"" + new string('x', 2 << 20) + "\"," + text.TrimStart()[1..];
+                    await Reply(stream, "200 OK", Encoding.UTF8.GetBytes(padded), token);
                     break;
                 case "redirect loop":
                     await WriteText(stream, $"HTTP/1.1 302 Found\r\nLocation: {path}\r\nContent-Length: 0\r\nConnection: close\r\n\r\n", token);

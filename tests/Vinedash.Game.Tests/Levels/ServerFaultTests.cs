@@ -46,6 +46,7 @@ public class ServerFaultTests
     [InlineData("204")]
     [InlineData("206")]
     [InlineData("huge length")]
+    [InlineData("huge manifest")]
     [InlineData("redirect loop")]
     public void StartUpFinishesInTimeLevelsBuildAndNothingGoodIsReplaced(string fault)
     {

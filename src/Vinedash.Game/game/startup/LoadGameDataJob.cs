@@ -65,8 +65,15 @@ public class LoadGameDataJob : CoroutineJob
             }
             else
             {
-                var manifest = gameData.TryParseData<GlobalData>(received, out string parseError);
-                string problem = parseError ?? ContentCheck.CheckManifest(manifest);
+                // Checked before anything is stored: a manifest past the limit would be kept as a Global.dat
+                // the next start could not read.
+                int bytes = System.Text.Encoding.UTF8.GetByteCount(received);
+                string problem = bytes > Limits.MaxManifestBytes ? $"it is {bytes} bytes, over the limit of {Limits.MaxManifestBytes}" : null;
+                if (problem == null)
+                {
+                    var manifest = gameData.TryParseData<GlobalData>(received, out string parseError);
+                    problem = parseError ?? ContentCheck.CheckManifest(manifest);
+                }
                 if (problem == null)
                 {
                     gameData.LoadGlobalData(received, false);
