@@ -60,8 +60,7 @@ public static class Debug
     {
         lock (_lock)
         {
-            _file?.Dispose();
-            _file = null;
+            DropFile();
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -80,10 +79,21 @@ public static class Debug
     /// <summary>Stops writing to the log file.</summary>
     public static void CloseLogFile()
     {
-        lock (_lock)
+        lock (_lock) DropFile();
+    }
+
+    // Closes the log file. Lines the system would not take (a full disk) are dropped: closing never throws, and the
+    // writer is gone afterwards whatever happened.
+    private static void DropFile()
+    {
+        var file = _file;
+        _file = null;
+        if (file is null) return;
+        try { file.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
-            _file?.Dispose();
-            _file = null;
+            try { file.BaseStream.Dispose(); }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
         }
     }
 
@@ -95,7 +105,12 @@ public static class Debug
             if (_file != null)
             {
                 try { _file.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {LevelTag(level)} {plain}"); }
-                catch (IOException) { }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+                {
+                    // A full disk, or the file gone: the log goes on on the console only, said once.
+                    DropFile();
+                    if (ConsoleEnabled) Console.WriteLine($"warning: the log file cannot be written ({e.Message}); logging goes on here only");
+                }
             }
             if (ConsoleEnabled && level >= ConsoleLevel)
             {
