@@ -37,17 +37,17 @@ public sealed class LevelHud
         foreach (var label in new[] { hud.Hearts, hud.Coins, hud.Timer }) label.ShadowColor = shadow;
 
         // The boss's bar: its name over a bar of its hit points, a line of advice under it.
-        var bar = UiBuilder.Rect(root, "BossBar").Place(UiAnchor.Top, 0, -58, 420, 80);
+        var bar = UiBuilder.Rect(root, "BossBar").Place(UiAnchor.Top, 0, -56, 420, 84);
         hud.BossBar = bar.GameObject;
-        hud.BossName = UiBuilder.Label(bar, "BossName", "", 18, TextAnchor.MiddleCenter, Color.FromHex("ffcd75"), font).Place(UiAnchor.Top, 0, 0, 420, 22);
+        hud.BossName = UiBuilder.Label(bar, "BossName", "", 27, TextAnchor.MiddleCenter, Color.FromHex("ffcd75"), font).Place(UiAnchor.Top, 0, 0, 420, 30);
         hud.BossName.ShadowColor = shadow;
-        var frame = UiBuilder.Image(bar, "HealthFrame", null, 304, 16, Color.FromHex("1a1c2c")).Place(UiAnchor.Top, 0, -26);
+        var frame = UiBuilder.Image(bar, "HealthFrame", null, 304, 16, Color.FromHex("1a1c2c")).Place(UiAnchor.Top, 0, -34);
         frame.RaycastTarget = false;
         hud.BossHealth = UiBuilder.ProgressBar(frame, "Health", 300, 12, Color.FromHex("333c57"), Color.FromHex("b13e53"), inset: 0f);
         hud.BossHealth.FillAmount = 1f;
         var back = frame.Transform.Find("Health")?.GameObject.GetComponent<Image>();
         if (back != null) back.RaycastTarget = false;
-        hud.BossHint = UiBuilder.Label(bar, "BossHint", "", 16, TextAnchor.MiddleCenter, Color.FromHex("f4f4f4"), font).Place(UiAnchor.Top, 0, -50, 420, 22);
+        hud.BossHint = UiBuilder.Label(bar, "BossHint", "", 18, TextAnchor.MiddleCenter, Color.FromHex("f4f4f4"), font).Place(UiAnchor.Top, 0, -56, 420, 24);
         hud.BossHint.ShadowColor = shadow;
         bar.GameObject.SetActive(false);
         return hud;
