@@ -80,7 +80,7 @@ public static class TestDisplay
             RedirectStandardOutput = true,
         };
         psi.ArgumentList.Add("-c");
-        psi.ArgumentList.Add("\"$0\" -displayfd 1 -screen 0 1280x800x24 -nolisten tcp -noreset & x=$!; read _; kill $x; wait $x");
+        psi.ArgumentList.Add("\"$0\" -displayfd 1 -screen 0 2560x2048x24 -nolisten tcp -noreset & x=$!; read _; kill $x; wait $x");
         psi.ArgumentList.Add(xvfb);
         var p = Process.Start(psi);
         p.BeginErrorReadLine();

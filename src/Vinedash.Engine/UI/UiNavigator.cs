@@ -283,11 +283,16 @@ public sealed class UiNavigator
         return new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
     }
 
-    /// <summary>Adds the focus mark around the focused control (called right after that control's subtree is drawn).</summary>
+    /// <summary>Adds the focus mark around the focused control (called right after that control's subtree is drawn).
+    /// Its thickness and gap are canvas units of the control as drawn: they scale with the control (and a panel scaled
+    /// into a small game view gets a thin frame), not with the canvas alone.</summary>
     internal void EmitMark(UiDrawList list, RectTransform owner, float canvasScale, float alpha)
     {
         var r = owner.ScreenBounds(_ui.ScreenState.Height);
-        float t = MathF.Max(1f, MathF.Round(MarkThickness * canvasScale));
+        var m = owner.Transform.WorldMatrix;
+        float drawnScale = MathF.Sqrt(m.A * m.A + m.B * m.B);
+        float scale = drawnScale > 0f && float.IsFinite(drawnScale) ? drawnScale : canvasScale;
+        float t = MathF.Max(1f, MathF.Round(MarkThickness * scale));
         float gap = t;
         var outer = Rect.MinMax(r.X - gap - t, r.Y - gap - t, r.XMax + gap + t, r.YMax + gap + t);
         var color = MarkColor;

@@ -39,7 +39,7 @@ public class LevelScreensTests
     }
 
     [Fact]
-    public void TheIntroBannerNamesTheLevelAndSlidesAway()
+    public void TheIntroBannerIsAStripOverTheBuiltLevelDuringItsWaitAndIsGoneWhenPlayAndTheClockBegin()
     {
         using var game = new HomeGame();
         game.Home.ShowLevelPanel();
@@ -47,14 +47,26 @@ public class LevelScreensTests
         game.Levels.LoadLevel(1);
         game.StepUntil(() => SceneObject.FindObjectOfType<OpenGame>() != null, "the banner");
         var banner = SceneObject.FindObjectOfType<OpenGame>();
-        game.Step(); // its start fills in the text
+        var loader = SceneObject.FindObjectOfType<LevelLoader>();
+        var ui = SceneObject.FindObjectOfType<UIManager>();
+
+        // It shows once the map is built, over the level: the loading panel is gone and play has not begun.
+        Assert.True(loader.loadLevelDone);
+        Assert.False(loader.LevelReady);
+        Assert.False(ui.loadingPanel.ActiveSelf);
         Assert.Equal("LEVEL 1 READY!!!", banner.levelText.Value);
-        float top = banner._top.Transform.Position.Y, bottom = banner._bottom.Transform.Position.Y;
-        float scale = banner._top.Canvas.ScaleFactor;
-        game.StepUntil(() => !banner.GameObject.ActiveSelf, "the banner gone");
+        game.StepUntil(() => banner.InPlace, "the strip in place");
+        var strip = banner._strip.ScreenRect;
+        var view = Screen.WorldViewport;
+        Assert.InRange(strip.Height, 1f, view.Height / 3f);
+        Assert.InRange(strip.Y, view.Y, view.YMax - strip.Height);
+        Assert.Equal(ui.timeMax, ui.currentTimer); // the clock waits for play
+
         game.StepUntilLevelReady();
-        Assert.Equal(top + OpenGame.SLIDE * scale, banner._top.Transform.Position.Y, 2);
-        Assert.Equal(bottom - OpenGame.SLIDE * scale, banner._bottom.Transform.Position.Y, 2);
+        Assert.False(banner.GameObject.ActiveInHierarchy); // gone in the very frame play begins
+        Assert.Equal(ui.timeMax, ui.currentTimer);
+        game.Step(60);
+        Assert.InRange(ui.timeMax - ui.currentTimer, 0.95f, 1.05f);
     }
 
     [Theory]

@@ -104,4 +104,42 @@ public class MapPathTests
         // The map check refuses the same path, naming it.
         Assert.Contains("'bad'", Assert.Throws<FormatException>(() => MapPathReader.Read(Map(10, 6, Rows, $"  <object id=\"1\" name=\"bad\" x=\"40\" y=\"56\">{body}</object>\n"))).Message);
     }
+
+    [Theory]
+    [InlineData("type=\"arena\"")]
+    [InlineData("class=\"Arena\"")]
+    public void ARectangleMarkedArenaBecomesABossArenaWithAGateOnItsFirstAndLastColumn(string mark)
+    {
+        using var world = new LevelTestWorld();
+        // Columns 2 to 7, rows 1 to 4: the floor is the bottom edge of row 4 (y = -0.5), the top the top edge of row 1.
+        string objects = $"  <object id=\"1\" name=\"pit\" {mark} x=\"32\" y=\"16\" width=\"96\" height=\"64\"/>\n";
+        world.WriteBundle(1, ("Level1.tmx", Map(10, 6, Rows, objects)));
+        var loader = world.StartLoader(1, new[] { MoverSet() });
+        world.RunLoader(loader);
+
+        Assert.True(loader.LevelReady);
+        var arena = SceneObject.FindObjectOfType<BossArena>();
+        Assert.NotNull(arena);
+        Assert.Equal("pit", arena.GameObject.Name);
+        Assert.Equal(new Rect(1.5f, -0.5f, 6f, 4f), arena.Bounds);
+        Assert.Equal(2f, arena.LeftGate.Transform.Position.X);
+        Assert.Equal(7f, arena.RightGate.Transform.Position.X);
+        Assert.Equal(4, arena.LeftGate.Tiles);
+        Assert.False(arena.LeftGate.IsRaised);
+        Assert.Equal(BossArena.Phase.Open, arena.State);
+    }
+
+    [Theory]
+    [InlineData("x=\"32\" y=\"16\"><point/></object>", "not a rectangle")]
+    [InlineData("x=\"32\" y=\"16\" width=\"32\" height=\"64\"/>", "smaller than")]
+    public void AnArenaThatIsNoRectangleOrTooNarrowStopsTheBuildNamingIt(string shape, string why)
+    {
+        using var world = new LevelTestWorld();
+        world.WriteBundle(1, ("Level1.tmx", Map(10, 6, Rows, $"  <object id=\"1\" name=\"ring\" type=\"arena\" {shape}\n")));
+        var loader = world.StartLoader(1, new[] { MoverSet() });
+        world.RunLoader(loader);
+
+        Assert.True(loader.LoadFailed);
+        Assert.Contains(world.Lines(LogLevel.Error), e => e.Contains("'ring'") && e.Contains(why));
+    }
 }

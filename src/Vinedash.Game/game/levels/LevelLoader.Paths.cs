@@ -45,12 +45,14 @@ public partial class LevelLoader
     private static int PositiveInt(string text, int fallback)
         => int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) && v > 0 ? v : fallback;
 
-    // Reads an object without a tile number: a polyline or a point becomes a path; any other shape is left out.
+    // Reads an object without a tile number: an arena rectangle becomes a boss arena (LevelLoader.Arenas), a polyline
+    // or a point becomes a path; any other shape is left out.
     private void ReadPathObject(XmlReader reader)
     {
         XElement element;
         using (var subtree = reader.ReadSubtree()) element = XElement.Load(subtree);
         string name = (string)element.Attribute("name") ?? (string)element.Attribute("id") ?? "";
+        if (TryReadArena(element, name)) return;
         float x = Pixels(element, "x"), y = Pixels(element, "y");
         var path = new MapPath { Name = name };
         var polyline = element.Element("polyline") ?? element.Element("polygon");

@@ -5,7 +5,8 @@ using Vinedash.Game.Actors.Enemies;
 namespace Vinedash.Game.UI;
 
 /// <summary>
-/// Builds the modal panels of the level interface on their own canvas above the counters and on-screen controls:
+/// Builds the modal panels of the level interface on their own canvas above the counters and on-screen controls,
+/// laid out in the game view (<see cref="GameViewFrame"/>):
 /// pause (resume, restart, home, sound), the two revive offers, game over and the level result, and the
 /// celebration particles of a clear. Each panel is a <see cref="ModalLayer"/> whose dimmer is the mask; its buttons
 /// are bound to the interface's operations and work with the mouse, the keys and the gamepad alike.
@@ -25,6 +26,7 @@ public static class LevelPanels
     public static void Build(UIManager ui, SpriteLibrary library, IUiFont font)
     {
         var canvas = UiBuilder.Canvas("LevelPanels", SortingOrder);
+        var view = GameViewFrame.Add(canvas); // the panels keep one layout inside the game view
         var skin = library is null ? null : ButtonSkin.FromLibrary(library);
         var panelSprite = library is not null && library.TryGet("ui_panel", out var p) ? p : null;
 
@@ -39,7 +41,7 @@ public static class LevelPanels
 
         ModalLayer Panel(string name, string title, float height, float dim = 0.6f)
         {
-            var m = UiBuilder.Modal(canvas, name, 460, height, panelSprite, new Color(0.06f, 0.07f, 0.12f, dim));
+            var m = UiBuilder.Modal(view, name, 460, height, panelSprite, new Color(0.06f, 0.07f, 0.12f, dim));
             UiBuilder.Label(m.Panel, "Title", title, 34, TextAnchor.MiddleCenter, Title, font).Place(UiAnchor.Top, 0, -36, 420, 44);
             return m;
         }

@@ -14,10 +14,15 @@ using Vinedash.Scripts.Manager;
 namespace Vinedash.Game.UI;
 
 /// <summary>
-/// The level scene's interface: the level timer, the coin and heart counters, the fire button's colour, the pause
-/// panel, the revive offers after the last heart, the game-over panel, the level-clear sequence with its star rating,
-/// coin count-up and double-coins offer, and the loading, ready and error panels of the level build. It writes the
-/// result of a level into the player's progress. Registers itself as <see cref="GameManager._UIManager"/>.
+/// The level scene's interface: the level timer, the coin and heart counters, the boss's health bar, the fire
+/// button's colour, the pause panel, the revive offers after the last heart, the game-over panel, the level-clear
+/// sequence with its star rating, coin count-up and double-coins offer, and the loading, ready and error panels of the
+/// level build. It writes the result of a level into the player's progress. Registers itself as
+/// <see cref="GameManager._UIManager"/>.
+/// <para>The loading panel covers the window while the map is read; once it is built the level shows, with the intro
+/// banner (<see cref="readyPanel"/>) over the middle of the view during the build's one-second wait
+/// (<see cref="ShowReady"/>); the banner is gone in the frame play begins (<see cref="GameReady"/>), and only then
+/// does the clock run.</para>
 /// <para>Every panel is a <see cref="ModalLayer"/>: the dimmer behind it is the mask, and all but the level result
 /// stop game time while shown. <see cref="LevelClear"/> is the one entry point that ends a level as cleared
 /// (castle gate, boss); it runs once per level scene.</para>
@@ -45,6 +50,11 @@ public class UIManager : Behaviour, ILevelLoadView
     public Text timerText;
     public Text coinValueText;
     public Text lifeText;
+    /// <summary>The boss's health bar (shown during a boss fight), its name, its fill and its line of advice.</summary>
+    public GameObject bossBar;
+    public Text bossName;
+    public Image bossHealth;
+    public Text bossHint;
     public Text coinResultValue;
     /// <summary>One, two and three stars.</summary>
     public Sprite[] starSpr = new Sprite[3];
@@ -83,6 +93,9 @@ public class UIManager : Behaviour, ILevelLoadView
     public string CoinLabel { get; private set; } = "";
     public string HeartLabel { get; private set; } = "";
     public string CoinResultLabel { get; private set; } = "";
+    /// <summary>The boss bar's name and advice as shown (empty while no boss fight is on).</summary>
+    public string BossLabel { get; private set; } = "";
+    public string BossHintLabel { get; private set; } = "";
     /// <summary>The fire button's colour as shown (also without a button image).</summary>
     public Color FireButtonColor => fireButton != null ? fireButton.Color : _fireColor;
 
@@ -132,14 +145,19 @@ public class UIManager : Behaviour, ILevelLoadView
 
     protected override void Update()
     {
-        // The clock stops at the castle gate: the stars rate the time the player reached it with.
-        if (!_cleared && MathF.Ceiling(currentTimer) >= 1)
+        var loader = LevelLoader.Current;
+        if (!_readyShown && loader is { loadLevelDone: true, LevelReady: false, LoadFailed: false }) ShowReady();
+        // The clock runs from the frame play begins and stops at the castle gate: the stars rate the time the player
+        // reached it with.
+        bool playing = loader is null || loader.LevelReady;
+        if (playing && !_cleared && MathF.Ceiling(currentTimer) >= 1)
         {
             currentTimer -= Time.DeltaTime;
             if (currentTimer < 0) currentTimer = 0;
             ShowTimer();
         }
         ShowCoins();
+        ShowBoss();
         if (Input.GetButtonDown("pause")) OnPauseButton();
     }
 
@@ -180,6 +198,60 @@ public class UIManager : Behaviour, ILevelLoadView
     private static void Show(Text label, string value)
     {
         if (label != null && label.Value != value) label.Value = value;
+    }
+
+    // ---------------------------------------------------------------- boss bar
+
+    /// <summary>Seconds the advice under the boss's bar stays: the first line when the fight starts, then after each hit.</summary>
+    public const float BossAdviceSeconds = 4f, BossHitSeconds = 1.5f;
+
+    private Health _bossShown;
+    private int _bossHealthShown;
+    private float _bossHintUntil;
+
+    // The bar follows the living boss whose fight is on: its name, the share of its hit points left, and advice that
+    // teaches the fight (what hurts it when it starts, how many hits are left after each one).
+    private void ShowBoss()
+    {
+        var boss = Actors.Enemies.LevelBoss.Engaged ? Actors.Enemies.LevelBoss.Current : null;
+        if (bossBar != null && bossBar.ActiveSelf != (boss != null)) bossBar.SetActive(boss != null);
+        if (boss == null)
+        {
+            _bossShown = null;
+            BossLabel = "";
+            SetBossHint("");
+            return;
+        }
+        float now = Time.CurrentTime;
+        if (!ReferenceEquals(boss, _bossShown))
+        {
+            _bossShown = boss;
+            _bossHealthShown = boss.CurrentHealth;
+            BossLabel = Actors.Enemies.BossTemplates.DisplayName(boss.GameObject.Name);
+            Show(bossName, BossLabel);
+            var player = LevelManager.Instance?._player;
+            SetBossHint(player is not null && player.currentState == Player.STATE.FLOWER ? "FIREBALLS HURT IT: PRESS FIRE!" : "JUMP ON ITS HEAD!");
+            _bossHintUntil = now + BossAdviceSeconds;
+        }
+        if (boss.CurrentHealth != _bossHealthShown)
+        {
+            int left = Math.Max(0, boss.CurrentHealth);
+            if (left < _bossHealthShown)
+            {
+                SetBossHint(left == 1 ? "HIT! ONE MORE!" : "HIT! " + left.ToString(System.Globalization.CultureInfo.InvariantCulture) + " MORE");
+                _bossHintUntil = now + BossHitSeconds;
+            }
+            _bossHealthShown = boss.CurrentHealth;
+        }
+        if (bossHealth != null) bossHealth.FillAmount = boss.InitialHealth > 0 ? (float)Math.Max(0, boss.CurrentHealth) / boss.InitialHealth : 0f;
+        if (BossHintLabel.Length > 0 && now >= _bossHintUntil) SetBossHint("");
+    }
+
+    private void SetBossHint(string text)
+    {
+        if (BossHintLabel == text) return;
+        BossHintLabel = text;
+        Show(bossHint, text);
     }
 
     /// <summary>Shows the hearts left, as "x3".</summary>
@@ -223,23 +295,32 @@ public class UIManager : Behaviour, ILevelLoadView
 
     // ---------------------------------------------------------------- loading states
 
+    private bool _readyShown;
+
     public void GameLoad()
     {
         SetPanel(loadingPanel, true);
         SetPanel(readyPanel, false);
     }
 
-    public void GameReady()
+    /// <summary>The map is built: the loading panel gives way to the level, with the intro banner over the middle of
+    /// the view while the build waits its second.</summary>
+    public void ShowReady()
     {
+        _readyShown = true;
         SetPanel(loadingPanel, false);
         SetPanel(readyPanel, true);
-        if (readyPanel != null && GameObject.ActiveInHierarchy) StartCoroutine(HideReady());
     }
 
-    private IEnumerator HideReady()
+    /// <summary>Takes the intro banner away.</summary>
+    public void HideReady() => SetPanel(readyPanel, false);
+
+    /// <summary>Play begins (this very frame): the level is in full view.</summary>
+    public void GameReady()
     {
-        yield return new WaitForSeconds(1.5f);
-        SetPanel(readyPanel, false);
+        _readyShown = true;
+        SetPanel(loadingPanel, false);
+        HideReady();
     }
 
     /// <summary>The reason the error panel shows while it is on screen; null when it is hidden.</summary>
@@ -635,7 +716,7 @@ public class UIManager : Behaviour, ILevelLoadView
     // ---------------------------------------------------------------- status
 
     /// <summary>Status keys "panel", "timer", "stars", "focus" (the control with the keyboard focus), "progress" and
-    /// "levelError" (the error panel's reason while it is on screen).</summary>
+    /// "levelError" (the error panel's reason while it is on screen) and "boss" (<see cref="Actors.Enemies.LevelBoss"/>).</summary>
     public static void RegisterStatus()
     {
         StatusLine.Register("panel", () => EngineHost.Current is null ? null : (object)GameManager._UIManager?.ShownPanel ?? StatusLine.Null);
@@ -648,6 +729,7 @@ public class UIManager : Behaviour, ILevelLoadView
             ["current"] = PlayerPrefs.GetInt(LevelLoader.CURRENT_LEVEL_KEY, 1),
         });
         StatusLine.Register("levelError", () => EngineHost.Current is null ? null : GameManager._UIManager?.ErrorReason);
+        Actors.Enemies.LevelBoss.RegisterStatus();
     }
 
     /// <summary>Forgets the last result (tests).</summary>

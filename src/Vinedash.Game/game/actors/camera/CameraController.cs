@@ -5,7 +5,8 @@ namespace Vinedash.Game.Actors;
 /// <summary>
 /// The level's camera: follows the player to the right only, smoothly, never scrolling back and never changing height.
 /// Measures the view once on creation (<see cref="CameraBounds"/>: the view's width, 25 units high) for the player's
-/// bounds and the respawn placement. Needs a box collider on its object (resized here).
+/// bounds and the respawn placement. Needs a box collider on its object (resized here). <see cref="Hold"/> keeps it on
+/// one place (a closed boss arena) whatever the player does, until <see cref="Release"/>.
 /// </summary>
 public class CameraController : Behaviour
 {
@@ -31,6 +32,9 @@ public class CameraController : Behaviour
     private Vector3 _currentVelocity;
 
     public bool FollowsPlayer { get; set; } = true;
+
+    /// <summary>The x the camera is held at (glides to and stays), or null while it follows the player.</summary>
+    public float? HeldX { get; private set; }
     public Bounds CameraBounds { get; private set; }
 
     protected override void Awake()
@@ -60,8 +64,23 @@ public class CameraController : Behaviour
         if (ReferenceEquals(GameManager._camera, this)) GameManager._camera = null;
     }
 
+    /// <summary>Glides the view to be centred on <paramref name="x"/> and keeps it there.</summary>
+    public void Hold(float x) => HeldX = x;
+
+    /// <summary>Lets the camera follow the player again (from where it is).</summary>
+    public void Release() => HeldX = null;
+
     protected override void LateUpdate()
     {
+        if (HeldX is float held)
+        {
+            float step = Time.DeltaTime;
+            if (step <= 0) return;
+            var at = Transform.Position;
+            float hx = Mathf.SmoothDamp(at.X, held, ref _currentVelocity.X, CameraSpeed, float.PositiveInfinity, step);
+            Transform.Position = new Vector3(hx, at.Y, at.Z);
+            return;
+        }
         if (!FollowsPlayer || _target is null || _target.IsDestroyed) return;
         var position = Transform.Position;
         var goal = _target.Position + new Vector3(0, 0, _offsetZ);
@@ -76,6 +95,7 @@ public class CameraController : Behaviour
     /// <summary>Places the camera at once, without smoothing.</summary>
     public void JumpCamera(Vector3 _tartgetPos)
     {
+        HeldX = null;
         Transform.Position = _tartgetPos;
         _currentVelocity = Vector3.Zero;
     }

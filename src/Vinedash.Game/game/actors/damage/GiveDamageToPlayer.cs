@@ -71,6 +71,7 @@ public class GiveDamageToPlayer : Behaviour
         var health = GetComponent<Health>();
         if (health is not null && health.isBoss && health.Enabled)
         {
+            if (health.Invulnerable) return; // asleep in its arena: not beaten from outside it
             health.DestroyObject();
             AudioManager.Instance?.PlayCharacterKill();
             return;

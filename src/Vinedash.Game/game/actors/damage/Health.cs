@@ -9,6 +9,12 @@ public class Health : Behaviour, CanTakeDamage
     public int InitialHealth = 1;
     /// <summary>Killing this enemy clears the level.</summary>
     public bool isBoss;
+    /// <summary>Hits do nothing while set (a boss asleep in its arena waits for the fight).</summary>
+    public bool Invulnerable;
+    /// <summary>Seconds after a hit in which further hits do nothing (0: every hit counts).</summary>
+    public float HitCooldown;
+
+    private float _vulnerableAt = float.NegativeInfinity;
 
     private Color _initialColor = Color.White;
     private Animator _animator;
@@ -27,6 +33,8 @@ public class Health : Behaviour, CanTakeDamage
 
     public virtual void TakeDamage(int damage, GameObject instigator)
     {
+        if (Invulnerable || Time.CurrentTime < _vulnerableAt) return;
+        if (HitCooldown > 0f) _vulnerableAt = Time.CurrentTime + HitCooldown - Time.WaitTolerance;
         CurrentHealth -= damage;
         if (isBoss) AudioManager.Instance?.PlayBossHit();
         if (CurrentHealth <= 0) DestroyObject();

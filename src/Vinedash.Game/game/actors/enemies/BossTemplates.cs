@@ -7,7 +7,9 @@ namespace Vinedash.Game.Actors.Enemies;
 /// rock thrower (level 10), a pacing thrower (20), a flier that hunts the player and throws (30), a pacing heavy
 /// walker (40) and a thrower flying a loop above its arena (every other level). Every boss is drawn twice as large
 /// as the enemy it grew from, hurts on contact, takes several stomps or fireballs (its <see cref="Health"/> is a
-/// boss, so destroying it clears the level) and falls out of the level when beaten.
+/// boss, so destroying it clears the level) and falls out of the level when beaten. Every attack is told a moment
+/// before it comes (<see cref="AttackTell"/>: a "!" over the boss, which crouches): <see cref="ThrowWindUp"/> before a
+/// throw, <see cref="HopWindUp"/> before a hop.
 /// </summary>
 public static class BossTemplates
 {
@@ -19,7 +21,28 @@ public static class BossTemplates
     public const int Boss4Health = 8;
     public const int Boss5Health = 8;
 
+    /// <summary>Seconds of wind-up before a boss's throw and before its hop.</summary>
+    public const float ThrowWindUp = 0.5f;
+    public const float HopWindUp = 0.35f;
+
+    /// <summary>Seconds after a hit in which a boss takes no other (each hit shows on its own; the fight lasts).</summary>
+    public const float HitCooldown = 0.4f;
+
+    /// <summary>Name of the warning mark's sprite.</summary>
+    public const string TELL_SPRITE = "boss_tell";
+
     private static readonly Vector2 BossSize = new(1.6f, 1.6f);
+
+    /// <summary>The name the health bar shows for a boss template ("boss1" is the HOPPER KING).</summary>
+    public static string DisplayName(string template) => template switch
+    {
+        "boss1" => "HOPPER KING",
+        "boss2" => "ROCK BARON",
+        "boss3" => "SKY HUNTER",
+        "boss4" => "IRON BEETLE",
+        "boss5" => "STORM LORD",
+        _ => (template ?? "").ToUpperInvariant(),
+    };
 
     /// <summary>The spawner placed by the map; it makes the level's boss on its first frame.</summary>
     public static Template Spawner()
@@ -46,13 +69,15 @@ public static class BossTemplates
         var look = MoverTemplates.HopperLook("boss1", "boss1");
         return new Template("boss1", go =>
         {
-            Body(go, "boss1_idle_0", look, flipX: false);
+            var art = Body(go, "boss1_idle_0", look, flipX: false);
             MoverTemplates.Walker(go);
+            Tell(go, art);
             var jump = go.AddComponent<SimpleJump>();
             jump.coolDownToJump = 1.1f;
             jump.raycastLenght = 12f;
+            jump.WindUp = HopWindUp;
             Thrower(go, 1.8f, new Vector3(0.9f, 0.6f, 0f));
-            MoverTemplates.Mortal(go, Boss1Health, boss: true);
+            MoverTemplates.Mortal(go, Boss1Health, boss: true).HitCooldown = HitCooldown;
         });
     }
 
@@ -62,10 +87,11 @@ public static class BossTemplates
         var look = MoverTemplates.ThrowerLook("boss2", "boss2");
         return new Template("boss2", go =>
         {
-            Body(go, "boss2_idle_0", look, flipX: true);
+            var art = Body(go, "boss2_idle_0", look, flipX: true);
+            Tell(go, art);
             Pacer(go, 1.2f);
             Thrower(go, 1.5f, new Vector3(-0.9f, 0.6f, 0f));
-            MoverTemplates.Mortal(go, Boss2Health, boss: true);
+            MoverTemplates.Mortal(go, Boss2Health, boss: true).HitCooldown = HitCooldown;
         });
     }
 
@@ -75,13 +101,14 @@ public static class BossTemplates
         var look = MoverTemplates.FlierLook("boss3", "boss3");
         return new Template("boss3", go =>
         {
-            Body(go, "boss3_fly_0", look, flipX: true);
+            var art = Body(go, "boss3_fly_0", look, flipX: true);
+            Tell(go, art);
             var fly = go.AddComponent<MagnetFly>();
             fly.MoveSpeed = 2f;
             fly.MinDist = 12f;
             fly.checkDistance = 1.2f;
             Thrower(go, 2f, new Vector3(-0.9f, 0.8f, 0f));
-            MoverTemplates.Mortal(go, Boss3Health, boss: true);
+            MoverTemplates.Mortal(go, Boss3Health, boss: true).HitCooldown = HitCooldown;
         });
     }
 
@@ -91,9 +118,10 @@ public static class BossTemplates
         var look = MoverTemplates.HopperLook("boss4", "boss4");
         return new Template("boss4", go =>
         {
-            Body(go, "boss4_idle_0", look, flipX: true);
+            var art = Body(go, "boss4_idle_0", look, flipX: true);
+            Tell(go, art);
             Pacer(go, 2.2f);
-            MoverTemplates.Mortal(go, Boss4Health, boss: true);
+            MoverTemplates.Mortal(go, Boss4Health, boss: true).HitCooldown = HitCooldown;
         });
     }
 
@@ -103,14 +131,15 @@ public static class BossTemplates
         var look = MoverTemplates.FlierLook("boss5", "boss5");
         return new Template("boss5", go =>
         {
-            Body(go, "boss5_fly_0", look, flipX: true);
+            var art = Body(go, "boss5_fly_0", look, flipX: true);
+            Tell(go, art);
             var path = go.AddComponent<PathMovement>();
             path.Path = new List<Vector3> { Vector3.Zero, new(-3f, 2f, 0f), new(-6f, 0f, 0f), new(-3f, -1f, 0f) };
             path.LoopPath = true;
             path.Speed = 2.5f;
             path.MovementType = PathMovement.FollowType.ConstantSpeed;
             Thrower(go, 1.4f, new Vector3(-0.9f, 0.8f, 0f));
-            MoverTemplates.Mortal(go, Boss5Health, boss: true);
+            MoverTemplates.Mortal(go, Boss5Health, boss: true).HitCooldown = HitCooldown;
         });
     }
 
@@ -141,10 +170,25 @@ public static class BossTemplates
         walk.HoleDetectionOffset = new Vector3(0.05f, 0.45f, 0f);
     }
 
+    // The wind-up's mark above the boss and the look that crouches.
+    private static void Tell(GameObject go, GameObject art)
+    {
+        var mark = new GameObject("Tell");
+        mark.Transform.SetParent(go.Transform, worldPositionStays: false);
+        mark.Transform.LocalPosition = new Vector3(0f, BossSize.Y + 1.3f, 0f);
+        mark.Transform.LocalScale = new Vector3(2f, 2f, 1f);
+        TemplateArt.Dress(mark, TemplateArt.Sprite(TELL_SPRITE), TemplateArt.EFFECT_ORDER);
+        var tell = go.AddComponent<AttackTell>();
+        tell.Mark = mark;
+        tell.Look = art.Transform;
+        mark.SetActive(false);
+    }
+
     private static void Thrower(GameObject go, float rate, Vector3 from)
     {
         var thrower = go.AddComponent<ThrowAttackAI>();
         thrower.FireRate = rate;
+        thrower.WindUp = ThrowWindUp;
         thrower.Projectile = ProjectileTemplates.Rock;
         thrower.spawnPoint = MoverTemplates.Child(go, "ThrowPoint", from);
         thrower.ThrowAlongFacing = true;

@@ -104,41 +104,28 @@ public static class LevelSceneObjects
         var canvas = UiBuilder.Canvas("LevelCanvas", sortingOrder: 10);
         var font = library?.DefaultFont is { } bitmap ? BitmapUiFont.For(bitmap) : null;
 
-        var hud = UiBuilder.Rect(canvas, "Hud");
-        // Each number has its icon in front: hearts (tries left), coins, the level's clock.
-        const float icon = 32, gap = 6;
-        UiBuilder.Image(hud, "HeartIcon", library?.Get("ui_icon_heart"), icon, icon, preserveAspect: true).Place(UiAnchor.TopLeft, 24, -16, icon, icon);
-        var heart = UiBuilder.Label(hud, "Hearts", "x0", 24, TextAnchor.MiddleLeft, null, font).Place(UiAnchor.TopLeft, 24 + icon + gap, -16, 120, 32);
-        UiBuilder.Image(hud, "CoinIcon", library?.Get("ui_icon_coin"), icon, icon, preserveAspect: true).Place(UiAnchor.TopLeft, 200, -16, icon, icon);
-        var coins = UiBuilder.Label(hud, "Coins", "0", 24, TextAnchor.MiddleLeft, null, font).Place(UiAnchor.TopLeft, 200 + icon + gap, -16, 200, 32);
-        UiBuilder.Image(hud, "ClockIcon", library?.Get("ui_icon_clock"), icon, icon, preserveAspect: true).Place(UiAnchor.Top, -60, -16, icon, icon);
-        var timer = UiBuilder.Label(hud, "Timer", "", 24, TextAnchor.MiddleLeft, null, font).Place(UiAnchor.Top, 30, -16, 120, 32);
-        foreach (var label in new[] { heart, coins, timer }) label.ShadowColor = new Color(0, 0, 0, 0.6f);
+        // The counters, the on-screen controls and the error panel keep one layout inside the game view.
+        var view = GameViewFrame.Add(canvas);
+        var hud = LevelHud.Build(view, library, font);
 
-        var controls = OnScreenControls.Create(canvas, library is null ? null : OnScreenControlsStyle.FromLibrary(library));
+        var controls = OnScreenControls.Create(view, library is null ? null : OnScreenControlsStyle.FromLibrary(library));
 
         var loading = UiBuilder.Panel(canvas, "LoadingPanel", new Color(0.1f, 0.11f, 0.17f, 1f));
         UiBuilder.Label(loading, "Text", "Loading...", 32, TextAnchor.MiddleCenter, null, font);
-        var ready = UiBuilder.Rect(canvas, "ReadyPanel");
-        UiBuilder.Label(ready, "Text", "Ready!", 48, TextAnchor.MiddleCenter, null, font).ShadowColor = new Color(0, 0, 0, 0.6f);
-        var error = UiBuilder.Panel(canvas, "ErrorPanel", new Color(0.1f, 0.11f, 0.17f, 0.92f));
+        var error = UiBuilder.Panel(view, "ErrorPanel", new Color(0.1f, 0.11f, 0.17f, 0.92f));
         UiBuilder.Label(error, "Text", "This level could not be loaded.", 28, TextAnchor.MiddleCenter, null, font).Place(UiAnchor.Center, 0, 110, 800, 48);
         var reason = UiBuilder.Label(error, "Reason", "", 18, TextAnchor.MiddleCenter, new Color(1f, 0.8f, 0.6f, 1f), font).Place(UiAnchor.Center, 0, 30, 760, 110);
         reason.Wrap = true;
         UiBuilder.Button(error, "Back", library?.Get("ui_button_normal"), 200, 56, BackToMenu, "Back", 24).Place(UiAnchor.Center, 0, -70);
-        ready.GameObject.SetActive(false);
         error.GameObject.SetActive(false);
 
         var ui = new Template("UIManager", g =>
         {
             var m = g.AddComponent<UIManager>();
             m.loadingPanel = loading.GameObject;
-            m.readyPanel = ready.GameObject;
             m.errorPanel = error.GameObject;
             m.errorReason = reason;
-            m.lifeText = heart;
-            m.coinValueText = coins;
-            m.timerText = timer;
+            hud.BindTo(m);
             m.fireButton = controls.FireImage;
             g.AddComponent<TouchControlsSwitch>().controls = controls;
         }).Instantiate();

@@ -6,6 +6,7 @@ namespace Vinedash.Game.Actors.Enemies;
 /// A hopper: every <see cref="coolDownToJump"/> seconds it hops, left and right in turn while it has not seen the
 /// player, and towards the player once a ray along the way it last hopped finds it. It stops where it lands.
 /// Moves through its <see cref="CharacterController2D"/>; its sprites face right (a positive horizontal scale).
+/// With a <see cref="WindUp"/> its <see cref="AttackTell"/> shows that long before each hop.
 /// </summary>
 public class SimpleJump : Behaviour, IEnemyWalk
 {
@@ -15,6 +16,8 @@ public class SimpleJump : Behaviour, IEnemyWalk
 
     public float coolDownToJump = 1.5f;
     public float raycastLenght = 5f;
+    /// <summary>Seconds of wind-up shown before each hop (through the hopper's <see cref="AttackTell"/>); 0 for none.</summary>
+    public float WindUp;
 
     public float _timer;
     public float _direction = -1f;
@@ -26,6 +29,7 @@ public class SimpleJump : Behaviour, IEnemyWalk
     private Transform _target;
     private SpriteRenderer _renderer;
     private BoxCollider2D _box;
+    private AttackTell _tell;
 
     private static int _playerMask = -1;
     private static int PlayerMask => _playerMask >= 0 ? _playerMask : _playerMask = LayerMask.GetMask("Player");
@@ -34,6 +38,7 @@ public class SimpleJump : Behaviour, IEnemyWalk
     {
         _controller = GetComponent<CharacterController2D>();
         _box = GetComponent<BoxCollider2D>();
+        _tell = GetComponent<AttackTell>();
         _animator = GetComponent<Animator>() ?? GetComponentInChildren<Animator>();
         _renderer = GetComponent<SpriteRenderer>() ?? GetComponentInChildren<SpriteRenderer>();
         _target = GameObject.FindWithTag("Player")?.Transform;
@@ -52,6 +57,7 @@ public class SimpleJump : Behaviour, IEnemyWalk
         }
 
         _timer += Time.DeltaTime;
+        if (_tell != null && WindUp > 0f && _timer < coolDownToJump && _timer >= coolDownToJump - WindUp) _tell.Begin(coolDownToJump - _timer);
         if (_timer < coolDownToJump) return;
         _timer = 0f;
         SetJump(true);
@@ -69,6 +75,9 @@ public class SimpleJump : Behaviour, IEnemyWalk
             Jump(_direction);
         }
     }
+
+    /// <summary>Starts the count to the next hop again (a hopper woken from sleep hops a full round later).</summary>
+    public void Restart() => _timer = 0f;
 
     /// <summary>True when a ray from the hopper along the way it looks finds the player. The ray leaves from the middle
     /// of the hopper's body (its position is at its feet, where a ray would pass under a player standing level with it).</summary>

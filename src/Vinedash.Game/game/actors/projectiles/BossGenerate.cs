@@ -6,7 +6,9 @@ namespace Vinedash.Game.Actors.Enemies;
 /// <summary>
 /// Places the boss of the level being played where the spawner stands: level 10 gets <see cref="boss1"/>, 20
 /// <see cref="boss2"/>, 30 <see cref="boss3"/>, 40 <see cref="boss4"/> and every other level <see cref="boss5"/>.
-/// A boss whose <see cref="Health"/> is a boss clears the level when it is destroyed.
+/// A boss whose <see cref="Health"/> is a boss clears the level when it is destroyed. The boss becomes the level's
+/// <see cref="LevelBoss"/>; a spawner standing in a <see cref="BossArena"/> hands it to the arena, which keeps it
+/// asleep until the arena closes, else its fight is on at once.
 /// </summary>
 public class BossGenerate : Behaviour
 {
@@ -15,7 +17,13 @@ public class BossGenerate : Behaviour
     /// <summary>The boss made by this spawner, once started.</summary>
     public GameObject Boss { get; private set; }
 
-    protected override void Start()
+    /// <summary>The arena the spawner stands in, or null.</summary>
+    public BossArena Arena { get; private set; }
+
+    protected override void Start() => Spawn();
+
+    /// <summary>Makes the boss (again, after a lost fight: a fresh boss at the spawner with all its hit points).</summary>
+    public GameObject Spawn()
     {
         var loader = LevelLoader.Current;
         int level = loader != null ? loader.currentLevel : 0;
@@ -23,9 +31,14 @@ public class BossGenerate : Behaviour
         if (template == null)
         {
             Debug.LogWarning($"BossGenerate: no boss template for level {level}");
-            return;
+            return null;
         }
+        if (Boss != null && !Boss.IsDestroyed) Destroy(Boss);
         Boss = template.Instantiate(Transform.Position, Transform.EulerAngles);
+        Arena ??= BossArena.Around(Transform.Position);
+        LevelBoss.Register(Boss.GetComponent<Health>(), engaged: Arena == null);
+        Arena?.Adopt(this, Boss);
+        return Boss;
     }
 
     /// <summary>The boss template of <paramref name="level"/>.</summary>

@@ -7,6 +7,7 @@ namespace Vinedash.Game.Actors.Enemies;
 /// seen or not, from <see cref="spawnPoint"/> with its own rotation; only throws made while it is on screen make a
 /// sound. With <see cref="ThrowAlongFacing"/> the throw also turns to the side the thrower faces (sprites face right;
 /// a negative horizontal scale or a mirrored renderer turns them). Projectiles come from a <see cref="SpawnPool"/>.
+/// With a <see cref="WindUp"/> the thrower's <see cref="AttackTell"/> shows that long before each throw.
 /// </summary>
 public class ThrowAttackAI : Behaviour
 {
@@ -20,15 +21,19 @@ public class ThrowAttackAI : Behaviour
     public bool ThrowAlongFacing;
     /// <summary>Turn round to the player's side before each throw (mirrors the horizontal scale).</summary>
     public bool TurnsToPlayer;
+    /// <summary>Seconds of wind-up shown before each throw (through the thrower's <see cref="AttackTell"/>); 0 for none.</summary>
+    public float WindUp;
 
     public float _nextShotInSeconds;
     private Animator _animator;
     private SpriteRenderer _renderer;
     private Transform _player;
+    private AttackTell _tell;
 
     protected override void Start()
     {
         _nextShotInSeconds = FireRate;
+        _tell = GetComponent<AttackTell>();
         _animator = GetComponent<Animator>() ?? GetComponentInChildren<Animator>();
         _renderer = GetComponent<SpriteRenderer>() ?? GetComponentInChildren<SpriteRenderer>();
         _player = GameObject.FindWithTag("Player")?.Transform;
@@ -37,6 +42,7 @@ public class ThrowAttackAI : Behaviour
     protected override void Update()
     {
         _nextShotInSeconds -= Time.DeltaTime;
+        if (_tell != null && WindUp > 0f && _nextShotInSeconds > 0f && _nextShotInSeconds <= WindUp) _tell.Begin(_nextShotInSeconds);
         if (_nextShotInSeconds > 0f) return;
         _nextShotInSeconds = FireRate;
         if (_animator != null && _animator.Controller != null && _animator.HasParameter(ATTACK_PARAMETER, AnimatorControllerParameterType.Trigger))
@@ -50,6 +56,9 @@ public class ThrowAttackAI : Behaviour
         SpawnPool.Spawn(Projectile, at, rotation);
         if (_renderer != null && _renderer.IsVisible) AudioManager.Instance?.PlayEnemyShoot();
     }
+
+    /// <summary>Starts the count to the next throw again (a thrower woken from sleep throws a full round later).</summary>
+    public void Restart() => _nextShotInSeconds = FireRate;
 
     private void TurnToPlayer()
     {

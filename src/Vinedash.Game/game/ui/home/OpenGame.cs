@@ -7,23 +7,27 @@ using Vinedash.Game.Levels;
 namespace Vinedash.Game.UI;
 
 /// <summary>
-/// The level's intro banner: "LEVEL n READY!!!" across two halves that, after two seconds, slide apart (the top
-/// half up, the bottom half down, by 500 canvas units over <see cref="_time"/> seconds); half a second later the
-/// banner goes away.
+/// The level's intro banner: "LEVEL n READY!!!" on a strip across the middle of the game view, <see cref="STRIP_HEIGHT"/>
+/// of its 540 design units high (well under a third), so the level around it is in view. The interface shows it once
+/// the map is built, for the build's one-second wait, and takes it away in the frame play begins
+/// (<see cref="UIManager.ShowReady"/>, <see cref="UIManager.GameReady"/>); each time it shows, the strip slides in
+/// from the left in <see cref="_time"/> seconds.
 /// </summary>
 public class OpenGame : Behaviour
 {
-    /// <summary>Distance each half slides, in canvas units.</summary>
-    public const float SLIDE = 500f;
+    /// <summary>Height of the strip in the game view's design units (of 540).</summary>
+    public const float STRIP_HEIGHT = 120f;
 
-    public RectTransform _top;
-    public RectTransform _bottom;
+    public RectTransform _strip;
     public Text levelText;
-    /// <summary>Seconds the slide takes.</summary>
-    public float _time = 0.5f;
+    /// <summary>Seconds the slide-in takes.</summary>
+    public float _time = 0.25f;
 
     /// <summary>The banner's text (also without a label).</summary>
     public string Banner { get; private set; } = "";
+
+    /// <summary>True once the strip stands in place (the slide-in is over).</summary>
+    public bool InPlace { get; private set; }
 
     protected override void Awake()
     {
@@ -31,30 +35,25 @@ public class OpenGame : Behaviour
         if (levelText != null) levelText.Value = Banner;
     }
 
-    protected override void Start()
+    protected override void OnEnable()
     {
         if (levelText != null) levelText.Value = Banner;
-        StartCoroutine(Run());
+        InPlace = false;
+        if (_strip != null) _strip.AnchoredPosition = new Vector2(-GameViewFrame.DesignSize.X, 0f);
+        StartCoroutine(SlideIn());
     }
 
-    private IEnumerator Run()
+    private IEnumerator SlideIn()
     {
-        yield return new WaitForSeconds(2f);
-        float scale = _top != null ? _top.Canvas?.ScaleFactor ?? 1f : 1f;
-        var offset = new Vector3(0, SLIDE * scale, 0);
-        var topStart = _top != null ? _top.Transform.Position : Vector3.Zero;
-        var bottomStart = _bottom != null ? _bottom.Transform.Position : Vector3.Zero;
         float rate = _time > 0 ? 1f / _time : float.PositiveInfinity;
-        float t = 0;
+        float t = 0f;
         while (t < 1f)
         {
-            t += Time.DeltaTime * rate;
-            float k = Math.Clamp(t, 0f, 1f);
-            if (_top != null) _top.Transform.Position = topStart + offset * k;
-            if (_bottom != null) _bottom.Transform.Position = bottomStart - offset * k;
-            yield return null;
+            t = Math.Min(1f, t + Time.DeltaTime * rate);
+            float eased = 1f - (1f - t) * (1f - t);
+            if (_strip != null) _strip.AnchoredPosition = new Vector2(-GameViewFrame.DesignSize.X * (1f - eased), 0f);
+            if (t < 1f) yield return null;
         }
-        yield return new WaitForSeconds(0.5f);
-        GameObject.SetActive(false);
+        InPlace = true;
     }
 }

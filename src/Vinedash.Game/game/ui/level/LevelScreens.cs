@@ -1,11 +1,12 @@
 using Vinedash.Engine;
 using Vinedash.Engine.UI;
+using Vinedash.Game.Actors;
 
 namespace Vinedash.Game.UI;
 
 /// <summary>
 /// The level scene's parts that come from the meta-game: the button that grants the fire form for a rewarded ad,
-/// the "LEVEL n READY!!!" intro banner, and the world's background behind the map.
+/// the "LEVEL n READY!!!" intro banner (the interface's ready panel), and the world's background behind the map.
 /// </summary>
 public static class LevelScreens
 {
@@ -20,16 +21,17 @@ public static class LevelScreens
     public static void AddToLevel(SpriteLibrary library)
     {
         var canvas = SceneObject.FindObjectsOfType<Canvas>().FirstOrDefault(c => c.GameObject.Name == LEVEL_CANVAS);
-        if (canvas != null) AddFireAdsButton(canvas, library);
+        if (canvas != null) AddFireAdsButton(GameViewFrame.In(canvas), library);
         AddIntroBanner(library);
         AddBackground(Camera.Main, library);
     }
 
-    /// <summary>The fire-power ad button on the level's interface canvas, under the pause button; hidden until it may show.</summary>
-    public static FireAdsButton AddFireAdsButton(Canvas canvas, SpriteLibrary library)
+    /// <summary>The fire-power ad button in the game view of the level's interface canvas (<paramref name="parent"/>:
+    /// its frame), under the pause button; hidden until it may show.</summary>
+    public static FireAdsButton AddFireAdsButton(Component parent, SpriteLibrary library)
     {
         var skin = library is null ? null : ButtonSkin.FromLibrary(library);
-        var button = UiBuilder.SkinnedButton(canvas, "FireAds", skin, 120, 52);
+        var button = UiBuilder.SkinnedButton(parent, "FireAds", skin, 120, 52);
         // Pressed by touch or the mouse only: with the keyboard focus on it, the jump key (also "submit") would
         // start the ad in the middle of a jump.
         button.Navigable = false;
@@ -46,27 +48,25 @@ public static class LevelScreens
         return fire;
     }
 
-    /// <summary>The intro banner: two halves covering the window with the level's name, sliding apart after 2 s.</summary>
+    /// <summary>The intro banner: a navy strip across the middle of the game view with the level's name, hidden until
+    /// the interface shows it (it becomes the interface's ready panel).</summary>
     public static OpenGame AddIntroBanner(SpriteLibrary library)
     {
         var canvas = UiBuilder.Canvas("OpenGame", BANNER_ORDER);
+        var view = GameViewFrame.Add(canvas);
         var font = library?.DefaultFont is { } f ? BitmapUiFont.For(f) : null;
-        var navy = Color.FromHex("29366f");
-        var top = UiBuilder.Panel(canvas, "Top", navy);
-        top.RectTransform.AnchorMin = new Vector2(0, 0.5f);
-        top.RaycastTarget = false;
-        var bottom = UiBuilder.Panel(canvas, "Bottom", navy);
-        bottom.RectTransform.AnchorMax = new Vector2(1, 0.5f);
-        bottom.RaycastTarget = false;
-        var stripe = UiBuilder.Image(top, "Stripe", null, 0, 0, Color.FromHex("ffcd75")).Place(UiAnchor.StretchBottom, 0, 0, -1, 6);
-        stripe.RaycastTarget = false;
-        var text = UiBuilder.Label(top, "Text", "", 45, TextAnchor.MiddleCenter, Color.FromHex("ffcd75"), font).Place(UiAnchor.Bottom, 0, 24, 900, 60);
+        var sand = Color.FromHex("ffcd75");
+        var strip = UiBuilder.Panel(view, "Strip", Color.FromHex("29366f")).Place(UiAnchor.StretchMiddle, 0, 0, 0, OpenGame.STRIP_HEIGHT);
+        strip.RaycastTarget = false;
+        UiBuilder.Image(strip, "TopLine", null, 0, 0, sand).Place(UiAnchor.StretchTop, 0, 0, 0, 5).RaycastTarget = false;
+        UiBuilder.Image(strip, "BottomLine", null, 0, 0, sand).Place(UiAnchor.StretchBottom, 0, 0, 0, 5).RaycastTarget = false;
+        var text = UiBuilder.Label(strip, "Text", "", 45, TextAnchor.MiddleCenter, sand, font).Place(UiAnchor.Center, 0, 0, 900, 60);
         text.ShadowColor = Color.FromHex("1a1c2c");
         var banner = canvas.GameObject.AddComponent<OpenGame>();
-        banner._top = top.RectTransform;
-        banner._bottom = bottom.RectTransform;
+        banner._strip = strip.RectTransform;
         banner.levelText = text;
-        banner._time = 0.6f;
+        canvas.GameObject.SetActive(false);
+        if (GameManager._UIManager is { } ui) ui.readyPanel = canvas.GameObject;
         return banner;
     }
 
