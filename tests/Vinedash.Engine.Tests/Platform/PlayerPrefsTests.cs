@@ -16,6 +16,7 @@ public sealed class PlayerPrefsTests : IDisposable
 
     public void Dispose()
     {
+        WriteBehind.WaitFor(_dir);
         PlayerPrefs.Reload();
         Application.PersistentDataPath = _previous;
         try { Directory.Delete(_dir, true); } catch (IOException) { }
@@ -30,6 +31,7 @@ public sealed class PlayerPrefsTests : IDisposable
         PlayerPrefs.SetInt("gone", 1);
         PlayerPrefs.DeleteKey("gone");
         PlayerPrefs.Save();
+        WriteBehind.WaitFor(_dir);
         Assert.False(File.Exists(Path.Combine(_dir, "prefs.json.tmp")));
 
         PlayerPrefs.Reload(); // a new process

@@ -16,6 +16,7 @@ public sealed class SettingsTests : IDisposable
 
     public void Dispose()
     {
+        foreach (var d in new[] { _a, _b }) WriteBehind.WaitFor(d);
         Settings.Reload();
         Application.PersistentDataPath = _previous;
         foreach (var d in new[] { _a, _b }) try { Directory.Delete(d, true); } catch (IOException) { }
@@ -38,8 +39,8 @@ public sealed class SettingsTests : IDisposable
         Assert.True(Settings.GetBool("fullscreen", false));
         Assert.Equal(0.8f, Settings.GetFloat("musicVolume", 0.1f));
         Assert.Equal("http://default", Settings.GetString("levelServer", "http://default")); // overrides are never written
-        string tmp = Path.Combine(_a, "settings.json.tmp"); // at most the spare made for the next save, all zeros
-        Assert.True(!File.Exists(tmp) || File.ReadAllBytes(tmp).All(b => b == 0));
+        WriteBehind.WaitFor(_a);
+        Assert.False(File.Exists(Path.Combine(_a, "settings.json.tmp")));
 
         File.WriteAllText(Path.Combine(_a, Settings.FileName), "{ not json");
         Settings.Reload();
