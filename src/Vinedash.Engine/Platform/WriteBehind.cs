@@ -28,7 +28,6 @@ public static class WriteBehind
         public byte[] Bytes;        // rented, Length of it used
         public int Length;
         public Action<string, Exception> OnFailed;
-        public Action Run;
     }
 
     private static readonly object Gate = new();
@@ -69,11 +68,10 @@ public static class WriteBehind
                     OnFailed = onFailed,
                 };
                 Fill(pending, data);
-                pending.Run = () => Run(pending);
                 NotStarted[full] = pending;
                 Unfinished.Add(pending);
                 _unfinishedCount = Unfinished.Count;
-                DiskFlush.Worker.Enqueue(pending.Run);
+                DiskFlush.Worker.Enqueue(() => Run(pending));
                 return;
             }
         }

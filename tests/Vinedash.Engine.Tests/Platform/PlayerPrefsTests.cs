@@ -93,4 +93,25 @@ public sealed class PlayerPrefsTests : IDisposable
         Assert.Equal(1, PlayerPrefs.GetInt("coins"));
         Assert.Throws<ArgumentNullException>(() => PlayerPrefs.SetInt(null, 1));
     }
+
+    [Fact]
+    public void ASaveThatFailsOnTheDiskIsMadeAgainAtTheNextSave()
+    {
+        string file = Path.Combine(_dir, PlayerPrefs.FileName);
+        PlayerPrefs.SetInt("coins", 1);
+        PlayerPrefs.Save();
+        WriteBehind.WaitFor(file);
+        Directory.CreateDirectory(file + ".tmp"); // the disk worker cannot make its temporary file
+        PlayerPrefs.SetInt("coins", 2);
+        PlayerPrefs.Save();
+        WriteBehind.WaitFor(file);
+        Assert.Contains("\"int\": 1", File.ReadAllText(file)); // the previous version stays
+
+        Directory.Delete(file + ".tmp");
+        PlayerPrefs.Save(); // nothing changed since, but the last save never reached the file
+        WriteBehind.WaitFor(file);
+        Assert.Contains("\"int\": 2", File.ReadAllText(file));
+        PlayerPrefs.Reload();
+        Assert.Equal(2, PlayerPrefs.GetInt("coins"));
+    }
 }

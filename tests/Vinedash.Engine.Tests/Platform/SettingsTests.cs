@@ -65,4 +65,23 @@ public sealed class SettingsTests : IDisposable
         Settings.Reload();
         Assert.False(Settings.GetBool("adsOff", true));
     }
+
+    [Fact]
+    public void ASaveThatFailsOnTheDiskIsMadeAgainAtTheNextSave()
+    {
+        string file = Path.Combine(_a, Settings.FileName);
+        Settings.SetString("cipherKey", "first");
+        Settings.Save();
+        WriteBehind.WaitFor(file);
+        Directory.CreateDirectory(file + ".tmp"); // the disk worker cannot make its temporary file
+        Settings.SetString("cipherKey", "second");
+        Settings.Save();
+        WriteBehind.WaitFor(file);
+        Assert.Contains("first", File.ReadAllText(file)); // the previous version stays
+
+        Directory.Delete(file + ".tmp");
+        Settings.Save(); // nothing changed since, but the last save never reached the file
+        Settings.Reload();
+        Assert.Equal("second", Settings.GetString("cipherKey", "default"));
+    }
 }
