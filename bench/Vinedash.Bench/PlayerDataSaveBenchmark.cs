@@ -11,8 +11,11 @@ namespace Vinedash.Bench;
 /// <summary>
 /// Saving the player record repeatedly. <see cref="EncodeRecord"/> is everything up to the file system call (JSON into
 /// the reused text buffer, cipher into its reused byte buffer): it must allocate nothing once the buffers have grown.
-/// <see cref="SaveToFile"/> adds the atomic file replacement; <see cref="SerializerBaseline"/> shows what the plain
-/// serializer costs per call into the same reused writer.
+/// <see cref="SaveToFile"/> is the game's save, the bytes handed to the disk worker (write-behind; saved back to back
+/// as here, each mostly replaces the one before while the worker writes, so no wake-up is measured: the
+/// <c>save-latency</c> mode of this program measures single saves with the worker asleep);
+/// <see cref="SaveOnCaller"/> writes the temporary file and renames it on the calling thread instead;
+/// <see cref="SerializerBaseline"/> shows what the plain serializer costs per call into the same reused writer.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -36,7 +39,7 @@ public class PlayerDataSaveBenchmark
         GameData.instance = _store;
         _store.LoadDefaultProfileData();
         _player = _store.GetProfileData<PlayerData>();
-        for (int i = 0; i < 12; i++) _player.AddCharacter("Character" + i);
+        for (int i = 0; _store.EncodeRecord(_player).count < 1200; i++) _player.AddCharacter("Character" + i); // about 1.2 KB
         _player.Save();
 
         _serializer = JsonSerializer.Create(GameJson.CreateWriterSettings());
@@ -47,6 +50,7 @@ public class PlayerDataSaveBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
+        DiskFlush.WaitForPending(TimeSpan.FromSeconds(30));
         GameData.instance = null;
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
@@ -63,6 +67,14 @@ public class PlayerDataSaveBenchmark
     {
         _player.coin++;
         _player.Save();
+    }
+
+    [Benchmark]
+    public void SaveOnCaller()
+    {
+        _player.coin++;
+        string path = Path.Combine(_folder, "OnCaller.dat");
+        AtomicFile.WriteAllBytes(path, _store.EncodeRecord(_player).AsSpan(), path + ".bak");
     }
 
     [Benchmark]

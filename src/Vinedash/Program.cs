@@ -194,10 +194,11 @@ public static class Program
             Vinedash.Game.Levels.LevelLoader.LevelBecameReady -= OnLevelReady;
             host.Shutdown();
             Settings.Save();
-            // Event lines and saves are written off the frame thread: the run ends once they are on file (they are
-            // kept if the process ends) and, within a short bound, on the disk.
+            // Event lines and saves are written off the frame thread: the run ends once they are written and on the
+            // disk (within a bound, should the disk hang).
             Vinedash.Game.Services.Backends.JsonLinesFile.WaitForPendingLines(TimeSpan.FromSeconds(0.5));
-            DiskFlush.WaitForPending(TimeSpan.FromSeconds(0.5));
+            if (!DiskFlush.WaitForPending(DiskFlush.ExitWait))
+                Debug.LogWarning($"The disk worker has {DiskFlush.PendingCount} files left to write or flush at exit");
             Debug.CloseLogFile();
         }
         if (options.Frames != null || options.Stats) Console.Out.WriteLine(StatusLine.ToJson());

@@ -78,6 +78,7 @@ public sealed class ViewportAndBindingTests : IDisposable
         Assert.Equal(new[] { GamepadButton.RightFaceRight }, b.PadButtonsFor("cancel"));
         Assert.Empty(b.KeysFor("previous")); // Shift+Tab, from the "next" key
         Settings.Save();
+        WriteBehind.WaitFor(Settings.FilePath); // written by the disk worker
         string json = File.ReadAllText(Settings.FilePath);
         Assert.Contains("\"keys.left\": \"Left,A\"", json);
         Assert.Contains("\"pad.fire\": \"RightFaceLeft\"", json);

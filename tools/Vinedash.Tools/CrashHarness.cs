@@ -8,7 +8,9 @@ namespace Vinedash.Tools;
 /// Kills the game with SIGKILL at random moments while it saves, again and again in one data folder, and checks after
 /// every kill that each file the game keeps still decodes (itself or its backup) and holds either the value it had
 /// before the run or the one the run was writing. Every run sets the coins and the unlocked level to new values
-/// through the command line's console commands, so each run has something of its own to save.
+/// through the command line's console commands, so each run has something of its own to save. A run that ends by
+/// itself must leave no temporary file ("*.tmp") behind, and none left by a killed run beside a file the game reads at
+/// start (settings, preferences, save records).
 /// </summary>
 public sealed class CrashHarness
 {
@@ -50,7 +52,8 @@ public sealed class CrashHarness
         var failures = new List<string>();
         // One whole run first: how long a run takes here, and the state the kills start from.
         var whole = Stopwatch.StartNew();
-        RunOnce(coin: 1000, level: 1, killAfter: null, out _);
+        RunOnce(coin: 1000, level: 1, killAfter: null, out string firstRunProblem);
+        if (firstRunProblem != null) failures.Add("the first whole run: " + firstRunProblem);
         double runSeconds = Math.Max(0.2, whole.Elapsed.TotalSeconds);
         var state = Observe(out string firstProblem);
         if (firstProblem != null) failures.Add("after the first whole run: " + firstProblem);
@@ -106,6 +109,7 @@ public sealed class CrashHarness
     private bool RunOnce(int coin, int level, TimeSpan? killAfter, out string problem)
     {
         problem = null;
+        var started = DateTime.UtcNow;
         var psi = new ProcessStartInfo("dotnet")
         {
             UseShellExecute = false,
@@ -136,7 +140,22 @@ public sealed class CrashHarness
             problem = $"the run did not end within {RunLimit.TotalSeconds} s";
         }
         else if (!killed && process.ExitCode != 0) problem = $"the run ended with exit code {process.ExitCode}";
+        else if (!killed) problem = LeftTemporaryFile(started);
         return killed;
+    }
+
+    /// <summary>After a run that ended by itself: a temporary file it wrote, or one a killed run left beside a file
+    /// read at every start (which the start removes); null when there is none.</summary>
+    private string LeftTemporaryFile(DateTime runStarted)
+    {
+        foreach (var tmp in Directory.EnumerateFiles(_dataDir, "*.tmp", SearchOption.AllDirectories))
+        {
+            if (File.GetLastWriteTimeUtc(tmp) >= runStarted) return $"the run ended and left {tmp}";
+            string name = Path.GetFileName(tmp);
+            if (name is "settings.json.tmp" or "prefs.json.tmp" || name.EndsWith(".dat.tmp", StringComparison.Ordinal))
+                return $"{tmp}, left by a killed run, is still there after a whole run";
+        }
+        return null;
     }
 
     private readonly record struct State(long? Coin, long? Level);

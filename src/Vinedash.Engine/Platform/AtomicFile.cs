@@ -1,93 +1,81 @@
+using Microsoft.Win32.SafeHandles;
+
 namespace Vinedash.Engine;
 
 /// <summary>Writes files so that a crash never leaves a half-written file behind: the bytes go to a temporary file
-/// beside the target, which then replaces the target in one step. Readers see the new file at once, and so does the
-/// system after the process dies; carrying it to the disk itself (what a power cut needs) is left to
-/// <see cref="DiskFlush"/>, off the calling thread, so that a save never stalls a frame.</summary>
+/// beside the target ("name.tmp"), which then replaces the target in one step; a file kept with a backup first moves
+/// its previous version to the backup. A process that dies between the steps leaves the previous version as the file
+/// or as its backup, which the readers of backed-up files fall back to. Saves made in play go through
+/// <see cref="WriteBehind"/>, which runs these steps on the disk worker.</summary>
 public static class AtomicFile
 {
-    /// <summary>Suffix of a replaced backup waiting for the worker to remove it (where spare files are not used).</summary>
-    public const string DiscardSuffix = ".old";
+    /// <summary>Suffix of the temporary file a write goes through.</summary>
+    public const string TempSuffix = ".tmp";
 
-    /// <summary>Writes <paramref name="data"/> to <paramref name="path"/> atomically.
-    /// With <paramref name="backupPath"/> set, the previous file is kept there.</summary>
-    /// <remarks>With a backup, the steps avoid what makes some file systems (ext4) slow inside the call: renaming
-    /// fresh data over an existing file (which writes the data out at once) and freeing a replaced file (a tenth of a
-    /// millisecond to a millisecond). Where <see cref="SpareFiles"/> works (not on Windows), the data goes into an
-    /// empty temporary file the disk worker made ahead, the file is renamed over the backup, which the worker holds
-    /// open so that freeing it falls to the worker, and the temporary file takes the file's name. Elsewhere the
-    /// older backup moves to a discard name (removed by the worker), the file becomes the backup and the new one
-    /// takes its place. A process that dies between the steps leaves the previous version as the file or as its
-    /// backup, which the readers of backed-up files fall back to when the file itself is missing or unreadable.</remarks>
+    /// <summary>Writes <paramref name="data"/> to <paramref name="path"/> atomically, now, on the calling thread
+    /// (after any save of the same path handed to <see cref="WriteBehind"/> before); the disk worker then carries it
+    /// to the disk. With <paramref name="backupPath"/> set, the previous file is kept there.</summary>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> data, string backupPath = null)
     {
-        string tmp = path + ".tmp";
-        if (backupPath != null && SpareFiles.Enabled)
-        {
-            ReplaceKeepingBackup(path, tmp, data, backupPath);
-            return;
-        }
-        WriteNewFile(tmp, data);
-        if (backupPath != null && File.Exists(path))
-        {
-            if (File.Exists(backupPath))
-            {
-                string discard = backupPath + DiscardSuffix;
-                File.Move(backupPath, discard, overwrite: true);
-                DiskFlush.ScheduleDelete(discard);
-            }
-            File.Move(path, backupPath, overwrite: true);
-        }
-        File.Move(tmp, path, overwrite: true);
+        WriteBehind.WaitFor(path);
+        Replace(path, data, backupPath, flushFirst: false);
         DiskFlush.Schedule(path);
     }
 
-    // The quick form of a write with a backup (see SpareFiles): the data goes into the temporary file the worker made
-    // ahead, the file is renamed over the backup the worker holds open, the temporary file takes the file's name.
-    private static void ReplaceKeepingBackup(string path, string tmp, ReadOnlySpan<byte> data, string backupPath)
-    {
-        bool wasSpare;
-        using (var handle = SpareFiles.TakeTemp(tmp, OpenNewFile, out wasSpare))
-        {
-            RandomAccess.Write(handle, data, 0);
-            // A spare is made as long as the previous version (see SpareFiles); other lengths are cut or grown here.
-            if (wasSpare && RandomAccess.GetLength(handle) != data.Length) RandomAccess.SetLength(handle, data.Length);
-        }
-        try
-        {
-            File.Move(path, backupPath, overwrite: true);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            // The first write of this file: there is nothing to keep yet.
-        }
-        try
-        {
-            File.Move(tmp, path, overwrite: true);
-        }
-        catch (Exception e) when (wasSpare && e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            // The spare file was removed from outside since the worker made it: write a new one.
-            WriteNewFile(tmp, data);
-            File.Move(tmp, path, overwrite: true);
-        }
-        DiskFlush.Schedule(path);
-        DiskFlush.SchedulePrepare(tmp, backupPath, data.Length);
-    }
-
-    /// <summary>Writes UTF-8 text (no byte-order mark) to <paramref name="path"/> atomically.</summary>
+    /// <summary>Writes UTF-8 text (no byte-order mark) to <paramref name="path"/> atomically, now.</summary>
     public static void WriteAllText(string path, string text, string backupPath = null)
         => WriteAllBytes(path, new System.Text.UTF8Encoding(false).GetBytes(text), backupPath);
 
-    // The temporary file is created afresh (a file emptied in place is another case some file systems write out at
-    // once); one left by a process that died is removed first, and a missing folder is created on demand.
-    private static void WriteNewFile(string tmp, ReadOnlySpan<byte> data)
+    /// <summary>The steps of one write: the temporary file is created afresh and written (and flushed to the disk,
+    /// with <paramref name="flushFirst"/>), the previous file becomes the backup, the temporary file takes its name.
+    /// A step that fails leaves the previous version in place (put back from the backup when it was moved there
+    /// already), removes the temporary file and throws.</summary>
+    internal static void Replace(string path, ReadOnlySpan<byte> data, string backupPath, bool flushFirst)
     {
-        using var handle = OpenNewFile(tmp);
-        RandomAccess.Write(handle, data, 0);
+        string tmp = path + TempSuffix;
+        bool created = false, backedUp = false;
+        try
+        {
+            using (var handle = OpenNewFile(tmp))
+            {
+                created = true;
+                RandomAccess.Write(handle, data, 0);
+                if (flushFirst) RandomAccess.FlushToDisk(handle);
+            }
+            if (backupPath != null)
+            {
+                try
+                {
+                    File.Move(path, backupPath, overwrite: true);
+                    backedUp = true;
+                }
+                catch (FileNotFoundException)
+                {
+                    // The first write of this file: there is nothing to keep yet.
+                }
+            }
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch
+        {
+            if (backedUp) TryMove(backupPath, path);
+            if (created) TryDelete(tmp);
+            throw;
+        }
     }
 
-    private static Microsoft.Win32.SafeHandles.SafeFileHandle OpenNewFile(string tmp)
+    /// <summary>Removes the temporary file of <paramref name="path"/> left by a process that died mid-write, unless a
+    /// save of the path is pending; readers call it before they read a file, at start.</summary>
+    public static void RemoveLeftTemp(string path)
+    {
+        if (WriteBehind.IsPending(path)) return;
+        string tmp = path + TempSuffix;
+        if (File.Exists(tmp)) TryDelete(tmp);
+    }
+
+    // The temporary file is created afresh (a file emptied in place is a case some file systems write out at once);
+    // one left by a process that died is removed first, and a missing folder is created on demand.
+    private static SafeFileHandle OpenNewFile(string tmp)
     {
         for (int attempt = 0; ; attempt++)
         {
@@ -105,6 +93,24 @@ public static class AtomicFile
             {
                 File.Delete(tmp);
             }
+        }
+    }
+
+    private static void TryMove(string from, string to)
+    {
+        try { File.Move(from, to, overwrite: false); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"Cannot put {from} back as {to}: {e.Message}; readers use the backup");
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"Cannot remove {path}: {e.Message}");
         }
     }
 }

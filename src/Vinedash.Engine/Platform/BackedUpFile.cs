@@ -15,7 +15,9 @@ public sealed class BackedUpRead<T> where T : class
 }
 
 /// <summary>
-/// Reads a file written by <see cref="AtomicFile"/> with a backup ("name.bak"): the file itself, else its backup.
+/// Reads a file written by <see cref="AtomicFile"/> with a backup ("name.bak"): the file itself, else its backup, once
+/// a save of it handed to <see cref="WriteBehind"/> is written. A temporary file left by a process that died mid-save
+/// is removed.
 /// A file that cannot be read is kept aside (<see cref="KeptAside"/>) and the backup is used; every such step is
 /// logged once, naming the file and what was used instead.
 /// </summary>
@@ -34,6 +36,8 @@ public static class BackedUpFile
         bool keepUnreadableInPlace = false) where T : class
     {
         string backup = path + BackupSuffix;
+        WriteBehind.WaitFor(path);
+        AtomicFile.RemoveLeftTemp(path);
         var main = TryRead(path, maxBytes, parse, out string mainProblem);
         if (main.Value != null) return new BackedUpRead<T> { Value = main.Value };
 

@@ -20,7 +20,8 @@ public readonly record struct BoundedRead(BoundedReadStatus Status, byte[] Bytes
 /// <summary>
 /// Reads files of the data folder with a size cap. Only regular files with content are opened: a folder, an empty
 /// file, a device or a pipe (which report no size) and a file over the cap are unreadable without being read, and
-/// reading stops one byte past the cap should the file grow meanwhile. Links are followed to what they name.
+/// reading stops one byte past the cap should the file grow meanwhile. Links are followed to what they name. A save of
+/// the file handed to <see cref="WriteBehind"/> is waited for, so the read finds it.
 /// </summary>
 public static class BoundedFile
 {
@@ -32,6 +33,7 @@ public static class BoundedFile
     {
         try
         {
+            WriteBehind.WaitFor(path);
             if (Directory.Exists(path)) return Unreadable("it is a folder, not a file");
             var info = new FileInfo(path);
             if (!info.Exists) return new BoundedRead(BoundedReadStatus.Missing, null, "it does not exist");

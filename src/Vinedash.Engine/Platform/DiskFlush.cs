@@ -1,29 +1,34 @@
 namespace Vinedash.Engine;
 
 /// <summary>
-/// Carries written files to the disk on a worker thread, so that a frame never waits for the disk. A file handed to
-/// <see cref="Schedule"/> is already complete in the system's file cache (readable at once, and kept if the process
-/// dies); the worker then asks the system to store it on the disk, which is what survives a power cut and can take
-/// milliseconds to tens of milliseconds. A path scheduled again before the worker reached it is flushed once.
-/// The same worker removes replaced files (<see cref="ScheduleDelete"/>) and makes the next write of a backed-up
-/// file ready (<see cref="SchedulePrepare"/>).
+/// The disk worker: one thread that does the file work a frame must not wait for. It writes the saves handed to
+/// <see cref="WriteBehind"/> and carries files written on other threads to the disk (<see cref="Schedule"/>): a
+/// file handed to <see cref="Schedule"/> is already complete in the system's file cache (readable at once, and kept
+/// if the process dies); the worker then asks the system to store it on the disk, which is what survives a power cut
+/// and can take milliseconds to tens of milliseconds. A path scheduled again before the worker reached it is flushed
+/// once.
 /// </summary>
 public static class DiskFlush
 {
-    private static readonly WorkerQueue Worker = new("Disk flush");
+    /// <summary>How long the end of the process waits for the saves handed over and not yet written.</summary>
+    public static readonly TimeSpan ExitWait = TimeSpan.FromSeconds(10);
+
+    /// <summary>The worker's queue: work handed to it runs after the saves and flushes handed over before it.</summary>
+    public static readonly WorkerQueue Worker = new("Disk worker");
     private static readonly HashSet<string> Scheduled = new(StringComparer.Ordinal); // not yet reached by the worker
 
     static DiskFlush()
     {
-        // The files are safe in the file cache when the process ends; this only shortens the time they are not yet
-        // on the disk.
+        // Saves handed over are only in memory until the worker writes them: the process ends once they are on file.
+        // Anything handed over from here on (a save made by another exit handler) is written on its caller's thread.
         AppDomain.CurrentDomain.ProcessExit += (_, _) =>
         {
-            if (WaitForPending(TimeSpan.FromSeconds(1))) SpareFiles.ReleaseAll();
+            WriteBehind.WriteOnCallers();
+            if (!WaitForPending(ExitWait)) Debug.LogWarning($"The disk worker has {PendingCount} files left to write or flush at exit");
         };
     }
 
-    /// <summary>Files scheduled and not yet flushed or removed (including the one being handled now).</summary>
+    /// <summary>Saves and flushes handed over and not yet done (including the one being handled now).</summary>
     public static int PendingCount => Worker.PendingCount;
 
     /// <summary>Flushes the file at <paramref name="path"/> to the disk soon, on the worker thread. A file that is
@@ -41,33 +46,8 @@ public static class DiskFlush
         });
     }
 
-    /// <summary>Removes the file at <paramref name="path"/> soon, on the worker thread (removing a file can take the
-    /// file system a millisecond). A file that is gone by then is skipped; a failure is logged as a warning.</summary>
-    public static void ScheduleDelete(string path)
-    {
-        if (string.IsNullOrEmpty(path)) return;
-        Worker.Enqueue(() =>
-        {
-            try { File.Delete(path); }
-            catch (Exception e) { Debug.LogWarning($"Cannot remove {path}: {e.Message}"); }
-        });
-    }
-
-    /// <summary>Makes the next write of a file with a backup quick, on the worker thread: holds the backup
-    /// <paramref name="backupPath"/> open and makes the temporary file <paramref name="tmp"/>, <paramref name="length"/>
-    /// bytes long (see <see cref="SpareFiles"/>). A failure is logged as a warning; the next write then takes the
-    /// plain steps.</summary>
-    internal static void SchedulePrepare(string tmp, string backupPath, int length)
-    {
-        Worker.Enqueue(() =>
-        {
-            try { SpareFiles.PrepareNextWrite(tmp, backupPath, length); }
-            catch (Exception e) { Debug.LogWarning($"Cannot prepare the next write of {backupPath}: {e.Message}"); }
-        });
-    }
-
-    /// <summary>Waits until every file scheduled so far is on the disk, or <paramref name="timeout"/> has passed;
-    /// true when nothing is left.</summary>
+    /// <summary>Waits until every save handed over and every file scheduled so far is on the disk, or
+    /// <paramref name="timeout"/> has passed; true when nothing is left.</summary>
     public static bool WaitForPending(TimeSpan timeout) => Worker.WaitForPending(timeout);
 
     private static void FlushOne(string path)

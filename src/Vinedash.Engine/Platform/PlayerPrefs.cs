@@ -6,7 +6,8 @@ namespace Vinedash.Engine;
 /// <summary>
 /// Key-value preferences (integers, floats and strings) kept in <c>prefs.json</c> in the persistent data folder.
 /// The file is read on first use (and again whenever <see cref="Application.PersistentDataPath"/> points to another
-/// folder), written atomically on <see cref="Save"/>, when the application quits and when the process exits.
+/// folder), written atomically on <see cref="Save"/>, when the application quits and when the process exits (by the
+/// disk worker, see <see cref="WriteBehind"/>; a write that fails there is made again at the next save).
 /// Each key holds one value of one type; setting it with another type replaces it, and reading it as another type
 /// returns the default. The file is a JSON object of entries such as <c>"coins": { "int": 12 }</c>,
 /// <c>"volume": { "float": 0.5 }</c>, <c>"name": { "string": "Ada" }</c>. Every write keeps the previous file as
@@ -43,6 +44,10 @@ public static class PlayerPrefs
     private static Dictionary<string, Entry> _values;
     private static string _loadedFrom;
     private static bool _dirty;
+    private static string _failedWrite; // the file of a save that failed on the disk worker
+
+    // On the disk worker: only noted here (the caller's lock may be held by a load waiting for this very save).
+    private static readonly Action<string, Exception> OnWriteFailed = (path, _) => Volatile.Write(ref _failedWrite, path);
 
     static PlayerPrefs()
     {
@@ -119,11 +124,14 @@ public static class PlayerPrefs
             _values = null;
             _loadedFrom = null;
             _dirty = false;
+            _failedWrite = null;
         }
     }
 
     private static void SaveLocked()
     {
+        // A save the disk worker could not write is made again (the file kept its previous version).
+        if (Interlocked.Exchange(ref _failedWrite, null) is string failed && failed == _loadedFrom) _dirty = true;
         if (!_dirty || _values is null || _loadedFrom is null) return;
         var root = new JsonObject();
         foreach (var (key, e) in _values)
@@ -137,8 +145,8 @@ public static class PlayerPrefs
         }
         try
         {
-            AtomicFile.WriteAllText(_loadedFrom, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n",
-                _loadedFrom + BackedUpFile.BackupSuffix);
+            byte[] bytes = System.Text.Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
+            WriteBehind.Write(_loadedFrom, bytes, _loadedFrom + BackedUpFile.BackupSuffix, OnWriteFailed);
             _dirty = false;
         }
         catch (Exception e)

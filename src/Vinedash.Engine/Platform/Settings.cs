@@ -9,7 +9,8 @@ namespace Vinedash.Engine;
 /// (level server address, cipher key, ads switches, key bindings, volumes, fullscreen...).
 /// Reading a key with a default records the default, so that <see cref="Save"/> writes every known setting
 /// and players find them all in the file. Values set on the command line override the file for this run only.
-/// Every write keeps the previous file as <c>settings.json.bak</c>, which is read when the file is missing or can not be
+/// Saves are written by the disk worker (see <see cref="WriteBehind"/>; one that fails there is made again at the next
+/// save). Every write keeps the previous file as <c>settings.json.bak</c>, which is read when the file is missing or can not be
 /// read. A file that can not be read, with no good backup, is left untouched for the whole run (a copy is kept aside
 /// as <c>settings.json.unreadable</c>): it may hold the save key, which defaults must never replace.
 /// </summary>
@@ -22,6 +23,10 @@ public static class Settings
     private static bool _dirty;
     private static string _loadedFrom;
     private static bool _writeBlocked;
+    private static string _failedWrite; // the file of a save that failed on the disk worker
+
+    // On the disk worker: only noted here (the caller's lock may be held by a load waiting for this very save).
+    private static readonly Action<string, Exception> OnWriteFailed = (path, _) => Volatile.Write(ref _failedWrite, path);
     private static readonly HashSet<string> _clampWarned = new(StringComparer.Ordinal);
     // Stored switches already read, for the values object they were read from (switches are read every frame, and
     // reading one from its JSON node allocates).
@@ -149,6 +154,8 @@ public static class Settings
     // Written where it was read from, even when the data folder was changed since.
     private static void SaveLocked()
     {
+        // A save the disk worker could not write is made again (the file kept its previous version).
+        if (Interlocked.Exchange(ref _failedWrite, null) is string failed && failed == _loadedFrom) _dirty = true;
         if (!_dirty || _values == null || _loadedFrom == null) return;
         if (_writeBlocked)
         {
@@ -158,8 +165,8 @@ public static class Settings
         }
         try
         {
-            AtomicFile.WriteAllText(_loadedFrom, _values.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n",
-                _loadedFrom + BackedUpFile.BackupSuffix);
+            byte[] bytes = System.Text.Encoding.UTF8.GetBytes(_values.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
+            WriteBehind.Write(_loadedFrom, bytes, _loadedFrom + BackedUpFile.BackupSuffix, OnWriteFailed);
             _dirty = false;
         }
         catch (Exception e)
@@ -179,6 +186,7 @@ public static class Settings
             _dirty = false;
             _writeBlocked = false;
             _clampWarned.Clear();
+            _failedWrite = null;
         }
     }
 

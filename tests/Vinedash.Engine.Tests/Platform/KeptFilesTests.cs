@@ -23,6 +23,7 @@ public sealed class KeptFilesTests : IDisposable
 
     public void Dispose()
     {
+        SavesWritten();
         Debug.MessageLogged -= _capture;
         Settings.Reload();
         PlayerPrefs.Reload();
@@ -34,6 +35,9 @@ public sealed class KeptFilesTests : IDisposable
 
     private static void Restart() => Settings.Reload();
 
+    // Saves are written by the disk worker: what the test does to the files from outside comes after them.
+    private void SavesWritten() => WriteBehind.WaitFor(_dir);
+
     [Theory]
     [InlineData("torn")]
     [InlineData("missing")]
@@ -42,12 +46,16 @@ public sealed class KeptFilesTests : IDisposable
     [InlineData("repeated key")]
     public void SettingsComeBackFromTheirBackupWhenTheFileIsBad(string damage)
     {
+        // Each save written before the next (one made while another waits for the worker replaces it).
         Settings.SetString("cipherKey", "first");
         Settings.Save();
+        SavesWritten();
         Settings.SetString("cipherKey", "player-key");
         Settings.Save(); // the first version is now the backup
+        SavesWritten();
         Settings.SetString("cipherKey", "newest");
         Settings.Save();
+        SavesWritten();
         Assert.Contains("player-key", File.ReadAllText(SettingsFile + ".bak"));
 
         switch (damage)
@@ -66,6 +74,7 @@ public sealed class KeptFilesTests : IDisposable
         Settings.Save();
         Restart();
         Assert.Equal("player-key", Settings.GetString("cipherKey", "default"));
+        SavesWritten();
         Assert.DoesNotContain("new\"", File.ReadAllText(SettingsFile + ".bak"));
     }
 
@@ -86,6 +95,7 @@ public sealed class KeptFilesTests : IDisposable
         Assert.Equal("default", Settings.GetString("cipherKey", "default"));
         Settings.SetBool("fullscreen", true);
         Settings.Save();
+        SavesWritten();
 
         Assert.Equal(bad, File.ReadAllBytes(SettingsFile));
         Assert.Equal("also bad", File.ReadAllText(SettingsFile + ".bak"));
@@ -96,6 +106,7 @@ public sealed class KeptFilesTests : IDisposable
         Restart();
         Settings.GetString("cipherKey", "default");
         Settings.Save();
+        SavesWritten();
         Assert.Equal(bad, File.ReadAllBytes(SettingsFile));
         Assert.False(File.Exists(SettingsFile + ".unreadable2"));
     }
@@ -116,8 +127,10 @@ public sealed class KeptFilesTests : IDisposable
         string prefs = Path.Combine(_dir, PlayerPrefs.FileName);
         PlayerPrefs.SetInt("CurrentLevel", 4);
         PlayerPrefs.Save();
+        SavesWritten();
         PlayerPrefs.SetInt("CurrentLevel", 5);
         PlayerPrefs.Save();
+        SavesWritten();
         File.WriteAllText(prefs, "{\"CurrentLevel\":");
 
         PlayerPrefs.Reload();

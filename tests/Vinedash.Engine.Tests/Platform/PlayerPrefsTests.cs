@@ -16,6 +16,7 @@ public sealed class PlayerPrefsTests : IDisposable
 
     public void Dispose()
     {
+        WriteBehind.WaitFor(_dir);
         PlayerPrefs.Reload();
         Application.PersistentDataPath = _previous;
         try { Directory.Delete(_dir, true); } catch (IOException) { }
@@ -30,6 +31,7 @@ public sealed class PlayerPrefsTests : IDisposable
         PlayerPrefs.SetInt("gone", 1);
         PlayerPrefs.DeleteKey("gone");
         PlayerPrefs.Save();
+        WriteBehind.WaitFor(_dir);
         Assert.False(File.Exists(Path.Combine(_dir, "prefs.json.tmp")));
 
         PlayerPrefs.Reload(); // a new process
@@ -90,5 +92,26 @@ public sealed class PlayerPrefsTests : IDisposable
         PlayerPrefs.Reload();
         Assert.Equal(1, PlayerPrefs.GetInt("coins"));
         Assert.Throws<ArgumentNullException>(() => PlayerPrefs.SetInt(null, 1));
+    }
+
+    [Fact]
+    public void ASaveThatFailsOnTheDiskIsMadeAgainAtTheNextSave()
+    {
+        string file = Path.Combine(_dir, PlayerPrefs.FileName);
+        PlayerPrefs.SetInt("coins", 1);
+        PlayerPrefs.Save();
+        WriteBehind.WaitFor(file);
+        Directory.CreateDirectory(file + ".tmp"); // the disk worker cannot make its temporary file
+        PlayerPrefs.SetInt("coins", 2);
+        PlayerPrefs.Save();
+        WriteBehind.WaitFor(file);
+        Assert.Contains("\"int\": 1", File.ReadAllText(file)); // the previous version stays
+
+        Directory.Delete(file + ".tmp");
+        PlayerPrefs.Save(); // nothing changed since, but the last save never reached the file
+        WriteBehind.WaitFor(file);
+        Assert.Contains("\"int\": 2", File.ReadAllText(file));
+        PlayerPrefs.Reload();
+        Assert.Equal(2, PlayerPrefs.GetInt("coins"));
     }
 }

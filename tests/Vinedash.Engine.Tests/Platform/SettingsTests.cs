@@ -16,6 +16,7 @@ public sealed class SettingsTests : IDisposable
 
     public void Dispose()
     {
+        foreach (var d in new[] { _a, _b }) WriteBehind.WaitFor(d);
         Settings.Reload();
         Application.PersistentDataPath = _previous;
         foreach (var d in new[] { _a, _b }) try { Directory.Delete(d, true); } catch (IOException) { }
@@ -38,8 +39,8 @@ public sealed class SettingsTests : IDisposable
         Assert.True(Settings.GetBool("fullscreen", false));
         Assert.Equal(0.8f, Settings.GetFloat("musicVolume", 0.1f));
         Assert.Equal("http://default", Settings.GetString("levelServer", "http://default")); // overrides are never written
-        string tmp = Path.Combine(_a, "settings.json.tmp"); // at most the spare made for the next save, all zeros
-        Assert.True(!File.Exists(tmp) || File.ReadAllBytes(tmp).All(b => b == 0));
+        WriteBehind.WaitFor(_a);
+        Assert.False(File.Exists(Path.Combine(_a, "settings.json.tmp")));
 
         File.WriteAllText(Path.Combine(_a, Settings.FileName), "{ not json");
         Settings.Reload();
@@ -63,5 +64,24 @@ public sealed class SettingsTests : IDisposable
         File.WriteAllText(Path.Combine(_a, Settings.FileName), "{\"adsOff\": false}");
         Settings.Reload();
         Assert.False(Settings.GetBool("adsOff", true));
+    }
+
+    [Fact]
+    public void ASaveThatFailsOnTheDiskIsMadeAgainAtTheNextSave()
+    {
+        string file = Path.Combine(_a, Settings.FileName);
+        Settings.SetString("cipherKey", "first");
+        Settings.Save();
+        WriteBehind.WaitFor(file);
+        Directory.CreateDirectory(file + ".tmp"); // the disk worker cannot make its temporary file
+        Settings.SetString("cipherKey", "second");
+        Settings.Save();
+        WriteBehind.WaitFor(file);
+        Assert.Contains("first", File.ReadAllText(file)); // the previous version stays
+
+        Directory.Delete(file + ".tmp");
+        Settings.Save(); // nothing changed since, but the last save never reached the file
+        Settings.Reload();
+        Assert.Equal("second", Settings.GetString("cipherKey", "default"));
     }
 }

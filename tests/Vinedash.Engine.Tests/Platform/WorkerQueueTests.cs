@@ -5,7 +5,7 @@ namespace Vinedash.Engine.Tests.Platform;
 public sealed class WorkerQueueTests
 {
     [Fact]
-    public void WorkRunsInOrderWithoutAnyoneWaitingForItAndAFailureDoesNotStopTheRest()
+    public void WorkRunsInOrderAndAFailureDoesNotStopTheRest()
     {
         var queue = new WorkerQueue("test worker");
         var ran = new List<int>();
@@ -15,7 +15,7 @@ public sealed class WorkerQueueTests
         queue.Enqueue(() => throw new InvalidOperationException("a failing piece of work"));
         queue.Enqueue(() => { ran.Add(2); firstDone.Set(); });
         Assert.True(firstDone.Wait(TimeSpan.FromSeconds(30)));
-        // The queue is empty now and its thread waiting: the next piece is still picked up without a wake-up call.
+        // The queue is empty now and its thread asleep: handing the next piece over wakes it.
         queue.Enqueue(() => { ran.Add(3); done.Set(); });
 
         Assert.True(done.Wait(TimeSpan.FromSeconds(30)));
@@ -36,5 +36,21 @@ public sealed class WorkerQueueTests
         }
         Assert.True(queue.WaitForPending(TimeSpan.FromSeconds(30)));
         Assert.Equal(5050, Volatile.Read(ref sum));
+    }
+
+    [Fact]
+    public void WaitingOnTheWorkersOwnThreadReturnsInsteadOfWaitingForItself()
+    {
+        var queue = new WorkerQueue("test worker");
+        bool? finished = null;
+        using var done = new ManualResetEventSlim();
+        queue.Enqueue(() =>
+        {
+            finished = queue.WaitForPending(TimeSpan.FromHours(1));
+            done.Set();
+        });
+        Assert.True(done.Wait(TimeSpan.FromSeconds(30)));
+        Assert.False(finished); // the work asking is still running
+        Assert.True(queue.WaitForPending(TimeSpan.FromSeconds(30)));
     }
 }

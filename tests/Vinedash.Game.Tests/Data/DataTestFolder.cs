@@ -36,7 +36,16 @@ public abstract class DataTestFolder : IDisposable
 
     protected string PlayerFile => Path.Combine(Root, "Profiles", "default", "PlayerData.dat");
 
-    protected static string Decrypt(string path) => new SimpleCrypto(SaveCipherKey.DEFAULT_KEY).Decrypt(File.ReadAllBytes(path));
+    /// <summary>The text of a record file, once the saves of it handed to the disk worker are written.</summary>
+    protected static string Decrypt(string path)
+    {
+        WriteBehind.WaitFor(path);
+        return new SimpleCrypto(SaveCipherKey.DEFAULT_KEY).Decrypt(File.ReadAllBytes(path));
+    }
+
+    /// <summary>Waits for the saves in the data folder handed to the disk worker: what a test then reads or does to the
+    /// files from outside comes after them (and each save written before the next becomes the next one's backup).</summary>
+    protected void SavesWritten() => WriteBehind.WaitFor(Root);
 
     protected static void WriteEnciphered(string path, string text)
     {
@@ -60,6 +69,7 @@ public abstract class DataTestFolder : IDisposable
 
     public virtual void Dispose()
     {
+        SavesWritten();
         Debug.MessageLogged -= _capture;
         Debug.ConsoleEnabled = _consoleWasEnabled;
         GameData.instance = null;

@@ -122,6 +122,7 @@ public class GameDataStoreTests : DataTestFolder
         Assert.Equal(500000, store.GetProfileData<PlayerData>().coin);
 
         store.GetProfileData<PlayerData>().Save();
+        SavesWritten();
         Assert.True(File.Exists(Path.Combine(Root, "Profiles", "second", "PlayerData.dat")));
         store.DeleteProfileData("second");
         Assert.False(store.IsProfileDataLoaded);

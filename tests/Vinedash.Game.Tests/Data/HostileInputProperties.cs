@@ -121,8 +121,10 @@ public class HostileInputProperties : DataTestFolder
         var player = store.GetProfileData<PlayerData>();
         player.coin = 4321;
         player.Save();
+        SavesWritten();
         player.coin = 5432;
         player.Save();
+        SavesWritten();
         byte[] good = File.ReadAllBytes(PlayerFile);
         byte[] backup = File.ReadAllBytes(PlayerFile + ".bak");
 

@@ -33,6 +33,7 @@ public class PlayerDataStorageTests : DataTestFolder
         store.LoadDefaultProfileData();
         store.GetProfileData<PlayerData>().Save();
 
+        SavesWritten();
         Assert.True(File.Exists(PlayerFile));
         byte[] bytes = File.ReadAllBytes(PlayerFile);
         Assert.Equal(NewPlayerText.Length, bytes.Length);
@@ -46,6 +47,7 @@ public class PlayerDataStorageTests : DataTestFolder
         var store = NewStore(withCipher: false);
         store.LoadDefaultProfileData();
         store.SaveProfileData<PlayerData>();
+        SavesWritten();
         Assert.Equal(NewPlayerText, File.ReadAllText(PlayerFile));
     }
 
@@ -135,11 +137,13 @@ public class PlayerDataStorageTests : DataTestFolder
         var ads = store.GetProfileData<AdsData>();
         ads.placementsCount["home_banner"] = 3;
         store.SaveProfileData(isForce: false);
+        SavesWritten();
         Assert.False(File.Exists(PlayerFile)); // never asked for, so never created or written
         store.GetProfileData<PlayerData>();
         store.SaveProfileData(isForce: false);
 
         string folder = Path.Combine(Root, "Profiles", "default");
+        SavesWritten();
         Assert.True(File.Exists(Path.Combine(folder, "PlayerData.dat")));
         Assert.Equal("{\"numSession\":1,\"lastActiveTime\":0,\"activeTime\":0,\"appLaunchCount\":0,\"placementsCount\":{\"home_banner\":3}}",
             Decrypt(Path.Combine(folder, "AdsData.dat")));

@@ -15,8 +15,10 @@ public class RecordRecoveryTests : DataTestFolder
         var player = store.GetProfileData<PlayerData>();
         player.coin = first;
         player.Save();
+        SavesWritten();
         player.coin = second;
         player.Save();
+        SavesWritten();
     }
 
     [Theory]
@@ -67,6 +69,7 @@ public class RecordRecoveryTests : DataTestFolder
         Assert.StartsWith("Can not read settings.json", store.SaveError);
         player.coin = 1;
         player.Save();
+        SavesWritten();
         Assert.Equal(saved, File.ReadAllBytes(PlayerFile));
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(PlayerFile), "*.unreadable*"));
         string global = Path.Combine(Root, GameData.GLOBAL_DATA_FILE_NAME);
@@ -74,6 +77,7 @@ public class RecordRecoveryTests : DataTestFolder
         Assert.False(store.LoadGlobalDataFromLocal());
         store.LoadGlobalData("{\"levelConfig\":{\"worldLevels\":[{}]}}", true);
         store.SaveGlobalData(true);
+        SavesWritten();
         Assert.Equal(saved, File.ReadAllBytes(global));
 
         // The player mends the file: the next start finds the profile as it was.

@@ -100,6 +100,7 @@ public class SaveCipherTests : DataTestFolder
     {
         Assert.Equal("Rovune", SaveCipherKey.Read());
         Settings.Save();
+        SavesWritten();
         Assert.Contains("\"cipherKey\": \"Rovune\"", File.ReadAllText(Settings.FilePath));
 
         File.WriteAllText(Settings.FilePath, "{\"cipherKey\":\"Other\"}");

@@ -37,6 +37,7 @@ public class SaveScheduleTests : DataTestFolder
         store.SaveGlobalData(false);
         store.GetGlobalData<AssetDownloadConfig>().levelUrl = "b";
         store.SaveGlobalData(false);
+        SavesWritten();
         Assert.False(File.Exists(GlobalFile));
         Assert.Equal(1, CountLogs("Start schedule Save: "));
 
@@ -46,6 +47,7 @@ public class SaveScheduleTests : DataTestFolder
         Assert.Contains(Logs, l => l.Level == LogLevel.Warning && l.Text == "Save: " + GlobalFile);
 
         for (int i = 0; i < 5; i++) _host.Step();
+        SavesWritten();
         Assert.Equal(1, CountLogs("Save: "));
         Assert.False(File.Exists(GlobalFile + ".bak"));
     }
@@ -57,8 +59,10 @@ public class SaveScheduleTests : DataTestFolder
         store.LoadGlobalData("{}", false);
         store.SaveGlobalData(false);
         for (int i = 0; i < 4; i++) _host.Step();
+        SavesWritten();
         Assert.False(File.Exists(GlobalFile));
         _host.Step();
+        SavesWritten();
         Assert.True(File.Exists(GlobalFile));
 
         // A new request after the write schedules again.
@@ -72,10 +76,12 @@ public class SaveScheduleTests : DataTestFolder
         var store = StoreWithGlobal(3);
         store.SaveGlobalData(false);
         store.SaveGlobalData(true);
+        SavesWritten();
         Assert.True(File.Exists(GlobalFile));
         DateTime written = File.GetLastWriteTimeUtc(GlobalFile);
 
         for (int i = 0; i < 6; i++) _host.Step();
+        SavesWritten();
         Assert.Equal(0, CountLogs("Save: "));
         Assert.Equal(written, File.GetLastWriteTimeUtc(GlobalFile));
         Assert.False(File.Exists(GlobalFile + ".bak"));
@@ -91,6 +97,7 @@ public class SaveScheduleTests : DataTestFolder
         Runner.InitRunner();
         store.SaveGlobalData(false);
         _host.Step();
+        SavesWritten();
         Assert.True(File.Exists(GlobalFile));
     }
 
@@ -98,14 +105,23 @@ public class SaveScheduleTests : DataTestFolder
     public void FailedScheduledWriteIsLoggedAndDoesNotBlockLaterSaves()
     {
         var store = StoreWithGlobal(1);
+        store.SaveGlobalData(true);
+        SavesWritten();
+        byte[] previous = File.ReadAllBytes(GlobalFile);
+        store.GetGlobalData<AssetDownloadConfig>().levelUrl = "b";
         Directory.CreateDirectory(GlobalFile + ".tmp"); // the temporary file cannot be created
         store.SaveGlobalData(false);
         _host.Step();
+        SavesWritten(); // the write fails on the disk worker, which reports it
         Assert.Contains(Logs, l => l.Level == LogLevel.Error && l.Text == "Can not save " + GlobalFile);
+        Assert.Contains(Logs, l => l.Level == LogLevel.Warning && l.Text.StartsWith("Cannot write " + GlobalFile + ": "));
+        Assert.Equal(previous, File.ReadAllBytes(GlobalFile));
 
         Directory.Delete(GlobalFile + ".tmp");
         store.SaveGlobalData(false);
         _host.Step();
-        Assert.True(File.Exists(GlobalFile));
+        Assert.Contains("\"levelUrl\":\"b\"", Decrypt(GlobalFile));
+        Assert.Equal(previous, File.ReadAllBytes(GlobalFile + ".bak"));
+        Assert.Empty(Directory.GetFiles(Root, "*.tmp"));
     }
 }

@@ -14,6 +14,7 @@ public class TornSaveTests : DataTestFolder
         var player = store.GetProfileData<PlayerData>();
         player.coin = coins;
         player.Save();
+        SavesWritten();
         return player;
     }
 
@@ -30,6 +31,27 @@ public class TornSaveTests : DataTestFolder
     }
 
     [Fact]
+    public void ASaveThatFailsOnTheDiskKeepsThePreviousRecordSaysSoAndLeavesNoTemporaryFile()
+    {
+        var player = SaveCoins(100);
+        byte[] previous = File.ReadAllBytes(PlayerFile);
+        // The backup's place is taken by a folder with something in it: the old version cannot move there.
+        Directory.CreateDirectory(Path.Combine(PlayerFile + ".bak", "in the way"));
+        player.coin = 200;
+        player.Save(); // returns at once; the disk worker finds the way blocked
+        SavesWritten();
+
+        Assert.Contains(Logs, l => l.Level == LogLevel.Error && l.Text == "Can not save " + PlayerFile);
+        Assert.Equal(previous, File.ReadAllBytes(PlayerFile));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(PlayerFile), "*.tmp"));
+        Assert.Equal(100, ReloadPlayer().coin);
+
+        Directory.Delete(PlayerFile + ".bak", recursive: true);
+        SaveCoins(300);
+        Assert.Equal(300, ReloadPlayer().coin);
+    }
+
+    [Fact]
     public void WriteInterruptedHalfWayLeavesThePreviousRecordReadable()
     {
         var player = SaveCoins(100);
@@ -41,6 +63,7 @@ public class TornSaveTests : DataTestFolder
         File.WriteAllBytes(PlayerFile + ".tmp", full.AsSpan()[..(full.count / 2)].ToArray());
 
         Assert.Equal(100, ReloadPlayer().coin);
+        Assert.False(File.Exists(PlayerFile + ".tmp")); // the next start removes what the dead process left
     }
 
     [Fact]
@@ -49,6 +72,7 @@ public class TornSaveTests : DataTestFolder
         var player = SaveCoins(100);
         player.coin = 200;
         player.Save();
+        SavesWritten();
 
         // Torn the way a truncate-then-write save would leave it: the first half of the new bytes.
         byte[] bytes = File.ReadAllBytes(PlayerFile);
@@ -63,6 +87,7 @@ public class TornSaveTests : DataTestFolder
         // The next save neither overwrites the kept file nor the good backup.
         restored.coin = 300;
         restored.Save();
+        SavesWritten();
         Assert.Equal(torn, File.ReadAllBytes(PlayerFile + ".unreadable"));
         Assert.Contains("\"coin\":100,", Decrypt(PlayerFile + ".bak"));
         Assert.Equal(300, ReloadPlayer().coin);
@@ -74,6 +99,7 @@ public class TornSaveTests : DataTestFolder
         var player = SaveCoins(100);
         player.coin = 200;
         player.Save();
+        SavesWritten();
         byte[] bytes = File.ReadAllBytes(PlayerFile);
         File.WriteAllBytes(PlayerFile, bytes[..(bytes.Length / 2)]);
 
@@ -103,8 +129,10 @@ public class TornSaveTests : DataTestFolder
         var store = NewStore();
         store.LoadGlobalData("{\"assetDownloadConfig\":{\"levelUrl\":\"old\"}}", false);
         store.SaveGlobalData(true);
+        SavesWritten();
         store.LoadGlobalData("{\"assetDownloadConfig\":{\"levelUrl\":\"new\"}}", true);
         store.SaveGlobalData(true);
+        SavesWritten();
         string global = Path.Combine(Root, "Global.dat");
         File.WriteAllBytes(global, File.ReadAllBytes(global)[..10]);
 

@@ -148,6 +148,7 @@ internal sealed class LevelTestWorld : IDisposable
     {
         Debug.MessageLogged -= OnLogged;
         Host.Dispose();
+        WriteBehind.WaitFor(Root);
         PlayerPrefs.Reload();
         Application.PersistentDataPath = _oldData;
         Application.AssetsPath = _oldAssets;

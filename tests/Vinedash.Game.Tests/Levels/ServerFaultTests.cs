@@ -59,6 +59,7 @@ public class ServerFaultTests
         earlier.LoadGlobalData(Manifest(2), false);
         earlier.SaveGlobalData(true);
         string globalDat = Path.Combine(world.DataDir, GameData.GLOBAL_DATA_FILE_NAME);
+        WriteBehind.WaitFor(globalDat);
         byte[] storedGlobal = File.ReadAllBytes(globalDat);
         byte[] storedBundle = Zip(("Level1.tmx", Row(2)));
         DownloadManager.SaveLevelBundleFile(storedBundle, "LevelBundle1.zip");
@@ -90,6 +91,7 @@ public class ServerFaultTests
                 return;
             }
             Assert.Equal(2, worlds); // the stored manifest, not the assets' one nor nothing
+            WriteBehind.WaitFor(world.DataDir);
             Assert.Equal(storedGlobal, File.ReadAllBytes(globalDat));
             Assert.Equal(storedBundle, File.ReadAllBytes(bundlePath));
             string cache = Path.Combine(world.DataDir, "cache", "http");

@@ -16,14 +16,20 @@ public partial class GameData
     private readonly Dictionary<string, string> _backupPaths = new();
     private RecordJsonWriter _recordWriter;
 
-    /// <summary>Writes <paramref name="data"/> as JSON (enciphered when a cipher is set) to <paramref name="path"/>.
-    /// The file is replaced atomically and its previous version kept as the backup. Failures reach the caller.</summary>
+    /// <summary>Saves <paramref name="data"/> as JSON (enciphered when a cipher is set) to <paramref name="path"/>:
+    /// the bytes are made here and handed to the disk worker, which replaces the file atomically and keeps its previous
+    /// version as the backup (see <see cref="WriteBehind"/>). A record that cannot be encoded throws to the caller; a
+    /// write that fails on the worker is logged there ("Can not save &lt;path&gt;") and the file keeps its previous
+    /// version.</summary>
     public void SaveData(string path, object data)
     {
         if (data == null) return;
         ByteBuffer bytes = EncodeRecord(data);
-        AtomicFile.WriteAllBytes(path, bytes.AsSpan(), BackupPathOf(path));
+        WriteBehind.Write(path, bytes.AsSpan(), BackupPathOf(path), ReportFailedSave);
     }
+
+    // On the disk worker, after its warning with the reason: the line a failed save has always logged.
+    private static readonly Action<string, Exception> ReportFailedSave = (path, _) => Debug.LogError("Can not save " + path);
 
     /// <summary>The exact bytes a record's file holds: its JSON text, UTF-8, enciphered when a cipher is set.
     /// The buffer is shared: use it before the next save.</summary>
@@ -125,6 +131,8 @@ public partial class GameData
     private object LoadWithBackup(string path, Type type, bool trim, bool logFailures)
     {
         string backup = path + BACKUP_SUFFIX;
+        WriteBehind.WaitFor(path); // a save of it handed over is read back, and the backup is the one it made
+        AtomicFile.RemoveLeftTemp(path);
         bool missing = !File.Exists(path) && !Directory.Exists(path);
         object result;
         if (missing)

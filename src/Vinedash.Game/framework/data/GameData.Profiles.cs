@@ -1,3 +1,5 @@
+using Vinedash.Engine;
+
 namespace Lodestar;
 
 // The profile model: named profiles, switching, copying and deletion. The game itself only loads "default".
@@ -66,6 +68,8 @@ public partial class GameData
         if (string.IsNullOrEmpty(srcProfileName)) throw new ProfileNameIsNullException();
         string src = GetProfilePath(srcProfileName);
         string dst = GetProfilePath(dstProfileName);
+        WriteBehind.WaitFor(src);
+        WriteBehind.WaitFor(dst);
         if (File.Exists(src) && !File.Exists(dst)) File.Copy(src, dst);
     }
 
@@ -81,7 +85,9 @@ public partial class GameData
     public List<string> GetProfileNames()
     {
         var names = new List<string>();
-        foreach (var file in Directory.GetFiles(GetProfileFolderPath()))
+        string folder = GetProfileFolderPath();
+        WriteBehind.WaitFor(folder);
+        foreach (var file in Directory.GetFiles(folder))
         {
             if (file.EndsWith(".dat", StringComparison.OrdinalIgnoreCase))
                 names.Add(Path.GetFileNameWithoutExtension(file));

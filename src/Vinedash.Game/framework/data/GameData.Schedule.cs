@@ -54,7 +54,8 @@ public partial class GameData
             }
             catch (Exception e)
             {
-                // A failed write must not leave the schedule pending for ever: later requests start a new save.
+                // A record that cannot be encoded must not leave the schedule pending for ever: later requests start
+                // a new save. (A write that fails on the disk worker is logged there with the same line.)
                 Debug.LogError("Can not save " + saveInfo.dataPath);
                 Debug.LogException(e);
             }

@@ -8,8 +8,9 @@ namespace Lodestar;
 /// <summary>
 /// The single store of the game's data: the global configuration and the records of the current profile.
 /// Records are written as JSON, enciphered when a cipher is set, one file per record under the persistent data folder.
-/// Every file is written to a temporary file, flushed and then moved over the old one, keeping the previous
-/// version as "&lt;name&gt;.bak"; a file that cannot be read falls back to that backup.
+/// A save hands the bytes to the disk worker, which writes them to a temporary file, flushes it and then moves it over
+/// the old one, keeping the previous version as "&lt;name&gt;.bak"; a file that cannot be read falls back to that
+/// backup. Loads wait for the saves of their files handed over before.
 /// Main thread only: the text buffer, the writer and the cipher's buffers are shared by all saves.
 /// </summary>
 public partial class GameData
@@ -76,6 +77,7 @@ public partial class GameData
     public bool LoadGlobalDataFromLocal()
     {
         string path = GetPath(GLOBAL_DATA_FILE_NAME);
+        WriteBehind.WaitFor(path);
         if (!File.Exists(path) && !File.Exists(path + BACKUP_SUFFIX)) return false;
         if (IsSaveKeyUnknown)
         {
@@ -199,6 +201,7 @@ public partial class GameData
         foreach (var type in _profileData.getListData().Keys)
         {
             string path = GetProfileDataPath(profileName, type.Name);
+            WriteBehind.WaitFor(path); // a save handed over would bring the file back after the removal
             DeleteIfExists(path);
             DeleteIfExists(path + BACKUP_SUFFIX);
         }

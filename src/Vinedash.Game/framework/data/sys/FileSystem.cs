@@ -4,7 +4,8 @@ namespace Lodestar.Sys;
 
 /// <summary>
 /// File helper: relative paths resolve into the app's temporary cache folder, folders are created before writing,
-/// and reads report small result records instead of raising errors. Writes go through a temporary file.
+/// and reads report small result records instead of raising errors. Writes go through a temporary file, on the calling
+/// thread; every operation first waits for the saves of its path handed to the disk worker.
 /// </summary>
 public static class FileSystem
 {
@@ -160,5 +161,12 @@ public static class FileSystem
         return true;
     }
 
-    private static string Resolve(string path, bool skipPathResolve) => skipPathResolve ? path : ResolvePath(path);
+    // Every operation waits for the saves handed to the disk worker that touch its path (a file or a folder), so it
+    // sees them and a save never lands after a removal.
+    private static string Resolve(string path, bool skipPathResolve)
+    {
+        string resolved = skipPathResolve ? path : ResolvePath(path);
+        WriteBehind.WaitFor(resolved);
+        return resolved;
+    }
 }
