@@ -10,17 +10,17 @@ public class ThrowTests
     private static int Rocks() => SceneObject.FindObjectsOfType<EnemyBullet>().Length;
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void AThrowerThrowsEveryIntervalFromTheStartAndOnlyAVisibleThrowSounds(bool onScreen)
+    [InlineData(0f, 3, 3)]   // on screen: every throw, every one heard
+    [InlineData(14f, 3, 0)]  // a tile and a half beyond the view's edge: about to be seen, so it throws, unheard
+    [InlineData(30f, 0, 0)]  // far off screen: it holds its throws
+    public void AThrowerThrowsEveryIntervalOnlyOnScreenOrAboutToBeAndOnlyAVisibleThrowSounds(float cameraX, int expectedThrows, int expectedSounds)
     {
         using var world = new PlayWorld();
         world.Ground(-200, -1, 400);
         world.AddPlayer(-150, 0);
         var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
         cameraObject.AddComponent<Camera>();
-        // Off screen but inside the window where thrown rocks live.
-        cameraObject.Transform.Position = new Vector3(onScreen ? 0 : 30, 3, -10);
+        cameraObject.Transform.Position = new Vector3(cameraX, 3, -10);
         var audio = AudioManagerTemplate.Place();
         var thrower = world.Place(MoverTemplates.Thrower(), 0, 0);
         var ai = thrower.GetComponent<ThrowAttackAI>();
@@ -40,8 +40,8 @@ public class ThrowTests
 
         world.Seconds(1.6f);
 
-        Assert.Equal(3, throws);
-        Assert.Equal(onScreen ? 3 : 0, sounds);
+        Assert.Equal(expectedThrows, throws);
+        Assert.Equal(expectedSounds, sounds);
         SceneObject.Destroy(audio);
     }
 

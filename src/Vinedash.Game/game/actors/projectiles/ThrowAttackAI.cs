@@ -3,9 +3,11 @@ using Vinedash.Engine;
 namespace Vinedash.Game.Actors.Enemies;
 
 /// <summary>
-/// An enemy that throws <see cref="Projectile"/> every <see cref="FireRate"/> seconds from the start of the level,
-/// seen or not, from <see cref="spawnPoint"/> with its own rotation; only throws made while it is on screen make a
-/// sound. With <see cref="ThrowAlongFacing"/> the throw also turns to the side the thrower faces (sprites face right;
+/// An enemy that throws <see cref="Projectile"/> every <see cref="FireRate"/> seconds while it is on screen or about
+/// to be (within <see cref="WakeMargin"/> of the camera's view), from <see cref="spawnPoint"/> with its own rotation:
+/// off screen it holds its count, so nothing is thrown at the player from where it cannot be seen, and the first
+/// throw comes a full <see cref="FireRate"/> after it comes near the view. Only throws made while it is on screen
+/// make a sound. With <see cref="ThrowAlongFacing"/> the throw also turns to the side the thrower faces (sprites face right;
 /// a negative horizontal scale or a mirrored renderer turns them). Projectiles come from a <see cref="SpawnPool"/>.
 /// With a <see cref="WindUp"/> the thrower's <see cref="AttackTell"/> shows that long before each throw.
 /// </summary>
@@ -23,6 +25,8 @@ public class ThrowAttackAI : Behaviour
     public bool TurnsToPlayer;
     /// <summary>Seconds of wind-up shown before each throw (through the thrower's <see cref="AttackTell"/>); 0 for none.</summary>
     public float WindUp;
+    /// <summary>Tiles beyond the camera's view within which the thrower already counts to its next throw.</summary>
+    public float WakeMargin = 3f;
 
     public float _nextShotInSeconds;
     private Animator _animator;
@@ -41,6 +45,11 @@ public class ThrowAttackAI : Behaviour
 
     protected override void Update()
     {
+        if (!NearView())
+        {
+            _nextShotInSeconds = FireRate;
+            return;
+        }
         _nextShotInSeconds -= Time.DeltaTime;
         if (_tell != null && WindUp > 0f && _nextShotInSeconds > 0f && _nextShotInSeconds <= WindUp) _tell.Begin(_nextShotInSeconds);
         if (_nextShotInSeconds > 0f) return;
@@ -67,6 +76,17 @@ public class ThrowAttackAI : Behaviour
         if (playerRight == FacesRight()) return;
         var s = Transform.LocalScale;
         Transform.LocalScale = new Vector3(-s.X, s.Y, s.Z);
+    }
+
+    // Without a camera (a scene that draws nothing) the thrower counts as seen.
+    private bool NearView()
+    {
+        var camera = Camera.Main;
+        if (camera == null) return true;
+        var view = camera.ViewRect;
+        var p = Transform.Position;
+        return p.X >= view.X - WakeMargin && p.X <= view.X + view.Width + WakeMargin
+            && p.Y >= view.Y - WakeMargin && p.Y <= view.Y + view.Height + WakeMargin;
     }
 
     /// <summary>True when the thrower's look faces right.</summary>
