@@ -10,9 +10,9 @@ namespace Vinedash.Bench;
 
 /// <summary>
 /// Saving the player record repeatedly. <see cref="EncodeRecord"/> is everything up to the file system call (JSON into
-/// the reused text buffer, cipher into its reused byte buffer): it must allocate nothing once the buffers have grown.
-/// <see cref="SaveToFile"/> adds the atomic file replacement; <see cref="SerializerBaseline"/> shows what the plain
-/// serializer costs per call into the same reused writer.
+/// the reused text buffer, cipher into its reused byte buffer): once the buffers have grown it allocates only what the
+/// serializer allocates per call. <see cref="SaveToFile"/> adds the atomic file replacement;
+/// <see cref="SerializerBaseline"/> is the serializer alone into the same kind of reused writer.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]

@@ -14,7 +14,6 @@ public partial class GameData
     private readonly ByteBuffer _plainBuffer = new(1024);
     private char[] _plainChars = new char[1024];
     private readonly Dictionary<string, string> _backupPaths = new();
-    private RecordJsonWriter _recordWriter;
 
     /// <summary>Writes <paramref name="data"/> as JSON (enciphered when a cipher is set) to <paramref name="path"/>.
     /// The file is replaced atomically and its previous version kept as the backup. Failures reach the caller.</summary>
@@ -51,8 +50,7 @@ public partial class GameData
         _stringBuilder.Clear();
         try
         {
-            if (!_recordWriter.TryWrite(_jsonWriter, data))
-                _jsonSerializer.Serialize(_jsonWriter, data);
+            _jsonSerializer.Serialize(_jsonWriter, data);
             _jsonWriter.Flush();
         }
         catch
