@@ -139,10 +139,10 @@ public sealed class FrameStatistics
 
     /// <summary>Methods the frame thread compiled (just in time) from the restart to the end of the last frame: code
     /// that the ahead-of-time build does not carry, compiled in the frame that first ran it.</summary>
-    public long CompiledMethods => _lastCompiled - _startCompiled;
+    public long CompiledMethods => Measuring ? _lastCompiled - _startCompiled : 0;
 
     /// <summary>Time the frame thread spent compiling those methods, in milliseconds.</summary>
-    public double CompileMs => (_lastCompileTime - _startCompileTime).TotalMilliseconds;
+    public double CompileMs => Measuring ? (_lastCompileTime - _startCompileTime).TotalMilliseconds : 0;
 
     /// <summary>Recent frames: mean, 99th percentile and longest frame time (ms), and mean bytes allocated per frame.</summary>
     public void Recent(out float meanMs, out float p99Ms, out float maxMs, out long allocPerFrame)
