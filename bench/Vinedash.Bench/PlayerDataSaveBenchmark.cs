@@ -10,7 +10,7 @@ namespace Vinedash.Bench;
 
 /// <summary>
 /// Saving the player record repeatedly. <see cref="EncodeRecord"/> is everything up to the file system call (JSON into
-/// the reused text buffer, cipher into its reused byte buffer): it must allocate nothing once the buffers have grown.
+/// the reused text buffer, cipher into its reused byte buffer): once the buffers have grown it allocates only what the serializer allocates per call.
 /// <see cref="SaveToFile"/> is the game's save, the bytes handed to the disk worker (write-behind; saved back to back
 /// as here, each mostly replaces the one before while the worker writes, so no wake-up is measured: the
 /// <c>save-latency</c> mode of this program measures single saves with the worker asleep);

@@ -28,7 +28,6 @@ internal static class CodeWarmup
     private static void Run(Assembly[] assemblies)
     {
         WarmJson();
-        WarmExpressions();
         foreach (var assembly in assemblies)
         {
             Type[] types;
@@ -55,20 +54,6 @@ internal static class CodeWarmup
             Newtonsoft.Json.Linq.JObject.Parse(sample).ToString();
         }
         catch (Exception) { } // warming only: the real reads report their own errors
-    }
-
-    // Saving a record compiles small member readers (expression trees) the first time; the compiler behind them is
-    // large and costs tens of milliseconds on its first use, which would land in the frame of the first save.
-    private static void WarmExpressions()
-    {
-        try
-        {
-            var o = System.Linq.Expressions.Expression.Parameter(typeof(object), "o");
-            var read = System.Linq.Expressions.Expression.Property(System.Linq.Expressions.Expression.Convert(o, typeof(string)), nameof(string.Length));
-            var reader = System.Linq.Expressions.Expression.Lambda<Func<object, int>>(read, o).Compile();
-            reader("warm");
-        }
-        catch (Exception) { } // warming only
     }
 
     private static void Prepare(MethodBase method)

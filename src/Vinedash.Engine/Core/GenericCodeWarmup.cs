@@ -13,7 +13,10 @@ namespace Vinedash.Engine;
 /// or the first particle burst of a level.
 /// <see cref="Run"/> runs each such use once on throwaway instances, so it is compiled on the calling thread
 /// (a background thread at start-up). It touches no engine state. The uses were found by listing, with the runtime's
-/// compilation log, what is still compiled once a level is ready; an instantiation added later belongs here too.
+/// compilation log (DOTNET_JitDisasmSummary=1), what is still compiled once a level is ready; an instantiation added
+/// later belongs here too. The game's tests play every shipped level in the built game and fail when a frame of play
+/// compiles a method (the status line's <c>frameStats.jitMethods</c>); without this warm-up 11-24 methods are
+/// compiled in play, 1-4 ms in all, the longest frame rising from about 0.3 ms to 1-2 ms.
 /// </remarks>
 public static class GenericCodeWarmup
 {

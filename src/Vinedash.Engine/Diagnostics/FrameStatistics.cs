@@ -27,6 +27,8 @@ public sealed class FrameStatistics
     private long _lastAlloc;
     private long _startAlloc;
     private int _startGc;
+    private long _startCompiled, _lastCompiled;
+    private TimeSpan _startCompileTime, _lastCompileTime;
     private double _sumMs, _maxMs;
     private bool _levelMarked, _startupPending;
 
@@ -45,6 +47,8 @@ public sealed class FrameStatistics
         _maxMs = 0;
         _startAlloc = _lastAlloc = GC.GetAllocatedBytesForCurrentThread();
         _startGc = GC.CollectionCount(0);
+        _startCompiled = _lastCompiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        _startCompileTime = _lastCompileTime = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         _lastStamp = 0;
         Measuring = true;
     }
@@ -95,6 +99,8 @@ public sealed class FrameStatistics
         }
         _lastStamp = now;
         _lastAlloc = alloc;
+        _lastCompiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        _lastCompileTime = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         if (_startupPending)
         {
             _startupPending = false;
@@ -130,6 +136,13 @@ public sealed class FrameStatistics
 
     /// <summary>Garbage collections since the restart.</summary>
     public int CollectionCount => GC.CollectionCount(0) - _startGc;
+
+    /// <summary>Methods the frame thread compiled (just in time) from the restart to the end of the last frame: code
+    /// that the ahead-of-time build does not carry, compiled in the frame that first ran it.</summary>
+    public long CompiledMethods => Measuring ? _lastCompiled - _startCompiled : 0;
+
+    /// <summary>Time the frame thread spent compiling those methods, in milliseconds.</summary>
+    public double CompileMs => Measuring ? (_lastCompileTime - _startCompileTime).TotalMilliseconds : 0;
 
     /// <summary>Recent frames: mean, 99th percentile and longest frame time (ms), and mean bytes allocated per frame.</summary>
     public void Recent(out float meanMs, out float p99Ms, out float maxMs, out long allocPerFrame)
@@ -167,6 +180,8 @@ public sealed class FrameStatistics
             ["maxMs"] = Math.Round(MaxMs, 3),
             ["allocBytesPerFrame"] = AllocatedBytesPerFrame,
             ["gcCount"] = CollectionCount,
+            ["jitMethods"] = CompiledMethods,
+            ["jitMs"] = Math.Round(CompileMs, 2),
             ["peakMB"] = Math.Round(peakMb, 1),
         };
     }

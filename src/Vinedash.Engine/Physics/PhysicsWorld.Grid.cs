@@ -33,18 +33,9 @@ internal sealed partial class PhysicsWorld
 
     private static readonly Cell EmptyCell = new() { Head = -1 };
 
-    /// <summary><see cref="_kinds"/> of a cell holding nothing.</summary>
-    private const byte EmptyKind = 0;
-    /// <summary><see cref="_kinds"/> of a cell holding anything but one plain tile: its chain must be read.</summary>
-    private const byte MixedCell = 0xFF;
-
     private int _gx, _gy, _gw, _gh;
     // Per cell: its chain and moving layers, and the colliders that have moved since they were added (or null).
     private Cell[] _cells = Array.Empty<Cell>();
-    // Per cell, one byte an axis walk reads first, so that the cells it passes stay in the nearest cache:
-    // EmptyKind for nothing at all; 1 + the layer for exactly one plain tile, a box of the flat store that is not a
-    // trigger and fills the cell exactly (the walk then needs no more than this byte to test it); MixedCell else.
-    private byte[] _kinds = Array.Empty<byte>();
     private List<Collider2D>[] _moving = Array.Empty<List<Collider2D>>();
     private StaticEntry[] _entries = new StaticEntry[1024];
     private Collider2D[] _entryColliders = new Collider2D[1024];
@@ -151,7 +142,6 @@ internal sealed partial class PhysicsWorld
                     _entries[e] = entry;
                     _entryColliders[e] = c;
                     _cells[row + x].Head = e;
-                    UpdateKind(row + x, x, y);
                 }
             }
             return;
@@ -164,7 +154,6 @@ internal sealed partial class PhysicsWorld
             {
                 (_moving[row + x] ??= new List<Collider2D>(4)).Add(c);
                 _cells[row + x].MovingLayers |= layerBit;
-                _kinds[row + x] = MixedCell;
             }
         }
     }
@@ -218,29 +207,10 @@ internal sealed partial class PhysicsWorld
                     for (int k = 0; k < last; k++) layers |= 1 << list[k].GameObject.Layer;
                     _cells[index].MovingLayers = layers;
                 }
-                UpdateKind(index, x, y);
             }
         }
         c.Binned = false;
         c.InFlatStore = false;
-    }
-
-    /// <summary>Sets a cell's <see cref="_kinds"/> byte from what it holds.</summary>
-    private void UpdateKind(int index, int x, int y)
-    {
-        ref var cell = ref _cells[index];
-        byte kind;
-        if (cell.MovingLayers != 0) kind = MixedCell;
-        else if (cell.Head < 0) kind = EmptyKind;
-        else
-        {
-            ref var s = ref _entries[cell.Head];
-            bool plainTile = s.Next < 0 && s.Kind == ShapeKind.Box && !s.IsTrigger
-                             && s.Box.X == x * CellSize && s.Box.Y == y * CellSize
-                             && s.Box.X + s.Box.Width == (x + 1) * CellSize && s.Box.Y + s.Box.Height == (y + 1) * CellSize;
-            kind = plainTile ? (byte)(1 + System.Numerics.BitOperations.TrailingZeroCount(s.LayerBit)) : MixedCell;
-        }
-        _kinds[index] = kind;
     }
 
     private void UnlinkEntry(int index, Collider2D c)
@@ -283,18 +253,15 @@ internal sealed partial class PhysicsWorld
         int nw = nx1 - nx0 + 1, nh = ny1 - ny0 + 1;
         var cells = new Cell[nw * nh];
         var moving = new List<Collider2D>[nw * nh];
-        var kinds = new byte[nw * nh];
         cells.AsSpan().Fill(EmptyCell);
         for (int y = 0; y < _gh; y++)
         {
             int from = y * _gw, to = (y + _gy - ny0) * nw + (_gx - nx0);
             _cells.AsSpan(from, _gw).CopyTo(cells.AsSpan(to, _gw));
             _moving.AsSpan(from, _gw).CopyTo(moving.AsSpan(to, _gw));
-            _kinds.AsSpan(from, _gw).CopyTo(kinds.AsSpan(to, _gw));
         }
         _cells = cells;
         _moving = moving;
-        _kinds = kinds;
         _gx = nx0; _gy = ny0; _gw = nw; _gh = nh;
         // Colliders kept outside the old grid may now fit.
         for (int i = 0; i < _overflow.Count; i++)

@@ -18,48 +18,6 @@ public class JsonRulesTests : DataTestFolder
         return store.BufferText;
     }
 
-    private static string ByNewtonsoft(object record)
-        => JsonConvert.SerializeObject(record, GameJson.CreateWriterSettings());
-
-    public static IEnumerable<object[]> Records()
-    {
-        var player = new PlayerData { currentCharacter = null, characters = null };
-        var ads = new AdsData { placementsCount = { ["a\"b"] = 1, ["é"] = 2 } };
-        var global = new GlobalData();
-        global.GetData<AdConfig>().placements.Add(new AdPlacement { id = "x", enable = true, interval = 3 });
-        global.GetData<LevelConfig>().worldLevels.Add(new WorldLevel { id = "1", levels = { new WorldLevel.Level { id = "1-1" }, null } });
-        global.GetData<ForceUpdateConfig>().url = "https://example.invalid/u";
-        var profile = new ProfileData { name = "p" };
-        profile.GetData<PlayerData>();
-        yield return new object[] { new PlayerData() };
-        yield return new object[] { player };
-        yield return new object[] { ads };
-        yield return new object[] { global };
-        yield return new object[] { profile };
-        yield return new object[] { new Holder { shape = new Circle { radius = 2 }, shapes = { new Shape(), new Circle(), null } } };
-    }
-
-    [Theory]
-    [MemberData(nameof(Records))]
-    public void StoreWritesExactlyWhatTheSerializerWrites(object record)
-    {
-        var store = NewStore();
-        string expected = ByNewtonsoft(record);
-        Assert.Equal(expected, Saved(store, record));
-        Assert.Equal(expected, Saved(store, record)); // the reused writer starts clean every time
-    }
-
-    [Fact]
-    public async Task PlansPreparedOnAWorkerWriteWhatTheSerializerWrites()
-    {
-        var store = NewStore();
-        store.LoadDefaultProfileData();
-        await store.PrepareRecordWritingInBackground().WaitAsync(TimeSpan.FromSeconds(30));
-        var ads = new AdsData { placementsCount = { ["menu"] = 4 } };
-        Assert.Equal(ByNewtonsoft(ads), Saved(store, ads));
-        Assert.Equal(ByNewtonsoft(new PlayerData()), Saved(store, new PlayerData()));
-    }
-
     [Fact]
     public void TypeNamesOnlyWhereTheRuntimeTypeDiffersInShortForm()
     {

@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Vinedash.Engine;
 
 /// <summary>
@@ -31,7 +29,6 @@ public static class MusicSynth
         var pcm = new short[SampleCount(track, sampleRate)];
         lock (RenderGate)
         {
-            _waitingRenders++;
             var samples = _lastRender.ContinueWith(_ => RenderPcmInto(track, sampleRate, pcm), CancellationToken.None,
                 TaskContinuationOptions.None, TaskScheduler.Default);
             _lastRender = samples;
@@ -39,47 +36,23 @@ public static class MusicSynth
         }
     }
 
-    // Background renders run one after another and share one mixing buffer (the longest track's length so far), so
-    // that start-up holds one track's float samples instead of every track's at once (about 5 MB each). The buffer
-    // is native memory, outside the managed heap for the reason above, and is freed once no render is waiting.
+    // Background renders run one after another and share one mixing buffer, as long as the longest track so far
+    // (about 5.6 MB for the shipped tracks): it is allocated by the first render that needs it and kept, so a later
+    // batch of renders allocates nothing large and causes no collection (see bench/README.md).
     private static readonly object RenderGate = new();
     private static Task _lastRender = Task.CompletedTask;
-    private static int _waitingRenders;
-    private static unsafe float* _mixBuffer;
-    private static int _mixLength;
+    private static float[] _mixBuffer;
 
-    private static unsafe short[] RenderPcmInto(MusicTrack track, int sampleRate, short[] pcm)
+    private static short[] RenderPcmInto(MusicTrack track, int sampleRate, short[] pcm)
     {
-        try
-        {
-            int count = pcm.Length;
-            if (_mixLength < count)
-            {
-                FreeMixBuffer();
-                _mixBuffer = (float*)NativeMemory.Alloc((nuint)count, sizeof(float));
-                _mixLength = count;
-            }
-            var mix = new Span<float>(_mixBuffer, count);
-            mix.Clear();
-            RenderInto(track, sampleRate, mix, passes: 1, wrap: true);
-            SampleBuffer.Smooth(mix, 0.5f, wrap: true);
-            SampleBuffer.ToPcm(mix, MusicPeak, pcm);
-            return pcm;
-        }
-        finally
-        {
-            lock (RenderGate)
-            {
-                if (--_waitingRenders == 0) FreeMixBuffer();
-            }
-        }
-    }
-
-    private static unsafe void FreeMixBuffer()
-    {
-        NativeMemory.Free(_mixBuffer);
-        _mixBuffer = null;
-        _mixLength = 0;
+        int count = pcm.Length;
+        if (_mixBuffer == null || _mixBuffer.Length < count) _mixBuffer = new float[count];
+        var mix = _mixBuffer.AsSpan(0, count);
+        mix.Clear();
+        RenderInto(track, sampleRate, mix, passes: 1, wrap: true);
+        SampleBuffer.Smooth(mix, 0.5f, wrap: true);
+        SampleBuffer.ToPcm(mix, MusicPeak, pcm);
+        return pcm;
     }
 
     /// <summary>Samples in one loop of the track.</summary>

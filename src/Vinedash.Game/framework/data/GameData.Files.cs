@@ -14,7 +14,6 @@ public partial class GameData
     private readonly ByteBuffer _plainBuffer = new(1024);
     private char[] _plainChars = new char[1024];
     private readonly Dictionary<string, string> _backupPaths = new();
-    private RecordJsonWriter _recordWriter;
 
     /// <summary>Saves <paramref name="data"/> as JSON (enciphered when a cipher is set) to <paramref name="path"/>:
     /// the bytes are made here and handed to the disk worker, which replaces the file atomically and keeps its previous
@@ -57,8 +56,7 @@ public partial class GameData
         _stringBuilder.Clear();
         try
         {
-            if (!_recordWriter.TryWrite(_jsonWriter, data))
-                _jsonSerializer.Serialize(_jsonWriter, data);
+            _jsonSerializer.Serialize(_jsonWriter, data);
             _jsonWriter.Flush();
         }
         catch

@@ -53,7 +53,6 @@ public partial class GameData
         _jsonSerializerSettings = GameJson.CreateReaderSettings();
         _stringWriter = new StringWriter(_stringBuilder, CultureInfo.InvariantCulture);
         _jsonWriter = NewJsonWriter();
-        _recordWriter = new RecordJsonWriter(_jsonSerializer);
     }
 
     public bool IsGlobalDataLoaded => _globalData != null;
@@ -132,17 +131,25 @@ public partial class GameData
     public void LoadDefaultProfileData() => LoadOrCreateProfileData(PROFILE_DATA_DEFAULT_NAME);
 
     /// <summary>Gets the first save of every record of the current profile ready on a worker thread, so that
-    /// it does not stall the frame it happens in.</summary>
+    /// it does not stall the frame it happens in: each record type is written once, fresh, into a throwaway buffer,
+    /// which builds the serializer's description of the type and its member readers (compiled code, made on first
+    /// use) ahead of the first real save.</summary>
     public Task PrepareRecordWritingInBackground()
     {
         if (_profileData == null) return Task.CompletedTask;
         var types = _profileData.getListData().Keys.ToArray();
-        var writer = _recordWriter;
+        var serializer = _jsonSerializer;
         return Task.Run(() =>
         {
             foreach (var type in types)
             {
-                try { writer.Prepare(type); }
+                if (type.IsAbstract || type.GetConstructor(Type.EmptyTypes) == null) continue;
+                try
+                {
+                    using var text = new StringWriter(CultureInfo.InvariantCulture);
+                    using var writer = new JsonTextWriter(text);
+                    serializer.Serialize(writer, Activator.CreateInstance(type));
+                }
                 catch (Exception e) { Debug.LogWarning($"Cannot prepare the writing of {type.Name}: {e.Message}"); }
             }
         });
