@@ -26,6 +26,8 @@ public sealed class PlayRequest
     public int StopWhenStuckFrames { get; init; }
     /// <summary>Once cleared, run on until the result (stars) is recorded; otherwise stop at the clear.</summary>
     public bool WaitForResult { get; init; } = true;
+    /// <summary>Once the play cleared, measure the events' human margin (see <see cref="SolutionMargin"/>).</summary>
+    public bool MeasureMargin { get; init; }
 }
 
 /// <summary>
@@ -45,8 +47,17 @@ public static class LevelPlay
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         using var session = PlaySession.Start(request.AssetsDir, request.Level, request.MaxStartFrames);
+        var start = request.MeasureMargin && !session.Ended ? session.Save() : null;
         session.SetEvents(request.Events);
-        var result = session.Run(request);
+        var result = session.Run(request).Copy();
+        if (start != null && result.Cleared)
+        {
+            session.Restore(start);
+            var margin = SolutionMargin.Measure(session, request.Events, result);
+            result.Margin = margin.Margin;
+            result.MarginFailure = margin.Failure;
+            result.MarginPlays = margin.Plays;
+        }
         result.Seconds = clock.Elapsed.TotalSeconds;
         return result;
     }

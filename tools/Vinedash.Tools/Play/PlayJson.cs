@@ -36,6 +36,9 @@ public static class PlayJson
             TimeMax = d.TimeMax,
             TimeLeft = d.TimeLeft,
             Last = Point(d.Last),
+            Margin = d.Margin,
+            MarginFailure = d.MarginFailure,
+            MarginPlays = d.MarginPlays,
         };
         foreach (var p in d.Deaths ?? new()) r.Deaths.Add(Point(p));
         foreach (var p in d.Path ?? new()) r.Path.Add(Point(p));
@@ -54,6 +57,7 @@ public static class PlayJson
             Level = r.Level; Cleared = r.Cleared; Stars = r.Stars; ClearFrame = r.ClearFrame; Frames = r.Frames;
             Coins = r.Coins; BestX = r.BestX; BestGroundX = r.BestGroundX; BestXFrame = r.BestXFrame; Failure = r.Failure;
             EngineFrames = r.EngineFrames; Seconds = r.Seconds; ReadyFrame = r.ReadyFrame; TimeMax = r.TimeMax; TimeLeft = r.TimeLeft; Last = Array(r.Last);
+            Margin = r.Margin; MarginFailure = r.MarginFailure; MarginPlays = r.MarginPlays;
             Deaths = r.Deaths.Select(Array).ToList();
             Path = r.Path.Select(Array).ToList();
         }
@@ -74,6 +78,9 @@ public static class PlayJson
         public float TimeMax { get; set; }
         public float TimeLeft { get; set; }
         public float[] Last { get; set; }
+        public int Margin { get; set; } = -1;
+        public string MarginFailure { get; set; }
+        public int MarginPlays { get; set; }
         public List<float[]> Deaths { get; set; }
         public List<float[]> Path { get; set; }
     }

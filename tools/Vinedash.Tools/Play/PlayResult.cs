@@ -18,9 +18,9 @@ public sealed class PlayResult
     /// <summary>Coins taken in the level.</summary>
     public int Coins { get; set; }
     /// <summary>Where every death happened.</summary>
-    public List<PathPoint> Deaths { get; } = new();
+    public List<PathPoint> Deaths { get; private set; } = new();
     /// <summary>The player's position every frame (only when asked for).</summary>
-    public List<PathPoint> Path { get; } = new();
+    public List<PathPoint> Path { get; private set; } = new();
     /// <summary>The rightmost x the living player reached, and the last frame it gained a quarter tile or more.</summary>
     public float BestX { get; set; } = float.NegativeInfinity;
     public int BestXFrame { get; set; }
@@ -39,4 +39,19 @@ public sealed class PlayResult
     /// <summary>Seconds the level's timer allows, and seconds left at the clear.</summary>
     public float TimeMax { get; set; }
     public float TimeLeft { get; set; }
+    /// <summary>The solution's human margin (see <see cref="SolutionMargin"/>), -1 when not measured.</summary>
+    public int Margin { get; set; } = -1;
+    /// <summary>The move that set the margin, or null.</summary>
+    public string MarginFailure { get; set; }
+    /// <summary>Plays of moved events the margin took.</summary>
+    public int MarginPlays { get; set; }
+
+    /// <summary>A copy that later frames of the same session (or a restore) leave as it is.</summary>
+    public PlayResult Copy()
+    {
+        var copy = (PlayResult)MemberwiseClone();
+        copy.Deaths = new List<PathPoint>(Deaths);
+        copy.Path = new List<PathPoint>(Path);
+        return copy;
+    }
 }

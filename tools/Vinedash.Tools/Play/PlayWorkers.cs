@@ -109,6 +109,7 @@ internal static class RequestJson
         public bool StopAtDeath { get; set; }
         public int Stuck { get; set; }
         public bool WaitForResult { get; set; }
+        public bool Margin { get; set; }
         public string Events { get; set; }
     }
 
@@ -121,6 +122,7 @@ internal static class RequestJson
         StopAtDeath = r.StopAtDeath,
         Stuck = r.StopWhenStuckFrames,
         WaitForResult = r.WaitForResult,
+        Margin = r.MeasureMargin,
         Events = string.Join(";", r.Events),
     });
 
@@ -138,6 +140,7 @@ internal static class RequestJson
             StopAtDeath = d.StopAtDeath,
             StopWhenStuckFrames = d.Stuck,
             WaitForResult = d.WaitForResult,
+            MeasureMargin = d.Margin,
             Events = events,
         };
     }
