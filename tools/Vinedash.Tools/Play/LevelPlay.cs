@@ -28,6 +28,11 @@ public sealed class PlayRequest
     public bool WaitForResult { get; init; } = true;
     /// <summary>Once the play cleared, measure the events' human margin (see <see cref="SolutionMargin"/>).</summary>
     public bool MeasureMargin { get; init; }
+    /// <summary>When 1 or more: the first frame whose events may differ from plays this player ran before; the play
+    /// may resume from a moment saved before it (<see cref="ResumingPlayer"/>). 0: a straight play in a new game.</summary>
+    public int Diverge { get; init; }
+    /// <summary>Plays with the same affinity (0 or more) go to the same worker, which keeps the moments they share; -1: any worker.</summary>
+    public int Affinity { get; init; } = -1;
 }
 
 /// <summary>
@@ -57,6 +62,9 @@ public static class LevelPlay
             result.Margin = margin.Margin;
             result.MarginFailure = margin.Failure;
             result.MarginPlays = margin.Plays;
+            result.MarginEvent = margin.Event;
+            result.MarginShift = margin.Shift;
+            result.MarginFailFrame = margin.FailFrame;
         }
         result.Seconds = clock.Elapsed.TotalSeconds;
         return result;

@@ -21,8 +21,11 @@ public sealed class PlayResult
     public List<PathPoint> Deaths { get; private set; } = new();
     /// <summary>The player's position every frame (only when asked for).</summary>
     public List<PathPoint> Path { get; private set; } = new();
-    /// <summary>The rightmost x the living player reached, and the last frame it gained a quarter tile or more.</summary>
+    /// <summary>Whether the player stood on ground, every frame of <see cref="Path"/>.</summary>
+    public List<bool> Grounded { get; private set; } = new();
+    /// <summary>The rightmost x the living player reached (at height <see cref="BestY"/>), and the last frame it gained a quarter tile or more.</summary>
     public float BestX { get; set; } = float.NegativeInfinity;
+    public float BestY { get; set; }
     public int BestXFrame { get; set; }
     /// <summary>The rightmost x the living player stood on ground at (a flight into a pit does not count).</summary>
     public float BestGroundX { get; set; } = float.NegativeInfinity;
@@ -45,6 +48,11 @@ public sealed class PlayResult
     public string MarginFailure { get; set; }
     /// <summary>Plays of moved events the margin took.</summary>
     public int MarginPlays { get; set; }
+    /// <summary>The move that set the margin: the event's index in the solution, the frames it was moved by (signed),
+    /// and the frame the moved play failed at; index -1 when no move failed.</summary>
+    public int MarginEvent { get; set; } = -1;
+    public int MarginShift { get; set; }
+    public int MarginFailFrame { get; set; }
 
     /// <summary>A copy that later frames of the same session (or a restore) leave as it is.</summary>
     public PlayResult Copy()
@@ -52,6 +60,7 @@ public sealed class PlayResult
         var copy = (PlayResult)MemberwiseClone();
         copy.Deaths = new List<PathPoint>(Deaths);
         copy.Path = new List<PathPoint>(Path);
+        copy.Grounded = new List<bool>(Grounded);
         return copy;
     }
 }

@@ -191,7 +191,12 @@ public sealed class PlaySession : IDisposable, IKeptThroughRestore
         result.Last = point;
         result.Frames = frame;
         if (!result.Cleared) result.Coins = GameManager._gotCoin;
-        if (limits.RecordPath) result.Path.Add(point);
+        bool grounded = player.Controller is { } controller && controller.State.IsGrounded;
+        if (limits.RecordPath)
+        {
+            result.Path.Add(point);
+            result.Grounded.Add(grounded);
+        }
         bool dead = player.IsDead;
         if (dead && !w.WasDead)
         {
@@ -199,8 +204,12 @@ public sealed class PlaySession : IDisposable, IKeptThroughRestore
             if (limits.StopAtDeath) { End($"died at x {p.X:0.#}, y {p.Y:0.#}"); return; }
         }
         w.WasDead = dead;
-        if (!dead && p.X > result.BestX) result.BestX = p.X;
-        if (!dead && p.X > result.BestGroundX && player.Controller is { } controller && controller.State.IsGrounded) result.BestGroundX = p.X;
+        if (!dead && p.X > result.BestX)
+        {
+            result.BestX = p.X;
+            result.BestY = p.Y;
+        }
+        if (!dead && p.X > result.BestGroundX && grounded) result.BestGroundX = p.X;
         if (!dead && p.X > w.GainX + StuckStep) { w.GainX = p.X; result.BestXFrame = frame; }
         if (limits.StopWhenStuckFrames > 0 && !dead && !result.Cleared && frame - result.BestXFrame > limits.StopWhenStuckFrames)
         {

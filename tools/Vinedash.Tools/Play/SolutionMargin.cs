@@ -14,6 +14,10 @@ public sealed class MarginResult
     public int Plays { get; init; }
     /// <summary>Solution frames those plays ran.</summary>
     public long Frames { get; init; }
+    /// <summary>The failing move: the event's index, the signed frames it moved, the frame its play failed at (-1, 0, 0 when none).</summary>
+    public int Event { get; init; } = -1;
+    public int Shift { get; init; }
+    public int FailFrame { get; init; }
 }
 
 /// <summary>
@@ -109,6 +113,9 @@ public static class SolutionMargin
                         Failure = $"'{events[i]}' moved {Math.Abs(frame - events[i].Frame)} frame{(Math.Abs(frame - events[i].Frame) == 1 ? "" : "s")} {(frame < events[i].Frame ? "earlier" : "later")}: {what}",
                         Plays = plays,
                         Frames = frames,
+                        Event = i,
+                        Shift = frame - events[i].Frame,
+                        FailFrame = r.Deaths.Count > 0 ? r.Deaths[0].Frame : r.Cleared ? r.ClearFrame : r.Frames,
                     };
                 }
         }
