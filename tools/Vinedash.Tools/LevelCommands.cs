@@ -86,25 +86,60 @@ public static class LevelCommands
         var shipped = ShippedLevels.Get(assetsDir, level);
         outPath ??= shipped.SolutionPath;
         using IPlayer player = jobs > 1 ? new WorkerPoolPlayer(jobs) : new InProcessPlayer();
+        var clock = Stopwatch.StartNew();
         var solver = new Solve.LevelSolver(assetsDir, level, player, stderr);
         stdout.WriteLine($"solving level {level}: {solver.Horizon} frames for three stars, margin {solver.Floor} wanted, " +
                          $"{player.Parallelism} play{(player.Parallelism == 1 ? "" : "s")} at once, at most {seconds} s");
-        var found = solver.Solve(TimeSpan.FromSeconds(seconds));
-        stderr.WriteLine("plays: " + solver.CostByKind);
+        // A solution the level already has is a good start: its failing events are shifted first.
+        if (ExistingSolution(outPath, level) is { } existing)
+        {
+            var polish = new Solve.SolutionPolish(assetsDir, level, player, stderr);
+            var (events, play) = polish.Polish(existing.Events, solver.Floor, TimeSpan.FromSeconds(seconds / 3.0));
+            string polished = string.Create(CultureInfo.InvariantCulture, $"{clock.Elapsed.TotalSeconds:0.0} s, {polish.Plays} plays");
+            if (events != null && play.Margin >= solver.Floor)
+                return Write(new Solution(level, events, BundleEntry.Of(assetsDir, shipped).Hash ?? LevelMap.HashOf(shipped.MapPath),
+                    new[] { string.Create(CultureInfo.InvariantCulture, $"found by solve-level: cleared at frame {play.ClearFrame} with {play.Stars} stars (the earlier solution, shifted)") }),
+                    play, polish.Plays, polished);
+            stdout.WriteLine(events == null
+                ? $"level {level}: the solution in {outPath} does not clear with 3 stars; searching anew ({polished})"
+                : $"level {level}: shifting the solution in {outPath} reached margin {play.Margin} only; searching anew ({polished})");
+        }
+        var found = solver.Solve(TimeSpan.FromSeconds(Math.Max(1, seconds - clock.Elapsed.TotalSeconds)));
+        stderr.WriteLine("plays: " + solver.CostByKind + string.Create(CultureInfo.InvariantCulture,
+            $"; this process: {Play.ResumingPlayer.Saves} saves {Play.ResumingPlayer.SaveSeconds:0.0} s, restores {Play.ResumingPlayer.RestoreSeconds:0.0} s, GC pauses {GC.GetTotalPauseDuration().TotalSeconds:0.0} s, {GC.CollectionCount(2)} full collections, heap {GC.GetTotalMemory(false) / 1e6:0} MB"));
         string cost = string.Create(CultureInfo.InvariantCulture,
-            $"{found.Elapsed.TotalSeconds:0.0} s, {found.Plays} plays, {found.FramesSimulated} frames simulated");
+            $"{clock.Elapsed.TotalSeconds:0.0} s, {found.Plays} plays, {found.FramesSimulated} frames simulated");
         if (!found.Solved)
         {
             stdout.WriteLine($"level {level}: {cost}");
             stdout.WriteLine(found.FailureLine(level));
             return 1;
         }
-        var solution = found.Solution
-            .WithNote(Solution.MarginNote, found.Play.Margin.ToString(CultureInfo.InvariantCulture))
-            .WithNote(Solution.SolverPlaysNote, found.Plays.ToString(CultureInfo.InvariantCulture));
-        solution.Save(outPath);
-        stdout.WriteLine($"level {level}: cleared at frame {found.Play.ClearFrame} with {found.Play.Stars} stars, {found.Play.Coins} coins, margin {found.Play.Margin}; wrote {outPath}; {cost}");
-        return 0;
+        return Write(found.Solution, found.Play, found.Plays, cost);
+
+        int Write(Solution solution, PlayResult play, int plays, string spent)
+        {
+            solution = solution.WithNote(Solution.MarginNote, play.Margin.ToString(CultureInfo.InvariantCulture))
+                .WithNote(Solution.SolverPlaysNote, plays.ToString(CultureInfo.InvariantCulture));
+            solution.Save(outPath);
+            stdout.WriteLine($"level {level}: cleared at frame {play.ClearFrame} with {play.Stars} stars, {play.Coins} coins, margin {play.Margin}; wrote {outPath}; {spent}");
+            return 0;
+        }
+    }
+
+    // The solution already at `path` for this level, or null when there is none that reads.
+    private static Solution ExistingSolution(string path, int level)
+    {
+        if (!File.Exists(path)) return null;
+        try
+        {
+            var s = Solution.Load(path);
+            return s.Level == level && s.Events.Count > 0 ? s : null;
+        }
+        catch (FormatException)
+        {
+            return null;
+        }
     }
 
     public static int Preview(string assetsDir, IReadOnlyCollection<int> only, string outDir, TextWriter stdout)

@@ -24,13 +24,18 @@ public static class Program
         "  lint-levels [--assets DIR]\n" +
         "      check every level map: numbering, one start and one castle gate, catalogue tiles, the start clear,\n" +
         "      a timer the three-star rating can meet, steps and gaps within reach\n" +
-        "  verify-levels [--assets DIR] [--level N[,M...]] [--jobs N] [--update-hashes]\n" +
-        "      play every level's solution (levels/LevelBundle{n}/Level{m}.replay) headless, several at once;\n" +
-        "      exit 1 unless each clears with 3 stars on the map it was made for\n" +
+        "  verify-levels [--assets DIR] [--level N[,M...]] [--jobs N] [--update-hashes] [--json]\n" +
+        "      play every level's solution (levels/LevelBundle{n}/Level{m}.replay) headless from the packed bundle, several at\n" +
+        "      once, and measure its human margin (each event moved alone up to 6 frames either way); exit 1 unless each\n" +
+        "      clears with 3 stars on the map it was made for, with a margin of at least 3 (levels 1-20) or 2 (beyond), from\n" +
+        "      a bundle packed from its .tmx; --update-hashes keeps a solution that still clears (new map hash, '# margin K');\n" +
+        "      --json prints one JSON object a line (level, ok, stars, frames, coins, deaths, margin)\n" +
         "  play-level N [--assets DIR] [--replay FILE] [--frames N] [--json]\n" +
         "      play one level headless from a new profile, with the level's solution unless --replay is given\n" +
         "  solve-level N [--assets DIR] [--out FILE] [--jobs N] [--seconds S]\n" +
-        "      search the headless game for inputs that clear level N with 3 stars and write them as its solution\n" +
+        "      search the headless game for inputs that clear level N with 3 stars and reach the margin floor, and write\n" +
+        "      them as its solution (default budget 600 s); on failure, exit 1 with a last line naming the furthest point\n" +
+        "      reached and where most plays died\n" +
         "  preview-levels [--assets DIR] [--out DIR] [--level N[,M...]]\n" +
         "      draw one picture per level from the sprites, with its solution's path, enemies, fixtures and deaths\n" +
         "      (default out: <repo>/out/previews)";

@@ -90,7 +90,7 @@ public sealed class GameSnapshot
         private static readonly HashSet<string> Skipped = new(StringComparer.Ordinal)
         {
             "Vinedash.Engine.DiskFlush", "Vinedash.Engine.SpareFiles", "Vinedash.Engine.Networking.WebRequest",
-            "Vinedash.Engine.BehaviourCallbacks", "Vinedash.Engine.MessageDispatcher",
+            "Vinedash.Engine.BehaviourCallbacks", "Vinedash.Engine.MessageDispatcher", "Vinedash.Scripts.Manager.DownloadManager",
         };
 
         public static List<FieldInfo> Get()

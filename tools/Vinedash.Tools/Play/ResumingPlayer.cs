@@ -10,11 +10,11 @@ namespace Vinedash.Tools.Play;
 public sealed class ResumingPlayer : IPlayer
 {
     /// <summary>Moments kept at most (each holds a copy of the game, about 2 MB).</summary>
-    public const int MostMoments = 160;
+    public const int MostMoments = 96;
     /// <summary>A play whose nearest moment lies further back than this many frames saves one on its way, at the last
     /// multiple of <see cref="SaveGrid"/> before it diverges (so plays diverging near each other share it).</summary>
-    public const int SaveDistance = 45;
-    public const int SaveGrid = 30;
+    public const int SaveDistance = 120;
+    public const int SaveGrid = 60;
 
     private readonly List<Kept> _moments = new();
     private PlaySession _session;
@@ -30,8 +30,13 @@ public sealed class ResumingPlayer : IPlayer
 
     public int Parallelism => 1;
 
-    /// <summary>Moments saved so far (for the cost report).</summary>
+    /// <summary>Moments saved so far (for the cost report), and kept now.</summary>
     public int MomentsSaved { get; private set; }
+    public int MomentsKept => _moments.Count;
+
+    /// <summary>Seconds spent saving and restoring moments in this process (for the cost report).</summary>
+    public static double SaveSeconds, RestoreSeconds;
+    public static int Saves;
 
     public PlayResult[] PlayAll(IReadOnlyList<PlayRequest> requests) => requests.Select(Play).ToArray();
 
@@ -49,14 +54,22 @@ public sealed class ResumingPlayer : IPlayer
         var events = request.Events.OrderBy(e => e.Frame).ToList();
         int need = request.Diverge - 1;
         var from = Best(events, need);
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         session.Restore(from.Moment);
+        RestoreSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds;
         from.LastUse = ++_uses;
         session.SetEvents(events);
         if (need - from.Moment.Frame > SaveDistance)
         {
             int at = Math.Max(from.Moment.Frame + 1, need / SaveGrid * SaveGrid);
             session.Run(request, at);
-            if (!session.Ended && session.Frame == at) Keep(session.Save(), events);
+            if (!session.Ended && session.Frame == at)
+            {
+                long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+                Keep(session.Save(), events);
+                SaveSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(t1).TotalSeconds;
+                Saves++;
+            }
         }
         var result = session.Run(request).Copy();
         result.Seconds = clock.Elapsed.TotalSeconds;

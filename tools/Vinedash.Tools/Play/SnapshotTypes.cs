@@ -67,8 +67,12 @@ internal sealed class SnapshotType
         // A finalizer owns something native: a copy would free it twice.
         for (var t = type; t != null && t != typeof(object); t = t.BaseType)
             if (t.GetMethod("Finalize", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.DeclaredOnly) != null) return true;
-        // Work in flight on other threads (an async method's state lives in its task).
-        return typeof(Task).IsAssignableFrom(type);
+        // Work in flight on other threads (an async method's state lives in its task), and the lists of it that
+        // those threads change under their own locks.
+        if (typeof(Task).IsAssignableFrom(type)) return true;
+        var element = type.IsArray ? type.GetElementType() : null;
+        return (element != null && typeof(Task).IsAssignableFrom(element))
+               || (type.IsGenericType && type.GetGenericArguments().Any(a => typeof(Task).IsAssignableFrom(a)));
     }
 
     private static bool IsWeakTable(Type type)

@@ -58,6 +58,9 @@ public sealed class LevelSolver
     private readonly int _horizon;
     private readonly Dictionary<(int, int), int> _deaths = new();
     private PathPoint _furthest = new(0, float.NegativeInfinity, 0);
+    private readonly Dictionary<Move, int> _kills = new();
+    private DateTime _deadline = DateTime.MaxValue;
+    private bool OutOfTime => DateTime.UtcNow >= _deadline;
     private int _plays;
     private long _frames;
 
@@ -91,6 +94,7 @@ public sealed class LevelSolver
     public SolveResult Solve(TimeSpan budget)
     {
         var clock = Stopwatch.StartNew();
+        _deadline = DateTime.UtcNow + budget;
         var outcome = new SolveResult();
         var trail = new Stack<(Node Node, int Window)>();
         var required = new List<Move>();
@@ -188,7 +192,7 @@ public sealed class LevelSolver
     {
         int batch = Math.Max(8, 2 * _player.Parallelism);
         Node best = null;
-        for (int start = 0; start < candidates.Count; start += batch)
+        for (int start = 0; start < candidates.Count && !OutOfTime; start += batch)
         {
             var trials = candidates.Skip(start).Take(batch).Select(p => NewTrial(current, p, failFrame, required)).ToList();
             // The first three plays of each (the failing one, its own, its own moved furthest) for the whole batch.
@@ -196,16 +200,14 @@ public sealed class LevelSolver
             foreach (var t in trials.Where(t => t.Out && t.Nominal != null)) seen?.Add(new Node(t.Plan, t.Events, t.Nominal, t.Nominal));
             var left = trials.Where(t => !t.Out).ToList();
             left.Sort((a, b) => Better(a.Nominal, b.Nominal) ? -1 : Better(b.Nominal, a.Nominal) ? 1 : 0);
-            _log.WriteLine($"    batch of {trials.Count}: {left.Count} left after the first plays");
             foreach (var t in left)
             {
                 // A candidate counts by its worst play, never better than its own: one whose own play is no better
                 // than the best found so far cannot win.
                 if (best != null && !Better(t.Nominal, best.Worst)) break;
                 int chunk = Math.Max(4, 2 * _player.Parallelism);
-                int before = t.Pending.Count;
-                while (!t.Out && t.Pending.Count > 0) RunRound(new List<Trial> { t }, current, chunk);
-                _log.WriteLine($"      played {before - t.Pending.Count} of {before}: {(t.Out ? "out at " + t.Failing : "all passed")}");
+                while (!t.Out && t.Pending.Count > 0 && !OutOfTime) RunRound(new List<Trial> { t }, current, chunk);
+                if (t.Pending.Count > 0) t.Out = true;
                 var node = new Node(t.Plan, t.Events, t.Worst, t.Nominal ?? t.Worst, t.Failing);
                 seen?.Add(node);
                 if (t.Out) continue;
@@ -226,8 +228,11 @@ public sealed class LevelSolver
         var added = new HashSet<ReplayEvent>(PlanMoves.Added(current.Events, events));
         int cap = Math.Min(_horizon + Floor, failFrame + TrialAhead);
         var pending = new List<(PlayRequest, Move?)> { (Request(events, diverge, maxFrames: cap), null) };
+        // The candidate's own events moved furthest come first, then the moves that put other candidates out (most
+        // often first), then its own moved less, then the nearest events'.
+        int Rank(Move m) => added.Contains(m.Event) && Math.Abs(m.Shift) == Floor ? 0 : _kills.ContainsKey(m) ? 1 : added.Contains(m.Event) ? 2 : 3;
         var moves = MovesOf(events, failFrame, required)
-            .OrderBy(m => added.Contains(m.Event) ? Math.Abs(m.Shift) == Floor ? 0 : 1 : 2).ThenByDescending(m => m.Event.Frame);
+            .OrderBy(Rank).ThenByDescending(m => _kills.GetValueOrDefault(m)).ThenByDescending(m => m.Event.Frame);
         foreach (var m in moves)
         {
             var moved = PlanMoves.Apply(events, m, out int from);
@@ -259,7 +264,11 @@ public sealed class LevelSolver
             var (t, move) = owners[i];
             if (move == null) t.Nominal = results[i];
             if (t.Worst == null || Better(t.Worst, results[i])) (t.Worst, t.Failing) = (results[i], move);
-            if (!Improves(t.Worst, current.Worst)) t.Out = true;
+            if (!t.Out && !Improves(t.Worst, current.Worst))
+            {
+                t.Out = true;
+                if (move is Move m) _kills[m] = _kills.GetValueOrDefault(m) + 1;
+            }
         }
     }
 
@@ -275,6 +284,7 @@ public sealed class LevelSolver
         top.Sort((a, b) => Better(a.Nominal, b.Nominal) ? -1 : Better(b.Nominal, a.Nominal) ? 1 : 0);
         foreach (var first in top.Take(LookAheadWidth))
         {
+            if (OutOfTime) break;
             int failFrame = FailFrame(first.Nominal);
             var second = Candidates(first.Plan, failFrame, 60, null).Where(c => tried.Add(c.Describe())).ToList();
             var found = Search(current with { Plan = first.Plan, Events = first.Events }, second, failFrame, required);
@@ -283,14 +293,17 @@ public sealed class LevelSolver
         return null;
     }
 
-    // The moves a plan's plays must carry near a failure: every event within the move window before it moved
-    // 1 to the floor's frames either way, and the moves a measured margin found failing.
+    // The moves a plan's plays must carry near a failure: every event moved 1 to the floor's frames either way, and
+    // the moves a measured margin found failing. A move of the run (a pause, a step back) puts the player out of
+    // step with the enemies and lifts for the rest of the level: those are carried all the way; a jump's move
+    // changes little once the player has landed, so only the jumps within the move window before the failure are.
     private List<Move> MovesOf(List<ReplayEvent> events, int failFrame, List<Move> required)
     {
         var moves = new List<Move>();
         foreach (var e in events)
         {
-            if (e.Frame >= _horizon || e.Frame < failFrame - MoveWindow) continue;
+            bool run = e.Button is "right" or "left";
+            if (e.Frame >= _horizon || (!run && e.Frame < failFrame - MoveWindow)) continue;
             for (int k = Floor; k >= 1; k--)
             {
                 moves.Add(new Move(e, -k));

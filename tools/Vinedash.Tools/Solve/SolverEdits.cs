@@ -3,7 +3,11 @@ namespace Vinedash.Tools.Solve;
 /// <summary>The short edits the solver tries just before a plan fails, nearest first.</summary>
 public static class SolverEdits
 {
-    private static readonly int[] JumpHolds = { 34, 22, 14, 8 };
+    // Presses held past the jump's top (about 25 frames) reach the same height however late they are let go; shorter
+    // ones are cut, and moved by a few frames they change the height.
+    private static readonly int[] JumpHolds = { 34, 22, 14 };
+    // A press that clears with every move up to 3 frames has a window of 7 frames: every fourth frame finds it.
+    private const int JumpStep = 4;
     private static readonly int[] Pauses = { 10, 24, 45 };
 
     /// <summary>
@@ -24,7 +28,7 @@ public static class SolverEdits
             return true;
         }
         var airborne = new List<InputPlan>();
-        for (int t = to; t >= from; t -= 3)
+        for (int t = to; t >= from; t -= JumpStep)
             foreach (int h in JumpHolds)
                 if (plan.JumpFree(t, h))
                 {
