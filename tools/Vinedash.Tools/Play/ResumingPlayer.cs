@@ -15,6 +15,7 @@ public sealed class ResumingPlayer : IPlayer
     /// multiple of <see cref="SaveGrid"/> before it diverges (so plays diverging near each other share it).</summary>
     public const int SaveDistance = 120;
     public const int SaveGrid = 60;
+    private const int CompactEvery = 4 * MostMoments;
 
     private readonly List<Kept> _moments = new();
     private PlaySession _session;
@@ -109,6 +110,13 @@ public sealed class ResumingPlayer : IPlayer
     private void Keep(PlayMoment moment, IEnumerable<ReplayEvent> events)
     {
         MomentsSaved++;
+        // Copies of the game's larger arrays lie in the large object heap, which is not compacted on its own: the
+        // moments let go of leave it full of holes. Every so often it is compacted, so a long search stays flat.
+        if (MomentsSaved % CompactEvery == 0)
+        {
+            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect();
+        }
         if (_moments.Count >= MostMoments)
         {
             // The level's start (frame 0) always stays.

@@ -231,7 +231,7 @@ public sealed class LevelSolver
         // The candidate's own events moved furthest come first, then the moves that put other candidates out (most
         // often first), then its own moved less, then the nearest events'.
         int Rank(Move m) => added.Contains(m.Event) && Math.Abs(m.Shift) == Floor ? 0 : _kills.ContainsKey(m) ? 1 : added.Contains(m.Event) ? 2 : 3;
-        var moves = MovesOf(events, failFrame, required)
+        var moves = MovesOf(events, failFrame, required, added)
             .OrderBy(Rank).ThenByDescending(m => _kills.GetValueOrDefault(m)).ThenByDescending(m => m.Event.Frame);
         foreach (var m in moves)
         {
@@ -297,15 +297,18 @@ public sealed class LevelSolver
     // the moves a measured margin found failing. A move of the run (a pause, a step back) puts the player out of
     // step with the enemies and lifts for the rest of the level: those are carried all the way; a jump's move
     // changes little once the player has landed, so only the jumps within the move window before the failure are.
-    private List<Move> MovesOf(List<ReplayEvent> events, int failFrame, List<Move> required)
+    private List<Move> MovesOf(List<ReplayEvent> events, int failFrame, List<Move> required, HashSet<ReplayEvent> own = null)
     {
         var moves = new List<Move>();
         foreach (var e in events)
         {
             bool run = e.Button is "right" or "left";
             if (e.Frame >= _horizon || (!run && e.Frame < failFrame - MoveWindow)) continue;
+            // The events an edit adds are moved by every amount; the others, which carried on with every amount
+            // before, by the floor's (the measured margin checks every amount at the end).
             for (int k = Floor; k >= 1; k--)
             {
+                if (k < Floor && own != null && !own.Contains(e)) break;
                 moves.Add(new Move(e, -k));
                 moves.Add(new Move(e, k));
             }
