@@ -81,13 +81,13 @@ public static class LevelCommands
         return result.Cleared && result.Stars == 3 ? 0 : 1;
     }
 
-    public static int Solve(string assetsDir, int level, string outPath, int jobs, int seconds, TextWriter stdout, TextWriter stderr)
+    public static int Solve(string assetsDir, int level, string outPath, int jobs, int seconds, TextWriter stdout, TextWriter stderr, int seed = 0)
     {
         var shipped = ShippedLevels.Get(assetsDir, level);
         outPath ??= shipped.SolutionPath;
         using IPlayer player = jobs > 1 ? new WorkerPoolPlayer(jobs) : new InProcessPlayer();
         var clock = Stopwatch.StartNew();
-        var solver = new Solve.LevelSolver(assetsDir, level, player, stderr);
+        var solver = new Solve.LevelSolver(assetsDir, level, player, stderr) { Seed = seed };
         stdout.WriteLine($"solving level {level}: {solver.Horizon} frames for three stars, margin {solver.Floor} wanted, " +
                          $"{player.Parallelism} play{(player.Parallelism == 1 ? "" : "s")} at once, at most {seconds} s");
         // A solution the level already has is a good start: its failing events are shifted first.

@@ -32,10 +32,10 @@ public static class Program
         "      --json prints one JSON object a line (level, ok, stars, frames, coins, deaths, margin)\n" +
         "  play-level N [--assets DIR] [--replay FILE] [--frames N] [--json]\n" +
         "      play one level headless from a new profile, with the level's solution unless --replay is given\n" +
-        "  solve-level N [--assets DIR] [--out FILE] [--jobs N] [--seconds S]\n" +
+        "  solve-level N [--assets DIR] [--out FILE] [--jobs N] [--seconds S] [--seed K]\n" +
         "      search the headless game for inputs that clear level N with 3 stars and reach the margin floor, and write\n" +
         "      them as its solution (default budget 600 s); on failure, exit 1 with a last line naming the furthest point\n" +
-        "      reached and where most plays died\n" +
+        "      reached and where most plays died; --seed varies the order edits are tried in\n" +
         "  preview-levels [--assets DIR] [--out DIR] [--level N[,M...]]\n" +
         "      draw one picture per level from the sprites, with its solution's path, enemies, fixtures and deaths\n" +
         "      (default out: <repo>/out/previews)";
@@ -99,9 +99,9 @@ public static class Program
                     return LevelCommands.PlayOne(AssetsDir(options), SingleLevel(options), options.GetValueOrDefault("replay"),
                         PositiveOr(options, "frames", 0), Flag(options, "json"), stdout);
                 case "solve-level":
-                    Allow(options, "assets", "level", "out", "jobs", "seconds");
+                    Allow(options, "assets", "level", "out", "jobs", "seconds", "seed");
                     return LevelCommands.Solve(AssetsDir(options), SingleLevel(options), options.GetValueOrDefault("out"), Jobs(options),
-                        PositiveOr(options, "seconds", 600), stdout, stderr);
+                        PositiveOr(options, "seconds", 600), stdout, stderr, Number(options, "seed", 0, 0));
                 case "play-worker":
                     return Play.WorkerPoolPlayer.Serve(Console.In, stdout);
                 case "preview-levels":

@@ -37,14 +37,16 @@ public sealed class SolveResult
 /// Searches the deterministic headless game for inputs that clear a level within the three-star time and that a
 /// person could play: every event may come up to <see cref="Floor"/> frames early or late (the human margin,
 /// <see cref="SolutionMargin"/>). The plan starts as "run right"; each play ends at the first death or when the player
-/// stops gaining ground, and the search then tries short edits just before that moment (a jump press of several
-/// lengths taken with the feet on the ground, a pause of the run, a step back, a burst of fire). An edit counts by
-/// its worst play: the plan itself, each of the edit's events moved <see cref="Floor"/> frames either way, the whole
-/// run started that much late, and the moves of the edit before it; the edit that carries even the worst of them
-/// furthest is kept, and the search goes on from there. When no edit gets further, it looks further back, and at last
-/// undoes its previous edit. A clear is played straight and its margin measured; a move that fails joins the plays
-/// every later edit must also carry. Plays resume from saved moments of the plays before them
-/// (<see cref="ResumingPlayer"/>), several at once in worker processes.
+/// stops gaining ground, and the search then tries short edits just before that moment (<see cref="SolverEdits"/>:
+/// jumps taken with the feet on the ground, pauses, steps back, fire). An edit counts by its worst play: its own
+/// play, its events moved 1 to <see cref="Floor"/> frames either way, the nearby jumps and every move of the run
+/// (pauses and steps back put the player out of step with enemies and lifts for the rest of the level) moved
+/// <see cref="Floor"/> frames. A candidate is dropped at its first play that does not get further than the current
+/// plan, trying first the moves that dropped others; the edit that carries even its worst play furthest is kept and
+/// played on in full, and the search goes on from there. When no edit gets further, it looks further back, and at
+/// last undoes its previous edit. A clear is played straight and its margin measured; a move that fails there is
+/// carried by every later edit. Plays resume from saved moments of the plays before them (<see cref="ResumingPlayer"/>),
+/// several at once in worker processes; the budget is checked within each step.
 /// </summary>
 public sealed class LevelSolver
 {
@@ -80,6 +82,9 @@ public sealed class LevelSolver
     /// <summary>The margin a solution must reach.</summary>
     public int Floor { get; }
 
+    /// <summary>Varies the order in which edits are tried (<see cref="SolverEdits.Near"/>).</summary>
+    public int Seed { get; init; }
+
     /// <summary>Frames the plan may use: the three-star time less a margin for the ready banner.</summary>
     public int Horizon => _horizon;
 
@@ -100,7 +105,6 @@ public sealed class LevelSolver
         var required = new List<Move>();
         var first = InputPlan.RunRight(_horizon);
         var firstEvents = first.Events(_horizon);
-        // The whole run started late: every later event then comes early for where the player is.
         var node = Evaluate(first, firstEvents, required);
         var path = PathOf(node);
         int window = 60;
@@ -331,7 +335,7 @@ public sealed class LevelSolver
     private static int FailFrame(PlayResult r) => r.Deaths.Count > 0 ? r.Deaths[0].Frame : Math.Max(1, r.BestXFrame);
 
     private IEnumerable<InputPlan> Candidates(InputPlan plan, int failFrame, int window, List<bool> grounded)
-        => SolverEdits.Near(plan, failFrame, window, grounded, Floor);
+        => SolverEdits.Near(plan, failFrame, window, grounded, Floor, Seed);
 
     // Cleared beats not cleared; then the furthest ground stood on (a long flight into a pit gains nothing); then
     // the furthest x at all; then surviving longer.

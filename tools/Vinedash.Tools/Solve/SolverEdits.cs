@@ -13,13 +13,15 @@ public static class SolverEdits
     /// <summary>
     /// Edits of <paramref name="plan"/> in the <paramref name="window"/> frames before <paramref name="failFrame"/>: a
     /// jump press of several lengths, a pause of the run, a step back, a jump whose run is held back in the air, a
-    /// burst of fire. Jumps come first when taken with the feet on the ground however early or late they come
+    /// burst of fire; <paramref name="seed"/> shifts the frames tried and turns the order of the jump lengths (another
+    /// seed tries other edits first). Jumps come first when taken with the feet on the ground however early or late they come
     /// (grounded on every frame within <paramref name="margin"/> of the press in the plan's own play,
     /// <paramref name="grounded"/>, one flag a frame from frame 1); jumps from the air come last.
     /// </summary>
-    public static IEnumerable<InputPlan> Near(InputPlan plan, int failFrame, int window, IReadOnlyList<bool> grounded, int margin)
+    public static IEnumerable<InputPlan> Near(InputPlan plan, int failFrame, int window, IReadOnlyList<bool> grounded, int margin, int seed = 0)
     {
-        int from = Math.Max(1, failFrame - window), to = Math.Max(1, failFrame - 1);
+        int from = Math.Max(1, failFrame - window), to = Math.Max(1, failFrame - 1 - seed % JumpStep);
+        var holds = JumpHolds.Skip(seed / JumpStep % JumpHolds.Length).Concat(JumpHolds.Take(seed / JumpStep % JumpHolds.Length)).ToArray();
         bool Footed(int t)
         {
             if (grounded == null) return true;
@@ -29,7 +31,7 @@ public static class SolverEdits
         }
         var airborne = new List<InputPlan>();
         for (int t = to; t >= from; t -= JumpStep)
-            foreach (int h in JumpHolds)
+            foreach (int h in holds)
                 if (plan.JumpFree(t, h))
                 {
                     var jump = plan.With(InputPlan.Jump, t, h);
