@@ -54,6 +54,72 @@ public sealed class PlayVerifySolveTests : IDisposable
     private LevelVerdict Verify(ShippedLevel level) => LevelVerifier.VerifyOneAsync(_assets.Assets, level).GetAwaiter().GetResult();
 
     [Fact]
+    public void AMapEditedAndNotPackedFailsVerifyAndItsHashIsNotUpdated()
+    {
+        _assets.KeepLevels(2);
+        var level = ShippedLevels.Get(_assets.Assets, 2);
+        string before = File.ReadAllText(level.SolutionPath);
+        File.WriteAllText(level.MapPath, File.ReadAllText(level.MapPath).Replace("</map>", " <!-- edited -->\n</map>"));
+
+        var verdict = LevelVerifier.Verify(_assets.Assets, 1, new[] { level.Number }, margins: false)[0];
+        var output = new StringWriter();
+        int exit = LevelCommands.Verify(_assets.Assets, new[] { 2 }, 1, updateHashes: true, output, json: false);
+
+        Assert.False(verdict.Passed);
+        Assert.False(verdict.MapChanged); // the bundle still holds the map the solution was made for
+        Assert.Contains("the bundle is older than Level2.tmx: run pack-levels", verdict.Problem);
+        Assert.Equal(1, exit);
+        Assert.Contains("level  2  not updated: the bundle is older than Level2.tmx", output.ToString());
+        Assert.Equal(before, File.ReadAllText(level.SolutionPath));
+    }
+
+    [Fact]
+    public void VerifyWithJsonPrintsOneObjectALineWithTheMarginAndKeepsTheRestOffStandardOutput()
+    {
+        _assets.WriteMap(1, MapBuilder.Plain(width: 40, pit: 3).ToTmx());
+        _assets.KeepLevels(1);
+        var level = ShippedLevels.Get(_assets.Assets, 1);
+        new Solution(1, new[] { new ReplayEvent(1, "right", true), new ReplayEvent(58, "jump", true), new ReplayEvent(88, "jump", false) },
+            BundleEntry.Of(_assets.Assets, level).Hash).Save(level.SolutionPath);
+
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        LevelCommands.Verify(_assets.Assets, Array.Empty<int>(), 1, updateHashes: true, stdout, json: true, stderr);
+
+        var line = Assert.Single(stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        var o = System.Text.Json.JsonDocument.Parse(line).RootElement;
+        Assert.Equal(1, o.GetProperty("level").GetInt32());
+        Assert.Equal(3, o.GetProperty("stars").GetInt32());
+        Assert.Equal(0, o.GetProperty("deaths").GetInt32());
+        Assert.True(o.GetProperty("frames").GetInt32() > 0);
+        Assert.True(o.GetProperty("coins").GetInt32() >= 0);
+        int margin = o.GetProperty("margin").GetInt32();
+        Assert.InRange(margin, 0, SolutionMargin.Most);
+        Assert.Equal(margin >= 3, o.GetProperty("ok").GetBoolean());
+        Assert.Contains("1 levels:", stderr.ToString());
+        // --update-hashes kept the margin in the file, where level-stats reads it.
+        Assert.Equal(margin.ToString(), Solution.Load(level.SolutionPath).Note(Solution.MarginNote));
+    }
+
+    [Fact]
+    public void ASolverThatCannotClearALevelEndsWithTheFurthestPointAndWhereMostPlaysDied()
+    {
+        _assets.WriteMap(1, MapBuilder.Plain(width: 40, pit: 14).ToTmx());
+        var stdout = new StringWriter();
+
+        int exit = LevelCommands.Solve(_assets.Assets, 1, Path.Combine(_assets.Root, "out.replay"), 1, 60, stdout, TextWriter.Null);
+
+        Assert.Equal(1, exit);
+        string last = stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
+        var m = Regex.Match(last, @"^level 1: not solved \((.+)\); furthest point reached x (\d+)\.\d, y -?\d+\.\d \(frame \d+\); most plays died at x (\d+), y (-?\d+) \((\d+) of (\d+) plays\)$");
+        Assert.True(m.Success, last);
+        Assert.InRange(int.Parse(m.Groups[2].Value), 13, 28);
+        Assert.InRange(int.Parse(m.Groups[3].Value), 13, 28);
+        Assert.True(int.Parse(m.Groups[4].Value) < 0, "the plays die in the pit");
+        Assert.False(File.Exists(Path.Combine(_assets.Root, "out.replay")));
+    }
+
+    [Fact]
     public void APlayStartsOnTheStartCellAndMarksWhereThePlayerDied()
     {
         _assets.WriteMap(1, MapBuilder.Plain(width: 40, pit: 3).ToTmx());

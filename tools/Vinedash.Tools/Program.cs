@@ -25,13 +25,18 @@ public static class Program
         "      check every level map: numbering, the game loader's limits, one start and one castle gate, catalogue\n" +
         "      tiles, paths bound to movers, the start clear, a timer the three-star rating can meet, steps, gaps\n" +
         "      and items within reach (platforms and trampolines ridden); exit 1 on a fault\n" +
-        "  verify-levels [--assets DIR] [--level N[,M...]] [--jobs N] [--update-hashes]\n" +
-        "      play every level's solution (levels/LevelBundle{n}/Level{m}.replay) headless, several at once;\n" +
-        "      exit 1 unless each clears with 3 stars on the map it was made for\n" +
+        "  verify-levels [--assets DIR] [--level N[,M...]] [--jobs N] [--update-hashes] [--json]\n" +
+        "      play every level's solution (levels/LevelBundle{n}/Level{m}.replay) headless from the packed bundle, several at\n" +
+        "      once, and measure its human margin (each event moved alone up to 6 frames either way); exit 1 unless each\n" +
+        "      clears with 3 stars on the map it was made for, with a margin of at least 3 (levels 1-20) or 2 (beyond), from\n" +
+        "      a bundle packed from its .tmx; --update-hashes keeps a solution that still clears (new map hash, '# margin K');\n" +
+        "      --json prints one JSON object a line (level, ok, stars, frames, coins, deaths, margin)\n" +
         "  play-level N [--assets DIR] [--replay FILE] [--frames N] [--json]\n" +
         "      play one level headless from a new profile, with the level's solution unless --replay is given\n" +
-        "  solve-level N [--assets DIR] [--out FILE] [--jobs N] [--seconds S]\n" +
-        "      search the headless game for inputs that clear level N with 3 stars and write them as its solution\n" +
+        "  solve-level N [--assets DIR] [--out FILE] [--jobs N] [--seconds S] [--seed K]\n" +
+        "      search the headless game for inputs that clear level N with 3 stars and reach the margin floor, and write\n" +
+        "      them as its solution (default budget 600 s); on failure, exit 1 with a last line naming the furthest point\n" +
+        "      reached and where most plays died; --seed varies the order edits are tried in\n" +
         "  preview-levels [--assets DIR] [--out DIR] [--level N[,M...]]\n" +
         "      draw one picture per level from the sprites, with its solution's path, enemies, fixtures and deaths\n" +
         "      (default out: <repo>/out/previews)\n" +
@@ -91,16 +96,17 @@ public static class Program
                     Allow(options, "assets");
                     return LevelCommands.Lint(AssetsDir(options), stdout);
                 case "verify-levels":
-                    Allow(options, "assets", "level", "jobs", "update-hashes");
-                    return LevelCommands.Verify(AssetsDir(options), Levels(options), Jobs(options), Flag(options, "update-hashes"), stdout);
+                    Allow(options, "assets", "level", "jobs", "update-hashes", "json");
+                    return LevelCommands.Verify(AssetsDir(options), Levels(options), Jobs(options), Flag(options, "update-hashes"), stdout,
+                        Flag(options, "json"), stderr);
                 case "play-level":
                     Allow(options, "assets", "level", "replay", "frames", "json");
                     return LevelCommands.PlayOne(AssetsDir(options), SingleLevel(options), options.GetValueOrDefault("replay"),
                         PositiveOr(options, "frames", 0), Flag(options, "json"), stdout);
                 case "solve-level":
-                    Allow(options, "assets", "level", "out", "jobs", "seconds");
+                    Allow(options, "assets", "level", "out", "jobs", "seconds", "seed");
                     return LevelCommands.Solve(AssetsDir(options), SingleLevel(options), options.GetValueOrDefault("out"), Jobs(options),
-                        PositiveOr(options, "seconds", 1800), stdout, stderr);
+                        PositiveOr(options, "seconds", 600), stdout, stderr, Number(options, "seed", 0, 0));
                 case "play-worker":
                     return Play.WorkerPoolPlayer.Serve(Console.In, stdout);
                 case "level-stats":
