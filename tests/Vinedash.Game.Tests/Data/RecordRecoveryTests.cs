@@ -121,6 +121,7 @@ public class RecordRecoveryTests : DataTestFolder
     [InlineData("{\"coin\":99999999999999999999999999,\"life\":3,\"currentLevel\":4}", 500000, 3, 4, "\"coin\" is 99999999999999999999999999")]
     [InlineData("{\"coin\":7,\"life\":[1,2],\"currentLevel\":4}", 7, 0, 4, "\"life\" is [1,2], not a whole number")]
     [InlineData("{\"coin\":7,\"life\":3,\"characters\":5,\"currentLevel\":4}", 7, 3, 4, "\"characters\" is 5, not a list")]
+    [InlineData("{\"coin\":\"abc\",\"life\":3,\"currentLevel\":4,\"Coin\":4242}", 4242, 3, 4, "\"coin\" is \"abc\", not a whole number it can hold; left out, and the rest of the record makes it 4242")]
     [InlineData("{\"coin\":\"x\",\"life\":{\"a\":1},\"currentLevel\":4}", 500000, 0, 4, "\"coin\" is \"x\", not a whole number it can hold; reset to its default 500000; \"life\" is {\"a\":1}")]
     public void AValueTheRecordCanNotHoldIsNamedInOneLineAndOnlyThatValueGoesBackToItsDefault(string record, int coins, int lives, int level, string named)
     {

@@ -13,9 +13,10 @@ namespace Lodestar;
 /// </summary>
 public static class RecordReader
 {
-    /// <summary>One member left out: its name, its value as stored (shortened), what it should be, and the default it
-    /// keeps (null when the record has no such member).</summary>
-    public readonly record struct Reset(string Member, string Stored, string Expected, string Default);
+    /// <summary>One member left out: its name, its value as stored (shortened), what it should be, the record's
+    /// default for it and the value it holds now (both null when the record has no such member). The two differ only
+    /// when another member sets it too (a property over the field).</summary>
+    public readonly record struct Reset(string Member, string Stored, string Expected, string Default, string Now);
 
     /// <summary>The record in <paramref name="json"/>, or null (with <paramref name="problem"/>) when no member can be
     /// blamed for the failure. <paramref name="resets"/> lists the members left out.</summary>
@@ -61,7 +62,9 @@ public static class RecordReader
     {
         var parts = resets.Select(r => r.Default == null
             ? $"\"{r.Member}\" is {r.Stored}, which it has no use for; left out"
-            : $"\"{r.Member}\" is {r.Stored}, not {r.Expected}; reset to its default {r.Default}");
+            : r.Now == r.Default
+                ? $"\"{r.Member}\" is {r.Stored}, not {r.Expected}; reset to its default {r.Default}"
+                : $"\"{r.Member}\" is {r.Stored}, not {r.Expected}; left out, and the rest of the record makes it {r.Now}");
         return $"{recordName} in {path} holds a value it can not take: {string.Join("; ", parts)} (the rest of the record is kept)";
     }
 
@@ -98,9 +101,19 @@ public static class RecordReader
         var resolver = settings.ContractResolver ?? JsonSerializer.CreateDefault().ContractResolver;
         if (resolver.ResolveContract(type) is not JsonObjectContract contract
             || contract.Properties.GetClosestMatchProperty(name) is not { } property || property.Ignored || property.ValueProvider == null)
-            return new Reset(name, stored, null, null);
-        string value = Echo.Of(JsonConvert.SerializeObject(property.ValueProvider.GetValue(record), settings));
-        return new Reset(name, stored, Expected(property.PropertyType), value);
+            return new Reset(name, stored, null, null, null);
+        string now = Echo.Of(JsonConvert.SerializeObject(property.ValueProvider.GetValue(record), settings));
+        string fallback = now;
+        try
+        {
+            if (Activator.CreateInstance(type) is { } fresh)
+                fallback = Echo.Of(JsonConvert.SerializeObject(property.ValueProvider.GetValue(fresh), settings));
+        }
+        catch (Exception e) when (e is MissingMethodException or MemberAccessException or System.Reflection.TargetInvocationException)
+        {
+            // No way to make a fresh record: its default is taken to be what it holds now.
+        }
+        return new Reset(name, stored, Expected(property.PropertyType), fallback, now);
     }
 
     private static string Expected(Type type)
