@@ -23,8 +23,8 @@ public static class ConnectionLimit
         return (int)Math.Clamp(descriptors - Math.Max(0, open) - reserve, 1, 1_000_000);
     }
 
-    /// <summary>Connections the system queues for the server to accept: few enough that a burst of connections
-    /// accepted only to be refused fits in the descriptors kept free.</summary>
+    /// <summary>Connections the system queues for the server to accept: a burst waits there, outside the process,
+    /// while the server refuses them one by one at its cap (<see cref="CappedListenerFactory"/>).</summary>
     public const int Backlog = 32;
 
     /// <summary>The cap for this process, now.</summary>

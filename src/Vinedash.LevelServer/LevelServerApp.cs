@@ -1,5 +1,8 @@
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
+using Microsoft.Extensions.Options;
 
 namespace Vinedash.LevelServer;
 
@@ -129,13 +132,12 @@ public static class LevelServerApp
             ApplicationName = typeof(LevelServerApp).Assembly.GetName().Name,
         });
         builder.WebHost.UseUrls(options.Urls);
-        // Counted as the server starts, when its assemblies and sockets are open.
-        int maxConnections = 0;
-        builder.WebHost.ConfigureKestrel(k =>
-            k.Limits.MaxConcurrentConnections = maxConnections = options.MaxConnections ?? ConnectionLimit.ForThisProcess());
-        // Connections over the cap are accepted and closed at once; the queue of connections waiting to be accepted
-        // bounds how many such descriptors can be open together in a burst.
+        // Connections over the cap are accepted and closed at once, before the next is accepted; the short queue of
+        // connections waiting to be accepted keeps a burst of them in the system, not in the process.
         builder.WebHost.UseSockets(s => s.Backlog = ConnectionLimit.Backlog);
+        builder.Services.AddSingleton<IConnectionListenerFactory>(sp => new CappedListenerFactory(
+            new SocketTransportFactory(sp.GetRequiredService<IOptions<SocketTransportOptions>>(), sp.GetRequiredService<ILoggerFactory>()),
+            options.MaxConnections, log));
         if (options.Log != null) builder.Logging.ClearProviders();
         if (temp != null) builder.Services.AddSingleton(_ => new TemporaryFolder(temp));
         var app = builder.Build();
@@ -154,7 +156,7 @@ public static class LevelServerApp
         app.Run(files.HandleAsync);
 
         app.Lifetime.ApplicationStarted.Register(() =>
-            log.WriteLine($"Serving {files.Root} at {string.Join(", ", Addresses(app))} (at most {maxConnections} connections at once)"));
+            log.WriteLine($"Serving {files.Root} at {string.Join(", ", Addresses(app))} (at most {Cap(app)} connections at once)"));
         return app;
     }
 
@@ -173,6 +175,10 @@ public static class LevelServerApp
         }
         return new RunningLevelServer(app, Addresses(app).First());
     }
+
+    /// <summary>The connections the server keeps open at once (counted when it bound its first address).</summary>
+    public static int Cap(WebApplication app)
+        => app.Services.GetServices<IConnectionListenerFactory>().OfType<CappedListenerFactory>().Single().Cap;
 
     /// <summary>The addresses the started server listens on (actual ports, also when port 0 was asked for).</summary>
     public static IReadOnlyList<string> Addresses(WebApplication app)

@@ -47,12 +47,12 @@ public sealed class DataFolderLock : IDisposable
         return new DataFolderLock(held);
     }
 
+    // Through a temporary file that a failed write (a full disk) removes again.
     private static void AtomicOwnerWrite(string folder)
     {
         string owner = Path.Combine(folder, OwnerFileName);
-        string tmp = owner + ".tmp";
-        File.WriteAllText(tmp, Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
-        File.Move(tmp, owner, overwrite: true);
+        byte[] id = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        AtomicFile.Replace(owner, id, backupPath: null, flushFirst: false);
     }
 
     private static int? ReadOwner(string folder)

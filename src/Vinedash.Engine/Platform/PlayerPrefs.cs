@@ -46,8 +46,13 @@ public static class PlayerPrefs
     private static bool _dirty;
     private static string _failedWrite; // the file of a save that failed on the disk worker
 
-    // On the disk worker: only noted here (the caller's lock may be held by a load waiting for this very save).
-    private static readonly Action<string, Exception> OnWriteFailed = (path, _) => Volatile.Write(ref _failedWrite, path);
+    // On the disk worker: logged and noted here, nothing waited for (the caller's lock may be held by a load waiting
+    // for this very save).
+    private static readonly Action<string, Exception> OnWriteFailed = (path, e) =>
+    {
+        Debug.LogWarning(WriteBehind.FailureLine(path, e));
+        Volatile.Write(ref _failedWrite, path);
+    };
 
     static PlayerPrefs()
     {

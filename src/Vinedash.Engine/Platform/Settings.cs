@@ -25,9 +25,14 @@ public static class Settings
     private static bool _writeBlocked;
     private static string _failedWrite; // the file of a save that failed on the disk worker
 
-    // On the disk worker: only noted here (the caller's lock may be held by a load waiting for this very save).
-    private static readonly Action<string, Exception> OnWriteFailed = (path, _) => Volatile.Write(ref _failedWrite, path);
-    private static readonly HashSet<string> _clampWarned = new(StringComparer.Ordinal);
+    // On the disk worker: logged and noted here, nothing waited for (the caller's lock may be held by a load waiting
+    // for this very save).
+    private static readonly Action<string, Exception> OnWriteFailed = (path, e) =>
+    {
+        Debug.LogWarning(WriteBehind.FailureLine(path, e));
+        Volatile.Write(ref _failedWrite, path);
+    };
+    private static readonly HashSet<string> _warned = new(StringComparer.Ordinal); // keys warned about this run
     // Stored switches already read, for the values object they were read from (switches are read every frame, and
     // reading one from its JSON node allocates).
     private static readonly Dictionary<string, bool> _storedBools = new(StringComparer.Ordinal);
@@ -58,35 +63,42 @@ public static class Settings
         }
     }
 
+    /// <summary>An integer setting; one that is not a whole number gives the default, with one warning per run.</summary>
     public static int GetInt(string key, int defaultValue)
     {
         string s = GetRaw(key, defaultValue);
-        return int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int r) ? r : defaultValue;
+        if (int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int r)) return r;
+        return NotUsable(key, s, "a whole number", defaultValue.ToString(CultureInfo.InvariantCulture), defaultValue);
     }
 
+    /// <summary>A number setting; one that is not a number (NaN included) gives the default, with one warning per run.</summary>
     public static float GetFloat(string key, float defaultValue)
     {
         string s = GetRaw(key, defaultValue);
-        return float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float r) ? r : defaultValue;
+        if (float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float r) && !float.IsNaN(r)) return r;
+        return NotUsable(key, s, "a number", defaultValue.ToString(CultureInfo.InvariantCulture), defaultValue);
     }
 
     /// <summary>An integer setting kept within [<paramref name="min"/>, <paramref name="max"/>]: a value outside is
-    /// clamped, with one warning per run; one that is not a number gives the default.</summary>
+    /// clamped, and one that is not a number gives the default, each with one warning per run.</summary>
     public static int GetInt(string key, int defaultValue, int min, int max)
     {
         string s = GetRaw(key, defaultValue);
-        if (!double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out double r) || double.IsNaN(r)) return defaultValue;
+        if (!double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out double r) || double.IsNaN(r))
+            return NotUsable(key, s, "a number", defaultValue.ToString(CultureInfo.InvariantCulture), defaultValue);
         int clamped = (int)Math.Round(Math.Clamp(r, min, max));
         if (r < min || r > max) WarnClamped(key, s, clamped.ToString(CultureInfo.InvariantCulture), min.ToString(CultureInfo.InvariantCulture), max.ToString(CultureInfo.InvariantCulture));
         return clamped;
     }
 
     /// <summary>A number setting kept within [<paramref name="min"/>, <paramref name="max"/>]: a value outside
-    /// (infinities included) is clamped, with one warning per run; one that is not a number gives the default.</summary>
+    /// (infinities included) is clamped, and one that is not a number (NaN included) gives the default, each with one
+    /// warning per run.</summary>
     public static float GetFloat(string key, float defaultValue, float min, float max)
     {
         string s = GetRaw(key, defaultValue);
-        if (!double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out double r) || double.IsNaN(r)) return defaultValue;
+        if (!double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out double r) || double.IsNaN(r))
+            return NotUsable(key, s, "a number", defaultValue.ToString(CultureInfo.InvariantCulture), defaultValue);
         float clamped = (float)Math.Clamp(r, min, max);
         if (r < min || r > max) WarnClamped(key, s, clamped.ToString(CultureInfo.InvariantCulture), min.ToString(CultureInfo.InvariantCulture), max.ToString(CultureInfo.InvariantCulture));
         return clamped;
@@ -94,8 +106,17 @@ public static class Settings
 
     private static void WarnClamped(string key, string given, string used, string min, string max)
     {
-        lock (_lock) if (!_clampWarned.Add(key)) return;
-        Debug.LogWarning($"Setting \"{key}\" is {given}, outside {min} to {max}; using {used}");
+        lock (_lock) if (!_warned.Add(key)) return;
+        Debug.LogWarning($"Setting \"{key}\" is {Echo.Of(given)}, outside {min} to {max}; using {used}");
+    }
+
+    // A value of the wrong kind: the default is used, and said once per run.
+    private static T NotUsable<T>(string key, string given, string kind, string shownDefault, T defaultValue)
+    {
+        bool first;
+        lock (_lock) first = _warned.Add(key);
+        if (first) Debug.LogWarning($"Setting \"{key}\" is \"{Echo.Of(given)}\", not {kind}; using the default {shownDefault}");
+        return defaultValue;
     }
 
     public static bool GetBool(string key, bool defaultValue)
@@ -120,7 +141,8 @@ public static class Settings
             }
         }
         string s = GetRaw(key, defaultValue);
-        return bool.TryParse(s, out bool r) ? r : defaultValue;
+        if (bool.TryParse(s, out bool r)) return r;
+        return NotUsable(key, s, "true or false", defaultValue ? "true" : "false", defaultValue);
     }
 
     public static void SetString(string key, string value) => Set(key, JsonValue.Create(value));
@@ -185,7 +207,7 @@ public static class Settings
             _overrides.Clear();
             _dirty = false;
             _writeBlocked = false;
-            _clampWarned.Clear();
+            _warned.Clear();
             _failedWrite = null;
         }
     }

@@ -12,10 +12,11 @@ namespace Vinedash.Engine;
 /// after a save finds it. Quitting and the end of the process wait for the saves handed over
 /// (<see cref="DiskFlush.WaitForPending"/>).
 /// </summary>
-/// <remarks>A save that fails on the worker (a full disk, a folder that cannot be made, no permission) is logged as a
-/// warning, its temporary file removed, and the file keeps its previous version; the caller hears of it through the
-/// <c>onFailed</c> it handed over, which runs on the worker thread and must not wait for anything (a lock the caller
-/// may hold while it reads the file included).</remarks>
+/// <remarks>A save that fails on the worker (a full disk, a folder that cannot be made, no permission) has its
+/// temporary file removed, and the file keeps its previous version. It is reported once: to the <c>onFailed</c> the
+/// caller handed over, which says so in the log in its own words, or else as a warning. A save that lands is reported
+/// to <c>onWritten</c>. Both run on the worker thread and must not wait for anything (a lock the caller may hold while
+/// it reads the file included).</remarks>
 public static class WriteBehind
 {
     /// <summary>Longest a reader waits for a pending save of the file it reads; past it, it reads what is there.</summary>
@@ -28,6 +29,7 @@ public static class WriteBehind
         public byte[] Bytes;        // rented, Length of it used
         public int Length;
         public Action<string, Exception> OnFailed;
+        public Action<string> OnWritten;
     }
 
     private static readonly object Gate = new();
@@ -42,8 +44,10 @@ public static class WriteBehind
     /// <summary>Hands a save of <paramref name="data"/> to <paramref name="path"/> to the disk worker and returns: the
     /// bytes are copied, so the caller may reuse its buffer. With <paramref name="backupPath"/> set, the previous file
     /// is kept there. <paramref name="onFailed"/> (with the path as given and the failure) runs on the worker thread
-    /// should the save fail there.</summary>
-    public static void Write(string path, ReadOnlySpan<byte> data, string backupPath = null, Action<string, Exception> onFailed = null)
+    /// should the save fail there, in place of the warning; <paramref name="onWritten"/> (with the path as given) once
+    /// it is written.</summary>
+    public static void Write(string path, ReadOnlySpan<byte> data, string backupPath = null, Action<string, Exception> onFailed = null,
+        Action<string> onWritten = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         string full = Path.GetFullPath(path);
@@ -57,6 +61,7 @@ public static class WriteBehind
                     Fill(waiting, data);
                     waiting.BackupPath = backupPath == null ? null : Path.GetFullPath(backupPath);
                     waiting.OnFailed = onFailed;
+                    waiting.OnWritten = onWritten;
                     waiting.Path = path;
                     return;
                 }
@@ -66,6 +71,7 @@ public static class WriteBehind
                     FullPath = full,
                     BackupPath = backupPath == null ? null : Path.GetFullPath(backupPath),
                     OnFailed = onFailed,
+                    OnWritten = onWritten,
                 };
                 Fill(pending, data);
                 NotStarted[full] = pending;
@@ -84,7 +90,9 @@ public static class WriteBehind
         catch (Exception e)
         {
             Failed(path, full, onFailed, e);
+            return;
         }
+        Written(path, full, onWritten);
     }
 
     /// <summary>Waits until no save handed over touches <paramref name="pathOrFolder"/>: a save of that file, one
@@ -158,6 +166,7 @@ public static class WriteBehind
         try
         {
             AtomicFile.Replace(pending.FullPath, pending.Bytes.AsSpan(0, pending.Length), pending.BackupPath, flushFirst: true);
+            Written(pending.Path, pending.FullPath, pending.OnWritten);
         }
         catch (Exception e)
         {
@@ -176,11 +185,28 @@ public static class WriteBehind
         }
     }
 
+    /// <summary>The warning a failed save gives when its caller has no words of its own.</summary>
+    public static string FailureLine(string path, Exception e) => $"Cannot write {path}: {e.Message}; it keeps its previous version";
+
     private static void Failed(string path, string full, Action<string, Exception> onFailed, Exception e)
     {
-        Debug.LogWarning($"Cannot write {full}: {e.Message}; it keeps its previous version");
-        if (onFailed == null) return;
+        if (onFailed == null)
+        {
+            Debug.LogWarning(FailureLine(full, e));
+            return;
+        }
         try { onFailed(path, e); }
-        catch (Exception report) { Debug.LogWarning($"Reporting the failed write of {full} failed: {report.Message}"); }
+        catch (Exception report)
+        {
+            Debug.LogWarning(FailureLine(full, e));
+            Debug.LogWarning($"Reporting the failed write of {full} failed: {report.Message}");
+        }
+    }
+
+    private static void Written(string path, string full, Action<string> onWritten)
+    {
+        if (onWritten == null) return;
+        try { onWritten(path); }
+        catch (Exception report) { Debug.LogWarning($"Reporting the write of {full} failed: {report.Message}"); }
     }
 }

@@ -223,6 +223,6 @@ public sealed class KeptFilesTests : IDisposable
         for (int i = 0; i < 3; i++)
             Assert.Equal(expected, Settings.GetFloat("httpTimeoutSeconds", 10f, Limits.MinHttpTimeoutSeconds, Limits.MaxHttpTimeoutSeconds));
         int warnings = _warnings.Count(w => w.StartsWith("Setting \"httpTimeoutSeconds\""));
-        Assert.Equal(expected is 300f or 0.5f ? 1 : 0, warnings);
+        Assert.Equal(stored == "2.5" ? 0 : 1, warnings); // clamped, or not a number: said once
     }
 }

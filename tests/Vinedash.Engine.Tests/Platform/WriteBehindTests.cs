@@ -164,8 +164,9 @@ public sealed class WriteBehindTests : IDisposable
         if (File.Exists(file + suffix)) File.Delete(file + suffix);
         Directory.CreateDirectory(Path.Combine(file + suffix, "something")); // stands for a full disk, a permission
         var reported = new TaskCompletionSource<(string, Exception)>();
+        var written = new List<string>();
 
-        WriteBehind.Write(file, "new"u8, file + ".bak", (path, e) => reported.SetResult((path, e)));
+        WriteBehind.Write(file, "new"u8, file + ".bak", (path, e) => reported.SetResult((path, e)), path => { lock (written) written.Add(path); });
 
         var (reportedPath, failure) = await reported.Task.WaitAsync(Bound);
         Assert.Equal(file, reportedPath);
@@ -173,12 +174,20 @@ public sealed class WriteBehindTests : IDisposable
         WriteBehind.WaitFor(file);
         Assert.Equal("previous", File.ReadAllText(file));
         Assert.False(File.Exists(file + ".tmp"), "a temporary file is left after " + obstacle);
-        lock (_warnings) Assert.Contains(_warnings, w => w.StartsWith($"Cannot write {file}: ") && w.EndsWith("it keeps its previous version"));
+        lock (written) Assert.Empty(written);
+        // Told once, to the caller, which says it in its own words: the worker adds no line of its own.
+        lock (_warnings) Assert.DoesNotContain(_warnings, w => w.Contains(file));
 
-        // Once the way is clear, the next save goes through.
+        // With nobody to tell, the worker says it in one warning.
+        WriteBehind.Write(file, "new"u8, file + ".bak");
+        WriteBehind.WaitFor(file);
+        lock (_warnings) Assert.Single(_warnings, w => w.StartsWith($"Cannot write {file}: ") && w.EndsWith("it keeps its previous version"));
+
+        // Once the way is clear, the next save goes through, and its caller hears of it.
         Directory.Delete(file + suffix, recursive: true);
-        Save(file, "next");
+        WriteBehind.Write(file, "next"u8, file + ".bak", (_, _) => { }, path => { lock (written) written.Add(path); });
         Assert.Equal("next", Text(BoundedFile.Read(file, 100)));
+        lock (written) Assert.Equal(new[] { file }, written);
         Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
     }
 

@@ -37,18 +37,112 @@ public class RecordRecoveryTests : DataTestFolder
         Assert.Equal(100, ReloadPlayer().coin);
     }
 
+    private static byte[] Enciphered(string key, string text)
+        => new SimpleCrypto(key).Encrypt(new System.Text.StringBuilder(text)).AsSpan().ToArray();
+
+    private Dictionary<string, byte[]> FilesOfTheFolder()
+        => Directory.GetFiles(Root, "*", SearchOption.AllDirectories)
+            .Where(f => !f.EndsWith(".log", StringComparison.Ordinal))
+            .ToDictionary(f => f, File.ReadAllBytes);
+
     [Fact]
-    public void ARecordWrittenWithAnotherKeyIsKeptAsideAndTheLogNamesTheKey()
+    public void SavesWrittenWithAnotherKeyAreNeitherReadNorMovedNorWrittenAndComeBackWithTheirKey()
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(PlayerFile));
-        var other = new SimpleCrypto("some-other-key").Encrypt(new System.Text.StringBuilder("{\"coin\":777,\"life\":1}"));
-        byte[] bytes = other.AsSpan().ToArray();
+        string profile = Path.GetDirectoryName(PlayerFile);
+        Directory.CreateDirectory(profile);
+        File.WriteAllBytes(PlayerFile, Enciphered("some-other-key", "{\"coin\":777,\"life\":1}"));
+        File.WriteAllBytes(PlayerFile + ".bak", Enciphered("some-other-key", "{\"coin\":700,\"life\":1}"));
+        File.WriteAllBytes(Path.Combine(profile, "AdsData.dat"), Enciphered("some-other-key", "{\"numSession\":9}"));
+        string global = Path.Combine(Root, GameData.GLOBAL_DATA_FILE_NAME);
+        File.WriteAllBytes(global, Enciphered("some-other-key", "{\"assetDownloadConfig\":{\"levelUrl\":\"kept\"}}"));
+        var before = FilesOfTheFolder();
+
+        var store = NewStore();
+        Assert.False(store.LoadGlobalDataFromLocal());
+        store.LoadDefaultProfileData();
+        var player = store.GetProfileData<PlayerData>();
+        Assert.Equal(500000, player.coin);
+        Assert.True(store.IsSaveKeyDoubted);
+        Assert.StartsWith(Path.Combine(profile, "AdsData.dat") + " does not decode with the current save key, and no other save here does", store.SaveError);
+        Assert.Contains("cipherKey", store.SaveError);
+        Assert.Single(Logs, l => l.Text.Contains("may be wrong"));
+        Assert.DoesNotContain(Logs, l => l.Level == LogLevel.Exception);
+
+        // A run that saves everything it can: nothing on disk changes, nothing is kept aside or added.
+        player.coin = 1;
+        player.Save();
+        store.GetProfileData<Vinedash.Scripts.Manager.AdsData>().Save();
+        store.SaveProfileData(true);
+        store.LoadGlobalData("{\"levelConfig\":{\"worldLevels\":[{}]}}", true);
+        store.SaveGlobalData(true);
+        SavesWritten();
+        var after = FilesOfTheFolder();
+        Assert.Equal(before.Keys.Order(), after.Keys.Order());
+        foreach (var (path, bytes) in before) Assert.Equal(bytes, after[path]);
+
+        // With the key that wrote them, they are read as they were.
+        var mended = new GameData(new SimpleCrypto("some-other-key"));
+        GameData.instance = mended;
+        Assert.True(mended.LoadGlobalDataFromLocal());
+        mended.LoadDefaultProfileData();
+        Assert.Equal(777, mended.GetProfileData<PlayerData>().coin);
+        Assert.Null(mended.SaveError);
+    }
+
+    [Theory]
+    [InlineData("garbage", "it is damaged: it does not decode, while other saves here do with the same key")]
+    [InlineData("cut short", "it ends too soon")]
+    [InlineData("empty", "it can not be read")]
+    public void ADamagedRecordBesideSavesThatDecodeIsKeptAsideWithoutBlamingTheKey(string damage, string reason)
+    {
+        WriteEnciphered(Path.Combine(Path.GetDirectoryName(PlayerFile), "AdsData.dat"), "{\"numSession\":4}");
+        byte[] bytes = damage switch
+        {
+            "garbage" => Enciphered("some-other-key", "{\"coin\":777,\"life\":1}"),
+            "cut short" => Enciphered(SaveCipherKey.DEFAULT_KEY, "{\"coin\":777,\"li"),
+            _ => Array.Empty<byte>(),
+        };
         File.WriteAllBytes(PlayerFile, bytes);
 
-        Assert.Equal(500000, ReloadPlayer().coin);
+        var store = NewStore();
+        store.LoadDefaultProfileData();
+        Assert.Equal(500000, store.GetProfileData<PlayerData>().coin);
+        Assert.Equal(4, store.GetProfileData<Vinedash.Scripts.Manager.AdsData>().numSession);
+        Assert.Null(store.SaveError);
         Assert.Equal(bytes, File.ReadAllBytes(PlayerFile + ".unreadable"));
-        Assert.Contains(Logs, l => l.Text.Contains("does not decode with the current save key") && l.Text.Contains("cipherKey"));
-        Assert.Contains(Logs, l => l.Text.StartsWith("No readable copy of " + PlayerFile));
+        var line = Assert.Single(Logs, l => l.Level == LogLevel.Error);
+        Assert.StartsWith($"Can not load data of type: PlayerData at path: {PlayerFile}: {reason}", line.Text);
+        Assert.DoesNotContain(Logs, l => l.Text.Contains("may be wrong") || l.Level == LogLevel.Exception);
+    }
+
+    [Theory]
+    [InlineData("{\"coin\":1e30,\"life\":3,\"currentLevel\":4}", 500000, 3, 4, "\"coin\" is 1E+30, not a whole number")]
+    [InlineData("{\"coin\":\"abc\",\"life\":3,\"currentLevel\":4}", 500000, 3, 4, "\"coin\" is \"abc\", not a whole number")]
+    [InlineData("{\"coin\":99999999999999999999999999,\"life\":3,\"currentLevel\":4}", 500000, 3, 4, "\"coin\" is 99999999999999999999999999")]
+    [InlineData("{\"coin\":7,\"life\":[1,2],\"currentLevel\":4}", 7, 0, 4, "\"life\" is [1,2], not a whole number")]
+    [InlineData("{\"coin\":7,\"life\":3,\"characters\":5,\"currentLevel\":4}", 7, 3, 4, "\"characters\" is 5, not a list")]
+    [InlineData("{\"coin\":\"abc\",\"life\":3,\"currentLevel\":4,\"Coin\":4242}", 4242, 3, 4, "\"coin\" is \"abc\", not a whole number it can hold; left out, and the rest of the record makes it 4242")]
+    [InlineData("{\"coin\":\"x\",\"life\":{\"a\":1},\"currentLevel\":4}", 500000, 0, 4, "\"coin\" is \"x\", not a whole number it can hold; reset to its default 500000; \"life\" is {\"a\":1}")]
+    public void AValueTheRecordCanNotHoldIsNamedInOneLineAndOnlyThatValueGoesBackToItsDefault(string record, int coins, int lives, int level, string named)
+    {
+        WriteEnciphered(PlayerFile, record);
+
+        var player = ReloadPlayer();
+        Assert.Equal((coins, lives, level), (player.coin, player.life, player.currentLevel));
+        Assert.Equal(new[] { "Cat" }, player.characters);
+        var line = Assert.Single(Logs);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.StartsWith($"PlayerData in {PlayerFile} holds a value it can not take: ", line.Text);
+        Assert.Contains(named, line.Text);
+        Assert.EndsWith("(the rest of the record is kept)", line.Text);
+        Assert.False(File.Exists(PlayerFile + ".unreadable"));
+
+        // The next save writes the record as it was read.
+        player.Save();
+        SavesWritten();
+        var again = ReloadPlayer();
+        Assert.Equal((coins, lives, level), (again.coin, again.life, again.currentLevel));
+        Assert.Single(Logs);
     }
 
     [Fact]

@@ -112,9 +112,10 @@ public class SaveScheduleTests : DataTestFolder
         Directory.CreateDirectory(GlobalFile + ".tmp"); // the temporary file cannot be created
         store.SaveGlobalData(false);
         _host.Step();
-        SavesWritten(); // the write fails on the disk worker, which reports it
-        Assert.Contains(Logs, l => l.Level == LogLevel.Error && l.Text == "Can not save " + GlobalFile);
-        Assert.Contains(Logs, l => l.Level == LogLevel.Warning && l.Text.StartsWith("Cannot write " + GlobalFile + ": "));
+        SavesWritten(); // the write fails on the disk worker, which reports it in one line
+        var line = Assert.Single(Logs, l => l.Text.Contains(GlobalFile + ":"));
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.StartsWith("Can not save " + GlobalFile + ": ", line.Text);
         Assert.Equal(previous, File.ReadAllBytes(GlobalFile));
 
         Directory.Delete(GlobalFile + ".tmp");

@@ -31,9 +31,10 @@ public class TornSaveTests : DataTestFolder
     }
 
     [Fact]
-    public void ASaveThatFailsOnTheDiskKeepsThePreviousRecordSaysSoAndLeavesNoTemporaryFile()
+    public void ASaveThatFailsOnTheDiskKeepsThePreviousRecordSaysSoOnceAndLeavesNoTemporaryFile()
     {
         var player = SaveCoins(100);
+        var store = GameData.instance;
         byte[] previous = File.ReadAllBytes(PlayerFile);
         // The backup's place is taken by a folder with something in it: the old version cannot move there.
         Directory.CreateDirectory(Path.Combine(PlayerFile + ".bak", "in the way"));
@@ -41,13 +42,19 @@ public class TornSaveTests : DataTestFolder
         player.Save(); // returns at once; the disk worker finds the way blocked
         SavesWritten();
 
-        Assert.Contains(Logs, l => l.Level == LogLevel.Error && l.Text == "Can not save " + PlayerFile);
+        var line = Assert.Single(Logs, l => l.Text.Contains(PlayerFile));
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.StartsWith("Can not save " + PlayerFile + ": ", line.Text);
+        Assert.Equal(line.Text, store.SaveError); // the status line says why until a save of it lands
+        Assert.False(store.IsProfileInMemoryOnly); // the next save is still tried
         Assert.Equal(previous, File.ReadAllBytes(PlayerFile));
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(PlayerFile), "*.tmp"));
-        Assert.Equal(100, ReloadPlayer().coin);
 
         Directory.Delete(PlayerFile + ".bak", recursive: true);
-        SaveCoins(300);
+        player.coin = 300;
+        player.Save();
+        SavesWritten();
+        Assert.Null(store.SaveError);
         Assert.Equal(300, ReloadPlayer().coin);
     }
 
@@ -81,7 +88,7 @@ public class TornSaveTests : DataTestFolder
 
         var restored = ReloadPlayer();
         Assert.Equal(100, restored.coin);
-        Assert.Contains(Logs, l => l.Level == LogLevel.Error && l.Text == "Can not load data of type: PlayerData at path: " + PlayerFile);
+        Assert.Contains(Logs, l => l.Level == LogLevel.Error && l.Text.StartsWith("Can not load data of type: PlayerData at path: " + PlayerFile + ": "));
         Assert.Equal(torn, File.ReadAllBytes(PlayerFile + ".unreadable"));
 
         // The next save neither overwrites the kept file nor the good backup.

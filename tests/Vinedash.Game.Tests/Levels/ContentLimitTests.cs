@@ -81,6 +81,20 @@ public class ContentLimitTests
     }
 
     [Fact]
+    public void ALevelOfAWorldTheAssetsDoNotShipSaysSoInOneLine()
+    {
+        using var world = new LevelTestWorld();
+        world.WriteBundle(1, ("Level1.tmx", Filled(20, 2)));
+        var loader = world.StartLoader(21, new[] { TileSet("WorldTile2", "t") });
+        world.RunLoader(loader);
+
+        Assert.True(loader.LoadFailed);
+        Assert.Contains("ShowErrorPanel", world.View.Calls);
+        Assert.Equal("Can not build level 21: the game's assets hold no LevelBundle2.zip (world 2 is not shipped)",
+            Assert.Single(world.Lines(LogLevel.Error), l => l.StartsWith("Can not build level")));
+    }
+
+    [Fact]
     public void AStoredMapThatIsADeviceOrTooLargeReadsAsMissingWithOneLine()
     {
         using var world = new LevelTestWorld();

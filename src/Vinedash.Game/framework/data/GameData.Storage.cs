@@ -2,16 +2,49 @@ using Vinedash.Engine;
 
 namespace Lodestar;
 
-// Whether the current profile can be kept on disk. A profile folder that cannot be made or written (the "Profiles"
-// path is a file, a read-only folder) is found when the profile loads: one error line says so, the game goes on with
-// the profile in memory, and saves of its records are skipped instead of failing one by one.
+// Whether the current profile can be kept on disk. A profile that must not or cannot be written is found when it
+// loads (the settings holding the save key could not be read, the saves do not decode with the key, the "Profiles"
+// path is a file, a read-only folder): one error line says so, the game goes on with the profile in memory, and saves
+// of its records are skipped instead of failing one by one. A save that fails later on the disk worker (a full disk)
+// says so in one error line and is named by SaveError until a save of that file lands.
 public partial class GameData
 {
-    /// <summary>Why the current profile cannot be saved, or null while saves work (status key "saveError").</summary>
-    public string SaveError { get; private set; }
+    private string _profileProblem; // why the profile lives in memory only, found at its load
+    private readonly Dictionary<string, string> _failedSaves = new(StringComparer.Ordinal); // path -> reason; locked
+    private volatile string _failedSaveReason; // the newest reason in _failedSaves, or null
+    private readonly Action<string, Exception> _reportFailedSave;
+    private readonly Action<string> _noteWrittenSave;
+
+    /// <summary>Why the current profile cannot be saved, or null while saves work (status key "saveError"): the
+    /// reason it lives in memory only, else the reason of a save that failed on the disk and has not worked since.</summary>
+    public string SaveError => _profileProblem ?? _failedSaveReason;
 
     /// <summary>True while the current profile lives in memory only.</summary>
-    public bool IsProfileInMemoryOnly => SaveError != null;
+    public bool IsProfileInMemoryOnly => _profileProblem != null;
+
+    // On the disk worker: the one line a failed save logs, remembered for the status line.
+    private void ReportFailedSave(string path, Exception e)
+    {
+        string reason = $"Can not save {path}: {DiskErrors.Describe(e)}; it keeps its previous version";
+        Debug.LogError(reason);
+        lock (_failedSaves)
+        {
+            _failedSaves.Remove(path); // the newest failure last
+            _failedSaves[path] = reason;
+            _failedSaveReason = reason;
+        }
+    }
+
+    // On the disk worker, for every save that lands: a file that failed before works again.
+    private void NoteWrittenSave(string path)
+    {
+        if (_failedSaveReason == null) return;
+        lock (_failedSaves)
+        {
+            if (!_failedSaves.Remove(path)) return;
+            _failedSaveReason = _failedSaves.Count == 0 ? null : _failedSaves.Values.Last();
+        }
+    }
 
     /// <summary>Makes the folder of <paramref name="profileName"/> and writes and removes a probe file in it;
     /// the reason when that fails, else null.</summary>
@@ -32,20 +65,22 @@ public partial class GameData
         }
     }
 
-    /// <summary>Reads the profile's records, or, when its folder cannot be written, starts it afresh in memory.</summary>
+    /// <summary>Reads the profile's records, or, when they must not or cannot be written, starts it afresh in memory
+    /// and leaves the files as they are.</summary>
     private void LoadProfileRecords(string profileName)
     {
-        // Without the settings the save key is unknown: records read with the default key would be kept aside as
-        // unreadable and rewritten with it, so the player's saves are left untouched and the profile lives in memory.
-        SaveError = IsSaveKeyUnknown
+        // Without the settings the save key is unknown, and with saves no copy of which decodes it may be wrong:
+        // records read with it would be kept aside as unreadable and rewritten with it, so the player's saves are left
+        // untouched and the profile lives in memory until the key is back.
+        _profileProblem = IsSaveKeyUnknown
             ? $"Can not read {Settings.FileName}, so the save key is unknown. Playing with a profile in memory; the saves are left as they are"
-            : ProbeProfileFolder(profileName);
-        if (SaveError == null)
+            : SaveKeyDoubt(profileName) ?? ProbeProfileFolder(profileName);
+        if (_profileProblem == null)
         {
             LoadProfileDataSeparated(profileName);
             return;
         }
-        Debug.LogError(SaveError);
+        Debug.LogError(_profileProblem);
         foreach (var type in _profileData.getListData().Keys) _profileData.SetData(type, null);
     }
 }

@@ -53,6 +53,8 @@ public partial class GameData
         _jsonSerializerSettings = GameJson.CreateReaderSettings();
         _stringWriter = new StringWriter(_stringBuilder, CultureInfo.InvariantCulture);
         _jsonWriter = NewJsonWriter();
+        _reportFailedSave = ReportFailedSave;
+        _noteWrittenSave = NoteWrittenSave;
     }
 
     public bool IsGlobalDataLoaded => _globalData != null;
@@ -83,6 +85,7 @@ public partial class GameData
             Debug.LogWarning($"{path} is not read: {Settings.FileName} can not be read, so the save key is unknown");
             return false;
         }
+        if (IsSaveKeyDoubted) return false; // left as it is; the profile's load says why
         SetGlobalData(LoadData<GlobalData>(path));
         OnGlobalDataLoaded?.Invoke();
         return true;
@@ -106,7 +109,8 @@ public partial class GameData
     /// <summary>Schedules writing the global data to "Global.dat" (at once when forced).</summary>
     public void SaveGlobalData(bool isForce)
     {
-        if (_globalData == null || IsSaveKeyUnknown) return; // written with the wrong key it could not be read back
+        // Written with the wrong key it could not be read back.
+        if (_globalData == null || IsSaveKeyUnknown || IsSaveKeyDoubted) return;
         _globalDataSaveInfo.data = _globalData;
         _globalDataSaveInfo.dataPath = GetPath(GLOBAL_DATA_FILE_NAME);
         ScheduleSaveData(_globalDataSaveInfo, isForce);

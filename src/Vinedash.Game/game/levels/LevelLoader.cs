@@ -131,6 +131,8 @@ public partial class LevelLoader : Behaviour
         {
             string bundle = string.Format(LEVEL_BUNDLE_FORMAT, BundleOf(level));
             string path = GetFilePath(bundle);
+            // The assets' address is a file:// one on the desktop; a jar: one (Android) can not be looked at here.
+            if (path.StartsWith("file://", StringComparison.Ordinal)) path = path["file://".Length..];
             bool localAndMissing = !path.Contains("://", StringComparison.Ordinal) && !File.Exists(path);
             Fail(localAndMissing
                 ? $"Can not build level {level}: the game's assets hold no {bundle} (world {BundleOf(level)} is not shipped)"
