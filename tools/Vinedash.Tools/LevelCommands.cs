@@ -20,32 +20,44 @@ public static class LevelCommands
         return faults == 0 ? 0 : 1;
     }
 
-    public static int Verify(string assetsDir, IReadOnlyCollection<int> only, int jobs, bool updateHashes, TextWriter stdout)
+    public static int Verify(string assetsDir, IReadOnlyCollection<int> only, int jobs, bool updateHashes, TextWriter stdout, bool json = false, TextWriter stderr = null)
     {
+        stderr ??= TextWriter.Null;
         var missing = only.Where(n => ShippedLevels.Find(assetsDir).All(l => l.Number != n)).ToList();
         if (missing.Count > 0) throw new ArgumentException($"no map for level {string.Join(", ", missing)}");
         var clock = Stopwatch.StartNew();
         var verdicts = LevelVerifier.Verify(assetsDir, jobs, only).ToList();
         clock.Stop();
+        // With --json the level lines are the only output on standard output; the rest goes to standard error.
+        var notes = json ? stderr : stdout;
         if (updateHashes)
         {
-            // A solution that still clears with 3 stars on the changed map is kept: it now names the current map.
+            // A solution that still clears with 3 stars keeps its place: it now names the map played and its margin.
             for (int i = 0; i < verdicts.Count; i++)
             {
                 var v = verdicts[i];
-                if (!v.MapChanged || v.Result is not { Cleared: true, Stars: 3 }) continue;
+                if (v.Result is not { Cleared: true, Stars: 3 }) continue;
+                if (!v.BundleUpToDate)
+                {
+                    notes.WriteLine($"level {v.Level.Number,2}  not updated: the bundle is older than {Path.GetFileName(v.Level.MapPath)}: run pack-levels");
+                    continue;
+                }
                 var s = Solution.Load(v.Level.SolutionPath);
-                new Solution(s.Level, s.Events, LevelMap.HashOf(v.Level.MapPath), s.Notes).Save(v.Level.SolutionPath);
-                stdout.WriteLine($"level {v.Level.Number,2}  still clears with 3 stars on the changed map: {v.Level.SolutionPath} now names it");
-                verdicts[i] = LevelVerifier.Judge(v.Level, v.Result, false, false, v.Elapsed);
+                var updated = s.WithMapHash(v.PlayedMapHash).WithNote(Solution.MarginNote, v.Margin.ToString(CultureInfo.InvariantCulture));
+                if (updated.ToText() == s.ToText()) continue;
+                updated.Save(v.Level.SolutionPath);
+                notes.WriteLine(v.MapChanged
+                    ? $"level {v.Level.Number,2}  still clears with 3 stars on the changed map: {v.Level.SolutionPath} now names it (margin {v.Margin})"
+                    : $"level {v.Level.Number,2}  margin {v.Margin} written to {v.Level.SolutionPath}");
+                verdicts[i] = LevelVerifier.Judge(v.Level, v.Result, updated, BundleEntry.Of(assetsDir, v.Level), v.Elapsed);
             }
         }
-        foreach (var v in verdicts) stdout.WriteLine(v.Line());
+        foreach (var v in verdicts) stdout.WriteLine(json ? v.Json() : v.Line());
         int failed = verdicts.Count(v => !v.Passed);
         var played = verdicts.Where(v => v.Result != null).ToList();
         double perLevel = played.Count == 0 ? 0 : played.Sum(v => v.Elapsed.TotalSeconds) / played.Count;
-        stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{verdicts.Count} levels: {verdicts.Count - failed} cleared with 3 stars, {failed} failed; {clock.Elapsed.TotalSeconds:0.0} s in all, {perLevel:0.00} s per level played, {LevelVerifier.Workers(played.Count, jobs)} at once"));
+        notes.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{verdicts.Count} levels: {verdicts.Count - failed} passed (cleared with 3 stars, margin at its floor or above), {failed} failed; {clock.Elapsed.TotalSeconds:0.0} s in all, {perLevel:0.00} s per level played, {LevelVerifier.Workers(played.Count, jobs)} at once"));
         return failed == 0 && verdicts.Count > 0 ? 0 : 1;
     }
 
@@ -65,7 +77,7 @@ public static class LevelCommands
         });
         clock.Stop();
         if (json) stdout.WriteLine(PlayJson.ToJson(result));
-        else stdout.WriteLine(LevelVerifier.Judge(shipped, result, false, false, clock.Elapsed).Line());
+        else stdout.WriteLine(LevelVerifier.Judge(shipped, result, solution, BundleEntry.Of(assetsDir, shipped), clock.Elapsed).Line());
         return result.Cleared && result.Stars == 3 ? 0 : 1;
     }
 
@@ -74,31 +86,24 @@ public static class LevelCommands
         var shipped = ShippedLevels.Get(assetsDir, level);
         outPath ??= shipped.SolutionPath;
         using IPlayer player = jobs > 1 ? new WorkerPoolPlayer(jobs) : new InProcessPlayer();
-        // First a search whose plans must also clear with every input one frame late; failing that, any clear.
-        var robust = new Solve.LevelSolver(assetsDir, level, player, stderr) { Robust = true };
-        stdout.WriteLine($"solving level {level}: {robust.Horizon} frames for three stars, {player.Parallelism} play{(player.Parallelism == 1 ? "" : "s")} at once");
-        var found = robust.Solve(TimeSpan.FromSeconds(seconds / 2.0));
-        if (!found.Solved)
-        {
-            stdout.WriteLine($"level {level}: no solution that also clears one frame late ({found.Failure}, {found.Plays} plays); searching for any");
-            var plain = new Solve.LevelSolver(assetsDir, level, player, stderr).Solve(TimeSpan.FromSeconds(seconds / 2.0));
-            plain.Elapsed += found.Elapsed;
-            plain.Plays += found.Plays;
-            plain.FramesSimulated += found.FramesSimulated;
-            found = plain;
-        }
+        var solver = new Solve.LevelSolver(assetsDir, level, player, stderr);
+        stdout.WriteLine($"solving level {level}: {solver.Horizon} frames for three stars, margin {solver.Floor} wanted, " +
+                         $"{player.Parallelism} play{(player.Parallelism == 1 ? "" : "s")} at once, at most {seconds} s");
+        var found = solver.Solve(TimeSpan.FromSeconds(seconds));
+        stderr.WriteLine("plays: " + solver.CostByKind);
         string cost = string.Create(CultureInfo.InvariantCulture,
             $"{found.Elapsed.TotalSeconds:0.0} s, {found.Plays} plays, {found.FramesSimulated} frames simulated");
         if (!found.Solved)
         {
-            stdout.WriteLine($"level {level}: not solved ({found.Failure}); {cost}");
+            stdout.WriteLine($"level {level}: {cost}");
+            stdout.WriteLine(found.FailureLine(level));
             return 1;
         }
-        found.Solution.Save(outPath);
-        stdout.WriteLine($"level {level}: cleared at frame {found.Play.ClearFrame} with {found.Play.Stars} stars, {found.Play.Coins} coins; wrote {outPath}; {cost}");
-        stdout.WriteLine(found.ClearsOneFrameLate
-            ? $"level {level}: the solution also clears with every input one frame late"
-            : $"level {level}: warning: with every input one frame late the solution fails: it leans on frame-exact timing somewhere");
+        var solution = found.Solution
+            .WithNote(Solution.MarginNote, found.Play.Margin.ToString(CultureInfo.InvariantCulture))
+            .WithNote(Solution.SolverPlaysNote, found.Plays.ToString(CultureInfo.InvariantCulture));
+        solution.Save(outPath);
+        stdout.WriteLine($"level {level}: cleared at frame {found.Play.ClearFrame} with {found.Play.Stars} stars, {found.Play.Coins} coins, margin {found.Play.Margin}; wrote {outPath}; {cost}");
         return 0;
     }
 

@@ -91,8 +91,9 @@ public static class Program
                     Allow(options, "assets");
                     return LevelCommands.Lint(AssetsDir(options), stdout);
                 case "verify-levels":
-                    Allow(options, "assets", "level", "jobs", "update-hashes");
-                    return LevelCommands.Verify(AssetsDir(options), Levels(options), Jobs(options), Flag(options, "update-hashes"), stdout);
+                    Allow(options, "assets", "level", "jobs", "update-hashes", "json");
+                    return LevelCommands.Verify(AssetsDir(options), Levels(options), Jobs(options), Flag(options, "update-hashes"), stdout,
+                        Flag(options, "json"), stderr);
                 case "play-level":
                     Allow(options, "assets", "level", "replay", "frames", "json");
                     return LevelCommands.PlayOne(AssetsDir(options), SingleLevel(options), options.GetValueOrDefault("replay"),
@@ -100,7 +101,7 @@ public static class Program
                 case "solve-level":
                     Allow(options, "assets", "level", "out", "jobs", "seconds");
                     return LevelCommands.Solve(AssetsDir(options), SingleLevel(options), options.GetValueOrDefault("out"), Jobs(options),
-                        PositiveOr(options, "seconds", 1800), stdout, stderr);
+                        PositiveOr(options, "seconds", 600), stdout, stderr);
                 case "play-worker":
                     return Play.WorkerPoolPlayer.Serve(Console.In, stdout);
                 case "level-stats":

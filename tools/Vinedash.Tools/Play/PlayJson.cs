@@ -36,9 +36,17 @@ public static class PlayJson
             TimeMax = d.TimeMax,
             TimeLeft = d.TimeLeft,
             Last = Point(d.Last),
+            Margin = d.Margin,
+            BestY = d.BestY,
+            MarginEvent = d.MarginEvent,
+            MarginShift = d.MarginShift,
+            MarginFailFrame = d.MarginFailFrame,
+            MarginFailure = d.MarginFailure,
+            MarginPlays = d.MarginPlays,
         };
         foreach (var p in d.Deaths ?? new()) r.Deaths.Add(Point(p));
         foreach (var p in d.Path ?? new()) r.Path.Add(Point(p));
+        foreach (char c in d.Grounded ?? "") r.Grounded.Add(c == '1');
         return r;
     }
 
@@ -54,6 +62,9 @@ public static class PlayJson
             Level = r.Level; Cleared = r.Cleared; Stars = r.Stars; ClearFrame = r.ClearFrame; Frames = r.Frames;
             Coins = r.Coins; BestX = r.BestX; BestGroundX = r.BestGroundX; BestXFrame = r.BestXFrame; Failure = r.Failure;
             EngineFrames = r.EngineFrames; Seconds = r.Seconds; ReadyFrame = r.ReadyFrame; TimeMax = r.TimeMax; TimeLeft = r.TimeLeft; Last = Array(r.Last);
+            Margin = r.Margin; MarginFailure = r.MarginFailure; MarginPlays = r.MarginPlays; BestY = r.BestY;
+            MarginEvent = r.MarginEvent; MarginShift = r.MarginShift; MarginFailFrame = r.MarginFailFrame;
+            Grounded = r.Grounded.Count == 0 ? null : string.Concat(r.Grounded.Select(g => g ? '1' : '0'));
             Deaths = r.Deaths.Select(Array).ToList();
             Path = r.Path.Select(Array).ToList();
         }
@@ -74,6 +85,14 @@ public static class PlayJson
         public float TimeMax { get; set; }
         public float TimeLeft { get; set; }
         public float[] Last { get; set; }
+        public int Margin { get; set; } = -1;
+        public string MarginFailure { get; set; }
+        public int MarginPlays { get; set; }
+        public float BestY { get; set; }
+        public int MarginEvent { get; set; } = -1;
+        public int MarginShift { get; set; }
+        public int MarginFailFrame { get; set; }
+        public string Grounded { get; set; }
         public List<float[]> Deaths { get; set; }
         public List<float[]> Path { get; set; }
     }

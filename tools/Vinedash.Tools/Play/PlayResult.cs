@@ -18,11 +18,14 @@ public sealed class PlayResult
     /// <summary>Coins taken in the level.</summary>
     public int Coins { get; set; }
     /// <summary>Where every death happened.</summary>
-    public List<PathPoint> Deaths { get; } = new();
+    public List<PathPoint> Deaths { get; private set; } = new();
     /// <summary>The player's position every frame (only when asked for).</summary>
-    public List<PathPoint> Path { get; } = new();
-    /// <summary>The rightmost x the living player reached, and the last frame it gained a quarter tile or more.</summary>
+    public List<PathPoint> Path { get; private set; } = new();
+    /// <summary>Whether the player stood on ground, every frame of <see cref="Path"/>.</summary>
+    public List<bool> Grounded { get; private set; } = new();
+    /// <summary>The rightmost x the living player reached (at height <see cref="BestY"/>), and the last frame it gained a quarter tile or more.</summary>
     public float BestX { get; set; } = float.NegativeInfinity;
+    public float BestY { get; set; }
     public int BestXFrame { get; set; }
     /// <summary>The rightmost x the living player stood on ground at (a flight into a pit does not count).</summary>
     public float BestGroundX { get; set; } = float.NegativeInfinity;
@@ -39,4 +42,25 @@ public sealed class PlayResult
     /// <summary>Seconds the level's timer allows, and seconds left at the clear.</summary>
     public float TimeMax { get; set; }
     public float TimeLeft { get; set; }
+    /// <summary>The solution's human margin (see <see cref="SolutionMargin"/>), -1 when not measured.</summary>
+    public int Margin { get; set; } = -1;
+    /// <summary>The move that set the margin, or null.</summary>
+    public string MarginFailure { get; set; }
+    /// <summary>Plays of moved events the margin took.</summary>
+    public int MarginPlays { get; set; }
+    /// <summary>The move that set the margin: the event's index in the solution, the frames it was moved by (signed),
+    /// and the frame the moved play failed at; index -1 when no move failed.</summary>
+    public int MarginEvent { get; set; } = -1;
+    public int MarginShift { get; set; }
+    public int MarginFailFrame { get; set; }
+
+    /// <summary>A copy that later frames of the same session (or a restore) leave as it is.</summary>
+    public PlayResult Copy()
+    {
+        var copy = (PlayResult)MemberwiseClone();
+        copy.Deaths = new List<PathPoint>(Deaths);
+        copy.Path = new List<PathPoint>(Path);
+        copy.Grounded = new List<bool>(Grounded);
+        return copy;
+    }
 }

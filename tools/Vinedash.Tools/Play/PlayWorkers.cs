@@ -12,12 +12,13 @@ public interface IPlayer : IDisposable
     PlayResult[] PlayAll(IReadOnlyList<PlayRequest> requests);
 }
 
-/// <summary>Plays in this process, one after another.</summary>
+/// <summary>Plays in this process, one after another (resumed where requests allow it).</summary>
 public sealed class InProcessPlayer : IPlayer
 {
+    private readonly ResumingPlayer _player = new();
     public int Parallelism => 1;
-    public PlayResult[] PlayAll(IReadOnlyList<PlayRequest> requests) => requests.Select(LevelPlay.Play).ToArray();
-    public void Dispose() { }
+    public PlayResult[] PlayAll(IReadOnlyList<PlayRequest> requests) => _player.PlayAll(requests);
+    public void Dispose() => _player.Dispose();
 }
 
 /// <summary>
@@ -38,21 +39,39 @@ public sealed class WorkerPoolPlayer : IPlayer
     public PlayResult[] PlayAll(IReadOnlyList<PlayRequest> requests)
     {
         var results = new PlayResult[requests.Count];
-        int next = -1;
-        var threads = _workers.Select(worker => new Thread(() =>
+        // Requests with an affinity wait for their own worker; the others go to whichever is free.
+        var own = _workers.Select(_ => new Queue<int>()).ToArray();
+        var any = new Queue<int>();
+        for (int i = 0; i < requests.Count; i++)
+            (requests[i].Affinity >= 0 ? own[requests[i].Affinity % own.Length] : any).Enqueue(i);
+        Exception failure = null;
+        var threads = _workers.Select((worker, w) => new Thread(() =>
         {
-            for (int i = Interlocked.Increment(ref next); i < requests.Count; i = Interlocked.Increment(ref next))
+            try
             {
-                worker.StandardInput.WriteLine(RequestJson.ToJson(requests[i]));
-                worker.StandardInput.Flush();
-                string line = worker.StandardOutput.ReadLine()
-                              ?? throw new IOException($"a play worker ended (exit code {(worker.HasExited ? worker.ExitCode : -1)})");
-                results[i] = PlayJson.FromJson(line);
+                while (true)
+                {
+                    int i;
+                    lock (own[w])
+                        if (!own[w].TryDequeue(out i))
+                            lock (any)
+                                if (!any.TryDequeue(out i)) break;
+                    worker.StandardInput.WriteLine(RequestJson.ToJson(requests[i]));
+                    worker.StandardInput.Flush();
+                    string line = worker.StandardOutput.ReadLine()
+                                  ?? throw new IOException($"a play worker ended (exit code {(worker.HasExited ? worker.ExitCode : -1)})");
+                    results[i] = PlayJson.FromJson(line);
+                }
+            }
+            catch (Exception e) when (e is IOException or FormatException or System.Text.Json.JsonException)
+            {
+                failure = e;
             }
         })
         { IsBackground = true }).ToList();
         threads.ForEach(t => t.Start());
         threads.ForEach(t => t.Join());
+        if (failure != null) throw new IOException("a play worker failed: " + failure.Message, failure);
         if (results.Any(r => r == null)) throw new IOException("a play worker failed");
         return results;
     }
@@ -86,10 +105,11 @@ public sealed class WorkerPoolPlayer : IPlayer
     /// <summary>The worker's loop: one request line in, one result line out, until standard input ends.</summary>
     public static int Serve(TextReader input, TextWriter output)
     {
+        using var player = new ResumingPlayer();
         for (string line = input.ReadLine(); line != null; line = input.ReadLine())
         {
             if (line.Length == 0) continue;
-            var result = LevelPlay.Play(RequestJson.FromJson(line));
+            var result = player.Play(RequestJson.FromJson(line));
             output.WriteLine(PlayJson.ToJson(result));
             output.Flush();
         }
@@ -109,6 +129,8 @@ internal static class RequestJson
         public bool StopAtDeath { get; set; }
         public int Stuck { get; set; }
         public bool WaitForResult { get; set; }
+        public bool Margin { get; set; }
+        public int Diverge { get; set; }
         public string Events { get; set; }
     }
 
@@ -121,6 +143,8 @@ internal static class RequestJson
         StopAtDeath = r.StopAtDeath,
         Stuck = r.StopWhenStuckFrames,
         WaitForResult = r.WaitForResult,
+        Margin = r.MeasureMargin,
+        Diverge = r.Diverge,
         Events = string.Join(";", r.Events),
     });
 
@@ -138,6 +162,8 @@ internal static class RequestJson
             StopAtDeath = d.StopAtDeath,
             StopWhenStuckFrames = d.Stuck,
             WaitForResult = d.WaitForResult,
+            MeasureMargin = d.Margin,
+            Diverge = d.Diverge,
             Events = events,
         };
     }

@@ -35,6 +35,26 @@ public sealed class Solution
     /// <summary>Further comment lines (without their '#').</summary>
     public IReadOnlyList<string> Notes { get; }
 
+    /// <summary>Comment line prefixes of the facts a solution keeps about itself (read by level-stats without playing).</summary>
+    public const string MarginNote = "margin ", SolverPlaysNote = "solver plays ";
+
+    /// <summary>The value of the note <c># {prefix}VALUE</c>, or null.</summary>
+    public string Note(string prefix)
+        => Notes.FirstOrDefault(n => n.StartsWith(prefix, StringComparison.Ordinal))?[prefix.Length..].Trim();
+
+    /// <summary>A copy with the note <c># {prefix}{value}</c> in place of any earlier one (added at the end otherwise).</summary>
+    public Solution WithNote(string prefix, string value)
+    {
+        var notes = Notes.ToList();
+        int at = notes.FindIndex(n => n.StartsWith(prefix, StringComparison.Ordinal));
+        if (at >= 0) notes[at] = prefix + value;
+        else notes.Add(prefix + value);
+        return new Solution(Level, Events, MapHash, notes);
+    }
+
+    /// <summary>A copy naming another map.</summary>
+    public Solution WithMapHash(string hash) => new(Level, Events, hash, Notes);
+
     /// <summary>Frame of the last event (0 without events).</summary>
     public int LastFrame => Events.Count == 0 ? 0 : Events[^1].Frame;
 

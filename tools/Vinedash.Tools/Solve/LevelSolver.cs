@@ -3,6 +3,7 @@ using System.Globalization;
 using Vinedash.Tools.Levels;
 using Vinedash.Tools.Lint;
 using Vinedash.Tools.Play;
+using Vinedash.Tools.Verify;
 
 namespace Vinedash.Tools.Solve;
 
@@ -10,101 +11,133 @@ namespace Vinedash.Tools.Solve;
 public sealed class SolveResult
 {
     public Solution Solution { get; set; }
+    /// <summary>The straight play of the solution, with its margin.</summary>
     public PlayResult Play { get; set; }
     public int Plays { get; set; }
     public long FramesSimulated { get; set; }
     public TimeSpan Elapsed { get; set; }
     public string Failure { get; set; }
-    /// <summary>Whether the solution still clears with 3 stars when every input comes one frame late (a solution
-    /// that does not leans on frame-exact timing, which small engine changes break).</summary>
-    public bool ClearsOneFrameLate { get; set; }
+    /// <summary>The rightmost point any play reached.</summary>
+    public PathPoint Furthest { get; set; }
+    /// <summary>The place most plays died at, how many did, and of how many plays.</summary>
+    public (int X, int Y, int Deaths) MostDeaths { get; set; }
     public bool Solved => Solution != null;
+
+    /// <summary>The last line of a failed search: where it got furthest and where most plays died.</summary>
+    public string FailureLine(int level)
+    {
+        string deaths = MostDeaths.Deaths == 0 ? "no play died"
+            : $"most plays died at x {MostDeaths.X}, y {MostDeaths.Y} ({MostDeaths.Deaths} of {Plays} plays)";
+        return string.Create(CultureInfo.InvariantCulture,
+            $"level {level}: not solved ({Failure}); furthest point reached x {Furthest.X:0.0}, y {Furthest.Y:0.0} (frame {Furthest.Frame}); {deaths}");
+    }
 }
 
 /// <summary>
-/// Searches the deterministic headless game for inputs that clear a level within the three-star time. The plan
-/// starts as "run right"; each play ends at the first death or when the player stops gaining ground, and the
-/// search then tries short edits just before that moment (a jump press of several lengths, a pause of the run, a
-/// step back, a burst of fire), keeps the edit that carries the player furthest, and goes on from there. When no edit gets further,
-/// it looks further back, and at last undoes its previous edit. Plays replay the plan from the level's start (the
-/// game cannot save a state), several at once in worker processes.
+/// Searches the deterministic headless game for inputs that clear a level within the three-star time and that a
+/// person could play: every event may come up to <see cref="Floor"/> frames early or late (the human margin,
+/// <see cref="SolutionMargin"/>). The plan starts as "run right"; each play ends at the first death or when the player
+/// stops gaining ground, and the search then tries short edits just before that moment (a jump press of several
+/// lengths taken with the feet on the ground, a pause of the run, a step back, a burst of fire). An edit counts by
+/// its worst play: the plan itself, each of the edit's events moved <see cref="Floor"/> frames either way, the whole
+/// run started that much late, and the moves of the edit before it; the edit that carries even the worst of them
+/// furthest is kept, and the search goes on from there. When no edit gets further, it looks further back, and at last
+/// undoes its previous edit. A clear is played straight and its margin measured; a move that fails joins the plays
+/// every later edit must also carry. Plays resume from saved moments of the plays before them
+/// (<see cref="ResumingPlayer"/>), several at once in worker processes.
 /// </summary>
 public sealed class LevelSolver
 {
-    private static readonly int[] JumpHolds = { 34, 22, 14, 8, 3 };
-    private static readonly int[] Pauses = { 10, 24, 45 };
     private const int StuckFrames = 75;
+    private const int LookAheadWidth = 3;
 
     private readonly string _assets;
     private readonly int _level;
     private readonly IPlayer _player;
     private readonly TextWriter _log;
     private readonly int _horizon;
+    private readonly Dictionary<(int, int), int> _deaths = new();
+    private PathPoint _furthest = new(0, float.NegativeInfinity, 0);
     private int _plays;
     private long _frames;
 
-    public LevelSolver(string assetsDir, int level, IPlayer player, TextWriter log = null)
+    public LevelSolver(string assetsDir, int level, IPlayer player, TextWriter log = null, int? floor = null)
     {
-        _assets = assetsDir;
+        _assets = Path.GetFullPath(assetsDir);
         _level = level;
         _player = player;
         _log = log ?? TextWriter.Null;
+        Floor = floor ?? LevelVerifier.MarginFloor(level);
         var map = LevelMap.Load(ShippedLevels.Get(assetsDir, level).MapPath);
         float timeMax = MapLinter.TimeMax(map, out _);
         // The timer starts with the level scene, a second before the level is ready: keep a margin for that.
         _horizon = (int)((0.25f * timeMax - 2f * MapRules.ReadySeconds) * 60f);
     }
 
-    /// <summary>Judge every plan by the worse of two plays: on time and with every input one frame late, so the
-    /// solution found does not hang on frame-exact timing.</summary>
-    public bool Robust { get; init; }
+    /// <summary>The margin a solution must reach.</summary>
+    public int Floor { get; }
 
     /// <summary>Frames the plan may use: the three-star time less a margin for the ready banner.</summary>
     public int Horizon => _horizon;
+
+    /// <summary>A plan, and how its own play and the worst of its moved plays went.</summary>
+    private sealed record Node(InputPlan Plan, List<ReplayEvent> Events, PlayResult Worst, PlayResult Nominal, Move? Failing = null);
+
+    /// <summary>Moves of events further back than this from the place being edited are not played again for every
+    /// edit: they have shown they carry on; the solution's margin is measured in full at the end, and a move that
+    /// fails there is carried from then on.</summary>
+    private const int MoveWindow = 300;
 
     public SolveResult Solve(TimeSpan budget)
     {
         var clock = Stopwatch.StartNew();
         var outcome = new SolveResult();
-        var trail = new Stack<(InputPlan Plan, PlayResult Result, int Window)>();
-        var plan = InputPlan.RunRight(_horizon);
-        var result = Evaluate(new[] { plan })[0];
+        var trail = new Stack<(Node Node, int Window)>();
+        var required = new List<Move>();
+        var first = InputPlan.RunRight(_horizon);
+        var firstEvents = first.Events(_horizon);
+        // The whole run started late: every later event then comes early for where the player is.
+        var node = Evaluate(first, firstEvents, required);
+        var path = PathOf(node);
         int window = 60;
         var tried = new HashSet<string>();
-        var seen = new List<(InputPlan Plan, PlayResult Result)>();
+        var seen = new List<Node>();
         while (clock.Elapsed < budget)
         {
-            if (result.Cleared)
+            if (node.Worst.Cleared)
             {
-                var solution = Finish(plan, result, out var check);
-                if (solution != null)
+                var (solution, check) = Finish(node);
+                if (solution != null && check.Margin >= Floor)
                 {
                     outcome.Solution = solution;
                     outcome.Play = check;
-                    var late = solution.Events.Select(e => e with { Frame = e.Frame + 1 }).ToList();
-                    var lateCheck = _player.PlayAll(new[]
-                    {
-                        new PlayRequest { AssetsDir = _assets, Level = _level, Events = late, MaxFrames = check.ClearFrame + 600 },
-                    })[0];
-                    _plays++;
-                    _frames += lateCheck.EngineFrames;
-                    outcome.ClearsOneFrameLate = lateCheck.Cleared && lateCheck.Stars == 3;
                     break;
                 }
-                // Cleared by the search's own rule but not by the real result: treat as a failure at the clear.
-                result.Cleared = false;
+                if (solution != null)
+                {
+                    // A clear a person could miss: the failing move must be carried from now on.
+                    var move = new Move(solution.Events[check.MarginEvent], check.MarginShift);
+                    _log.WriteLine($"  clear at frame {check.ClearFrame} has margin {check.Margin}: {check.MarginFailure}");
+                    if (node.Events.Contains(move.Event) && !required.Contains(move)) required.Add(move);
+                    node = Evaluate(node.Plan, node.Events, required);
+                    // A move that fails only with the solution's own ending is fixed by no edit: its failure is taken as
+                    // the place to edit before.
+                    if (node.Worst.Cleared) node = node with { Worst = Failed(node.Worst, check.MarginFailFrame) };
+                }
+                else node = node with { Worst = Failed(node.Worst, node.Worst.ClearFrame) }; // cleared by the search's rule, not by the game
             }
-            int failFrame = FailFrame(result);
+            int failFrame = FailFrame(node.Worst);
             _log.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  at frame {failFrame,5}: {result.Failure ?? "not cleared"}, furthest x {result.BestX:0.0} [{plan.Describe()}]"));
-            var candidates = Candidates(plan, failFrame, window).Where(c => tried.Add(c.Describe())).ToList();
-            var (bestPlan, bestResult) = Search(candidates, result, failFrame, seen);
-            if (bestPlan == null && window >= 180) (bestPlan, bestResult) = LookAhead(seen, result, tried);
-            if (bestPlan != null)
+                $"  at frame {failFrame,5}: {node.Worst.Failure ?? "not cleared"}, furthest x {node.Worst.BestX:0.0} [{node.Plan.Describe()}]"));
+            var candidates = Candidates(node.Plan, failFrame, window, path).Where(c => tried.Add(c.Describe())).ToList();
+            var best = Search(node, candidates, failFrame, required, seen);
+            if (best == null && window >= 180) best = LookAhead(node, seen, required, tried);
+            if (best != null)
             {
-                trail.Push((plan, result, window));
-                plan = bestPlan;
-                result = bestResult;
+                trail.Push((node, window));
+                // The candidate was played only a little past the trouble: all its plays run on to where they fail.
+                node = Evaluate(best.Plan, best.Events, required, PlanMoves.FirstDifference(node.Events, best.Events));
+                path = PathOf(node);
                 window = 60;
                 seen.Clear();
                 continue;
@@ -117,79 +150,172 @@ public sealed class LevelSolver
             seen.Clear();
             if (trail.Count == 0) break;
             // A dead end: undo the last edit and look further back from where it stood.
-            (plan, result, window) = trail.Pop();
+            (node, window) = trail.Pop();
+            path = PathOf(node);
             window = Math.Min(window + 60, 240);
         }
         outcome.Plays = _plays;
         outcome.FramesSimulated = _frames;
         outcome.Elapsed = clock.Elapsed;
+        outcome.Furthest = _furthest;
+        if (_deaths.Count > 0)
+        {
+            var most = _deaths.MaxBy(d => d.Value);
+            outcome.MostDeaths = (most.Key.Item1, most.Key.Item2, most.Value);
+        }
         if (!outcome.Solved) outcome.Failure = clock.Elapsed >= budget ? $"no solution within {budget.TotalSeconds:0} s" : "every edit was tried";
         return outcome;
     }
 
-    // Plays the candidates in batches, nearest edits first, and stops early at one that plainly gets past the
-    // trouble (clears, or gains a tile and outlives the failure by half a second); otherwise the best that improves.
-    private (InputPlan, PlayResult) Search(List<InputPlan> candidates, PlayResult current, int failFrame,
-        List<(InputPlan, PlayResult)> seen = null)
+    /// <summary>A candidate under test: its plays still to run, in order, and the worst so far.</summary>
+    private sealed class Trial
+    {
+        public InputPlan Plan;
+        public List<ReplayEvent> Events;
+        public Queue<(PlayRequest Request, Move? Move)> Pending;
+        public PlayResult Nominal, Worst;
+        public Move? Failing;
+        public bool Out;
+    }
+
+    // Candidates are tried in batches, nearest edits first, each by its plays in order: first the play that failed
+    // the current plan (the move that failed, else its own play), then its own play, then its own events moved the
+    // floor's frames, then every other move. A candidate is dropped at the first play that does not get further
+    // than the current plan. The first plays of a whole batch run together; the candidates left are then played
+    // out one by one, best first, and the search stops at one that plainly gets past the trouble (clears, or gains
+    // a tile and outlives the failure by half a second); otherwise the best whose plays all get further is taken.
+    private Node Search(Node current, List<InputPlan> candidates, int failFrame, List<Move> required, List<Node> seen = null)
     {
         int batch = Math.Max(8, 2 * _player.Parallelism);
-        InputPlan bestPlan = null;
-        PlayResult best = null;
+        Node best = null;
         for (int start = 0; start < candidates.Count; start += batch)
         {
-            var slice = candidates.Skip(start).Take(batch).ToList();
-            var results = Evaluate(slice);
-            for (int i = 0; i < results.Length; i++) seen?.Add((slice[i], results[i]));
-            for (int i = 0; i < results.Length; i++)
-                if (best == null || Better(results[i], best)) { best = results[i]; bestPlan = slice[i]; }
-            if (best.Cleared || (best.BestGroundX > current.BestGroundX + 1f && FailFrame(best) > failFrame + 30)) break;
+            var trials = candidates.Skip(start).Take(batch).Select(p => NewTrial(current, p, failFrame, required)).ToList();
+            // The first three plays of each (the failing one, its own, its own moved furthest) for the whole batch.
+            for (int round = 0; round < 3; round++) RunRound(trials, current, 1);
+            foreach (var t in trials.Where(t => t.Out && t.Nominal != null)) seen?.Add(new Node(t.Plan, t.Events, t.Nominal, t.Nominal));
+            var left = trials.Where(t => !t.Out).ToList();
+            left.Sort((a, b) => Better(a.Nominal, b.Nominal) ? -1 : Better(b.Nominal, a.Nominal) ? 1 : 0);
+            _log.WriteLine($"    batch of {trials.Count}: {left.Count} left after the first plays");
+            foreach (var t in left)
+            {
+                // A candidate counts by its worst play, never better than its own: one whose own play is no better
+                // than the best found so far cannot win.
+                if (best != null && !Better(t.Nominal, best.Worst)) break;
+                int chunk = Math.Max(4, 2 * _player.Parallelism);
+                int before = t.Pending.Count;
+                while (!t.Out && t.Pending.Count > 0) RunRound(new List<Trial> { t }, current, chunk);
+                _log.WriteLine($"      played {before - t.Pending.Count} of {before}: {(t.Out ? "out at " + t.Failing : "all passed")}");
+                var node = new Node(t.Plan, t.Events, t.Worst, t.Nominal ?? t.Worst, t.Failing);
+                seen?.Add(node);
+                if (t.Out) continue;
+                if (best == null || Better(node.Worst, best.Worst)) best = node;
+                if (Plain(best, current, failFrame)) return best;
+            }
         }
-        return best != null && Improves(best, current) ? (bestPlan, best) : (null, null);
+        return best;
     }
+
+    /// <summary>Frames past the trouble a candidate's plays run: far enough to show they get past it.</summary>
+    private const int TrialAhead = 120;
+
+    private Trial NewTrial(Node current, InputPlan plan, int failFrame, List<Move> required)
+    {
+        var events = plan.Events(_horizon);
+        int diverge = Math.Max(1, PlanMoves.FirstDifference(current.Events, events));
+        var added = new HashSet<ReplayEvent>(PlanMoves.Added(current.Events, events));
+        int cap = Math.Min(_horizon + Floor, failFrame + TrialAhead);
+        var pending = new List<(PlayRequest, Move?)> { (Request(events, diverge, maxFrames: cap), null) };
+        var moves = MovesOf(events, failFrame, required)
+            .OrderBy(m => added.Contains(m.Event) ? Math.Abs(m.Shift) == Floor ? 0 : 1 : 2).ThenByDescending(m => m.Event.Frame);
+        foreach (var m in moves)
+        {
+            var moved = PlanMoves.Apply(events, m, out int from);
+            if (moved == null) continue;
+            // A move of an earlier event was played the same way up to the candidate's edit before: it resumes there
+            // (the player checks that a moment's events so far are the play's own).
+            var request = Request(moved, Math.Max(from, diverge), maxFrames: cap, affinity: m.GetHashCode() & 0x7fffffff);
+            if (m == current.Failing) pending.Insert(0, (request, m));
+            else pending.Add((request, m));
+        }
+        return new Trial { Plan = plan, Events = events, Pending = new Queue<(PlayRequest, Move?)>(pending) };
+    }
+
+    // Plays the next few plays of every trial still in; a trial whose worst no longer gets further is out.
+    private void RunRound(List<Trial> trials, Node current, int perTrial)
+    {
+        var requests = new List<PlayRequest>();
+        var owners = new List<(Trial, Move?)>();
+        foreach (var t in trials.Where(t => !t.Out))
+            for (int k = 0; k < perTrial && t.Pending.Count > 0; k++)
+            {
+                var (request, move) = t.Pending.Dequeue();
+                requests.Add(request);
+                owners.Add((t, move));
+            }
+        var results = PlayAll(requests, "trial");
+        for (int i = 0; i < results.Length; i++)
+        {
+            var (t, move) = owners[i];
+            if (move == null) t.Nominal = results[i];
+            if (t.Worst == null || Better(t.Worst, results[i])) (t.Worst, t.Failing) = (results[i], move);
+            if (!Improves(t.Worst, current.Worst)) t.Out = true;
+        }
+    }
+
+    private static bool Plain(Node best, Node current, int failFrame)
+        => best.Worst.Cleared || (best.Worst.BestGroundX > current.Worst.BestGroundX + 1f && FailFrame(best.Worst) > failFrame + 30);
 
     // No single edit helps: some troubles need two (a jump, then a pause on what it lands on). The few best
-    // single edits are each given a second edit at their own failure; one that beats the current plan is taken.
-    private (InputPlan, PlayResult) LookAhead(List<(InputPlan Plan, PlayResult Result)> seen, PlayResult current, HashSet<string> tried)
+    // single edits (by their own play) are each given a second edit at their own failure; one whose plays all beat
+    // the current plan is taken.
+    private Node LookAhead(Node current, List<Node> seen, List<Move> required, HashSet<string> tried)
     {
-        var top = seen.Where(s => !s.Result.Cleared).ToList();
-        top.Sort((a, b) => Better(a.Result, b.Result) ? -1 : Better(b.Result, a.Result) ? 1 : 0);
-        foreach (var (first, firstResult) in top.Take(LookAheadWidth))
+        var top = seen.Where(s => !s.Nominal.Cleared).ToList();
+        top.Sort((a, b) => Better(a.Nominal, b.Nominal) ? -1 : Better(b.Nominal, a.Nominal) ? 1 : 0);
+        foreach (var first in top.Take(LookAheadWidth))
         {
-            int failFrame = FailFrame(firstResult);
-            var second = Candidates(first, failFrame, 60).Where(c => tried.Add(c.Describe())).ToList();
-            var (plan, result) = Search(second, current, failFrame);
-            if (plan != null) return (plan, result);
+            int failFrame = FailFrame(first.Nominal);
+            var second = Candidates(first.Plan, failFrame, 60, null).Where(c => tried.Add(c.Describe())).ToList();
+            var found = Search(current with { Plan = first.Plan, Events = first.Events }, second, failFrame, required);
+            if (found != null) return found;
         }
-        return (null, null);
+        return null;
     }
 
-    private const int LookAheadWidth = 3;
+    // The moves a plan's plays must carry near a failure: every event within the move window before it moved
+    // 1 to the floor's frames either way, and the moves a measured margin found failing.
+    private List<Move> MovesOf(List<ReplayEvent> events, int failFrame, List<Move> required)
+    {
+        var moves = new List<Move>();
+        foreach (var e in events)
+        {
+            if (e.Frame >= _horizon || e.Frame < failFrame - MoveWindow) continue;
+            for (int k = Floor; k >= 1; k--)
+            {
+                moves.Add(new Move(e, -k));
+                moves.Add(new Move(e, k));
+            }
+        }
+        foreach (var m in required)
+            if (!moves.Contains(m)) moves.Add(m);
+        return moves;
+    }
+
+    private static PlayResult Failed(PlayResult cleared, int frame)
+    {
+        var r = cleared.Copy();
+        r.Cleared = false;
+        r.BestXFrame = frame;
+        r.Failure = $"a moved event fails at frame {frame}";
+        return r;
+    }
 
     // Where the plan needs an edit: the death, or the moment the player stopped gaining ground.
     private static int FailFrame(PlayResult r) => r.Deaths.Count > 0 ? r.Deaths[0].Frame : Math.Max(1, r.BestXFrame);
 
-    private IEnumerable<InputPlan> Candidates(InputPlan plan, int failFrame, int window)
-    {
-        int from = Math.Max(1, failFrame - window), to = Math.Max(1, failFrame - 1);
-        for (int t = to; t >= from; t -= 3)
-            foreach (int h in JumpHolds)
-                if (plan.JumpFree(t, h)) yield return plan.With(InputPlan.Jump, t, h);
-        for (int t = to; t >= from; t -= 8)
-            foreach (int w in Pauses)
-            {
-                yield return plan.With(InputPlan.Right, t, w, held: false);
-                yield return plan.With(InputPlan.Right, t, w, held: false).With(InputPlan.Left, t, w);
-            }
-        // A jump whose run is held back in the air, to land on something short.
-        for (int t = to; t >= from; t -= 6)
-            foreach (int h in new[] { 34, 14 })
-                foreach (int d in new[] { 6, 14 })
-                    foreach (int w in new[] { 8, 18 })
-                        if (plan.JumpFree(t, h)) yield return plan.With(InputPlan.Jump, t, h).With(InputPlan.Right, t + d, w, held: false);
-        // Fire does something only in the fire form; tried last.
-        for (int t = to; t >= from; t -= 12)
-            if (!plan.IsHeld(InputPlan.Fire, t - 1)) yield return plan.With(InputPlan.Fire, t, 20);
-    }
+    private IEnumerable<InputPlan> Candidates(InputPlan plan, int failFrame, int window, List<bool> grounded)
+        => SolverEdits.Near(plan, failFrame, window, grounded, Floor);
 
     // Cleared beats not cleared; then the furthest ground stood on (a long flight into a pit gains nothing); then
     // the furthest x at all; then surviving longer.
@@ -206,44 +332,94 @@ public sealed class LevelSolver
         => candidate.Cleared || candidate.BestGroundX > current.BestGroundX + 0.3f
            || (candidate.BestGroundX > current.BestGroundX - 0.05f && candidate.BestX > current.BestX + 0.3f);
 
-    private PlayResult[] Evaluate(IReadOnlyList<InputPlan> plans)
+    private PlayRequest Request(List<ReplayEvent> events, int diverge, bool path = false, int? maxFrames = null, int affinity = -1) => new()
     {
-        int shifts = Robust ? 2 : 1;
-        var requests = plans.SelectMany(p => Enumerable.Range(0, shifts).Select(late => new PlayRequest
+        AssetsDir = _assets,
+        Level = _level,
+        Events = events,
+        MaxFrames = maxFrames ?? _horizon + Floor,
+        StopAtDeath = true,
+        StopWhenStuckFrames = StuckFrames,
+        WaitForResult = false,
+        Diverge = Math.Max(1, diverge),
+        RecordPath = path,
+        Affinity = affinity,
+    };
+
+    // A plan played on its own and with all its moves, each to where it fails, resumed at `diverge` where they can.
+    private Node Evaluate(InputPlan plan, List<ReplayEvent> events, List<Move> required, int diverge = 1)
+    {
+        diverge = Math.Max(1, Math.Min(diverge, _horizon));
+        var nominal = PlayAll(new List<PlayRequest> { Request(events, diverge) })[0];
+        var moves = MovesOf(events, FailFrame(nominal), required);
+        var requests = new List<PlayRequest>();
+        var played = new List<Move>();
+        foreach (var m in moves)
         {
-            AssetsDir = _assets,
-            Level = _level,
-            Events = p.Events(_horizon).Select(e => e with { Frame = e.Frame + late }).ToList(),
-            MaxFrames = _horizon + late,
-            StopAtDeath = true,
-            StopWhenStuckFrames = StuckFrames,
-            WaitForResult = false,
-        })).ToList();
-        var results = _player.PlayAll(requests);
-        _plays += results.Length;
-        foreach (var r in results) _frames += r.EngineFrames;
-        if (!Robust) return results;
-        // A plan counts as well as it does on time or one frame late, whichever is worse.
-        return Enumerable.Range(0, plans.Count)
-            .Select(i => Better(results[2 * i], results[2 * i + 1]) ? results[2 * i + 1] : results[2 * i]).ToArray();
+            var moved = PlanMoves.Apply(events, m, out int from);
+            if (moved == null) continue;
+            requests.Add(Request(moved, Math.Max(from, diverge), affinity: m.GetHashCode() & 0x7fffffff));
+            played.Add(m);
+        }
+        var worst = nominal;
+        Move? failing = null;
+        var results = PlayAll(requests, "moved");
+        for (int k = 0; k < results.Length; k++)
+            if (Better(worst, results[k])) (worst, failing) = (results[k], played[k]);
+        return new Node(plan, events, worst, nominal, failing);
     }
 
-    // The plan trimmed to its clear (every button released on the clear frame), checked by a full play that
-    // waits for the level's own result.
-    private Solution Finish(InputPlan plan, PlayResult result, out PlayResult check)
+    private readonly Dictionary<string, (int Plays, long Frames, double Seconds)> _cost = new();
+
+    /// <summary>Plays, frames and seconds by kind of play (own, moved, path, check), for the log.</summary>
+    public string CostByKind => string.Join(", ", _cost.Select(c => string.Create(CultureInfo.InvariantCulture, $"{c.Key} {c.Value.Plays} plays {c.Value.Frames} frames {c.Value.Seconds:0.0} s")));
+
+    private PlayResult[] PlayAll(List<PlayRequest> requests, string kind = "own")
     {
-        var events = plan.Events(result.ClearFrame);
-        check = _player.PlayAll(new[]
+        if (requests.Count == 0) return Array.Empty<PlayResult>();
+        var results = _player.PlayAll(requests);
+        var c = _cost.GetValueOrDefault(kind);
+        _cost[kind] = (c.Plays + results.Length, c.Frames + results.Sum(r => (long)Math.Max(0, r.Frames - (requests[0].Diverge - 1))), c.Seconds + results.Sum(r => r.Seconds));
+        for (int i = 0; i < results.Length; i++)
         {
-            new PlayRequest { AssetsDir = _assets, Level = _level, Events = events, MaxFrames = result.ClearFrame + 600, RecordPath = false },
-        })[0];
-        _plays++;
-        _frames += check.EngineFrames;
-        if (!check.Cleared || check.Stars < 3) return null;
-        var map = ShippedLevels.Get(_assets, _level).MapPath;
-        return new Solution(_level, events, LevelMap.HashOf(map), new[]
+            var r = results[i];
+            _plays++;
+            _frames += Math.Max(0, r.Frames - (requests[i].Diverge - 1));
+            if (r.BestX > _furthest.X) _furthest = new PathPoint(r.BestXFrame, r.BestX, r.BestY);
+            foreach (var d in r.Deaths.Take(1))
+            {
+                var at = ((int)MathF.Round(d.X), (int)MathF.Round(d.Y));
+                _deaths[at] = _deaths.GetValueOrDefault(at) + 1;
+            }
+        }
+        return results;
+    }
+
+    // The grounded frames of a plan's own play (for take-offs with the feet on the ground).
+    private List<bool> PathOf(Node node)
+    {
+        var r = PlayAll(new List<PlayRequest> { Request(node.Events, 1, path: true) }, "path")[0];
+        return r.Grounded;
+    }
+
+    // The plan trimmed a little after its latest clear (every button released then), played straight as the game
+    // plays it, waiting for the level's own result, and its margin measured.
+    private (Solution, PlayResult) Finish(Node node)
+    {
+        int end = Math.Min(_horizon, node.Worst.ClearFrame + Floor + 1);
+        var events = node.Plan.Events(end);
+        var check = PlayAll(new List<PlayRequest>
+        {
+            new() { AssetsDir = _assets, Level = _level, Events = events, MaxFrames = end + 600, MeasureMargin = true },
+        }, "check")[0];
+        _plays += check.MarginPlays;
+        if (!check.Cleared || check.Stars < 3) return (null, check);
+        var map = ShippedLevels.Get(_assets, _level);
+        var hash = BundleEntry.Of(_assets, map).Hash ?? LevelMap.HashOf(map.MapPath);
+        var solution = new Solution(_level, events, hash, new[]
         {
             string.Create(CultureInfo.InvariantCulture, $"found by solve-level: cleared at frame {check.ClearFrame} with {check.Stars} stars"),
         });
+        return (solution, check);
     }
 }
