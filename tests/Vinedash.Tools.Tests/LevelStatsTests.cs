@@ -59,7 +59,9 @@ public sealed class LevelStatsTests : IDisposable
     [Fact]
     public void FactsTheSolutionFileDoesNotCarryAreADash()
     {
-        // Today's shipped solutions carry their clear frame, not yet their margin or the solver's plays.
+        // A solution file with its clear frame but without the lines of its margin and the solver's plays.
+        string solution = Path.ChangeExtension(_assets.MapPath(4), ".replay");
+        File.WriteAllLines(solution, File.ReadAllLines(solution).Where(l => !l.StartsWith("# margin") && !l.StartsWith("# solver plays")));
         var row = LevelStats.Row(ShippedLevels.Get(_assets.Assets, 4), MapRules.Load(_assets.Assets));
         Assert.NotNull(row.SolutionFrames);
         Assert.Null(row.Margin);

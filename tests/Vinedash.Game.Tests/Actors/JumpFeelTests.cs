@@ -81,8 +81,8 @@ public class JumpFeelTests
         if (jumps) Assert.True(player.Controller.Velocity.Y < player.Controller.Parameters.JumpMagnitude - 1f);
     }
 
-    // Level 1's second pit: the ground's last tile (GroundTopRight) is the cell x 55, the pit is x 56-57.
-    private const float Level1LedgeEdge = 55.5f;
+    // Level 1's second pit: the ground's last tile (GroundTopRight) is the cell x 63, the pit is x 64-65.
+    private const float Level1LedgeEdge = 63.5f;
 
     private static void RunOffLevel1sLedge(LevelRun run)
     {

@@ -15,8 +15,8 @@ public class LevelReplayTests
         "80 right up",
         "110 jump down",
         "130 jump up",
-        "456 jump down",
-        "476 jump up",
+        "540 jump down",
+        "560 jump up",
     };
 
     // The replay lines moved to start at frame <paramref name="start"/>.

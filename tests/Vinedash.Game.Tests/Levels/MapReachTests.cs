@@ -41,15 +41,16 @@ public class MapReachTests
     [InlineData(7, 31, 12)] // the horizontal platforms carry the player over 12 and 16 cells
     [InlineData(8, 23, 3)] // the vertical platform lifts the player onto a block 5 tiles up
     [InlineData(9, 55, 14)] // the zigzag platform climbs out of a 14-cell pit onto ground 2 tiles up
-    public void TheShippedPlatformLevelsAreCrossedOnTheirPlatformsAndNotWithout(int level, int pitX, int width)
+    [InlineData(8, 76, 12, "FallingPlatform")] // the falling platforms carry the player over 12 cells onto a ledge 2 tiles up
+    public void TheShippedPlatformLevelsAreCrossedOnTheirPlatformsAndNotWithout(int level, int pitX, int width, string only = null)
     {
         string map = ShippedMap(level);
         Assert.True(new LevelReachCheck(Catalogue()).Check(level, map).GateReached);
 
-        // The same map with its moving and falling platforms taken out.
+        // The same map with its moving and falling platforms (or only those of one kind) taken out.
         var cat = Catalogue();
-        var platforms = new[] { "MovingPlatformHorizontal", "MovingPlatformVertical", "MovingPlatformZigzag", "FallingPlatform" }
-            .Select(n => cat.NumberOf(n).ToString()).ToHashSet();
+        var kinds = only != null ? new[] { only } : new[] { "MovingPlatformHorizontal", "MovingPlatformVertical", "MovingPlatformZigzag", "FallingPlatform" };
+        var platforms = kinds.Select(n => cat.NumberOf(n).ToString()).ToHashSet();
         var bare = new StringBuilder();
         foreach (var piece in System.Text.RegularExpressions.Regex.Split(map, "(?<=[,\n])|(?=[,\n])"))
             bare.Append(platforms.Contains(piece) ? "0" : piece);
@@ -66,7 +67,7 @@ public class MapReachTests
     [InlineData(2, 50)] // the platforms in the gap at x 51-65 are 3 tiles up
     [InlineData(4, 23)] // the 3-tile pipe at x 24-25
     [InlineData(5, 183)] // the 3-tile pipe at x 184-185
-    [InlineData(6, 54)]
+    [InlineData(6, 153)] // the 4-tile wall at x 154-157
     public void TheJumpTheRulesWereFirstBuiltWithCouldNotCrossFourOfTheLevels(int level, int? endsAt)
     {
         var report = new LevelReachCheck(Catalogue(), Vinedash.Game.Actors.PlayerTuning.ConstructionDefaults).Check(level, ShippedMap(level));
