@@ -101,7 +101,8 @@ public sealed class SnapshotAndMarginTests : IDisposable
         _assets.WriteMap(1, MapBuilder.Plain(width: 40, pit: 3).ToTmx());
         var edge = LastTakeOff();
         var late = Margin(edge);
-        var early = Margin(edge - 12);
+        // A tenth of a second before the edge: the jump lands well over the pit whichever event moves.
+        var early = Margin(edge - 6);
 
         Assert.Equal(0, late.Margin);
         Assert.Contains($"'{edge} jump down' moved 1 frame later", late.MarginFailure);
