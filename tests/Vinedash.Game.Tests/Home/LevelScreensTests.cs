@@ -72,9 +72,10 @@ public class LevelScreensTests
     [Theory]
     // level played, scene NEXT leads to
     [InlineData(9, "Game")]
-    [InlineData(10, "Home")] // the last level with a map: NEXT goes home instead of to a level that cannot be built
+    [InlineData(-1, "Home")] // the last level with a map: NEXT goes home instead of to a level that cannot be built
     public void NextAfterAClearPlaysTheNextLevelWhileThereIsOne(int level, string scene)
     {
+        if (level < 0) level = LastShippedLevel();
         using var game = new HomeGame();
         PlayerPrefs.SetInt(LevelPanel.LEVEL_KEY, level);
         game.Home.ShowLevelPanel();
@@ -98,16 +99,20 @@ public class LevelScreensTests
     [Fact]
     public void ALevelPastTheLastMapStaysLockedOnceUnlocked()
     {
+        int last = LastShippedLevel();
         Assert.Equal(new[] { true, true, false, false, false },
-            new[] { 1, 10, 11, 0, 100 }.Select(LevelMaps.Exists).ToArray());
+            new[] { 1, last, last + 1, 0, 100 }.Select(LevelMaps.Exists).ToArray());
         using var game = new HomeGame();
-        PlayerPrefs.SetInt(LevelPanel.LEVEL_KEY, 11);
+        PlayerPrefs.SetInt(LevelPanel.LEVEL_KEY, last + 1);
         game.Home.ShowLevelPanel();
         game.Step();
-        Assert.True(LevelPanel.IsOpen(10));
-        Assert.False(LevelPanel.IsOpen(11));
-        game.Levels._itemList[10].Click();
+        Assert.True(LevelPanel.IsOpen(last));
+        Assert.False(LevelPanel.IsOpen(last + 1));
+        game.Levels._itemList[last].Click();
         game.Step(2);
         Assert.Equal("Home", game.Host.LastLoadedSceneName);
     }
+
+    // The highest level the shipped bundles hold a map for.
+    private static int LastShippedLevel() => Enumerable.Range(1, LevelLoader.MAX_LEVEL).Last(LevelMaps.Exists);
 }
