@@ -4,7 +4,7 @@ namespace Vinedash.Game.Actors.Enemies;
 
 /// <summary>
 /// The boss spawner and the five bosses it chooses from, each a fight of its own built from the movers: a hopping
-/// rock thrower (level 10), a pacing thrower (20), a flier that hunts the player and throws (30), a pacing heavy
+/// rock thrower (level 10), a thrower that holds a ledge and leaps across its arena when hit (20), a flier that hunts the player and throws (30), a pacing heavy
 /// walker (40) and a thrower flying a loop above its arena (every other level). Every boss is drawn twice as large
 /// as the enemy it grew from, hurts on contact, takes several stomps or fireballs (its <see cref="Health"/> is a
 /// boss, so destroying it clears the level) and falls out of the level when beaten. Every attack is told a moment
@@ -24,6 +24,10 @@ public static class BossTemplates
     /// <summary>Seconds of wind-up before a boss's throw and before its hop.</summary>
     public const float ThrowWindUp = 0.5f;
     public const float HopWindUp = 0.35f;
+
+    /// <summary>Seconds of wind-up before boss2's rockslide (three rocks at once) and before its leap across the arena.</summary>
+    public const float VolleyWindUp = 0.8f;
+    public const float LeapWindUp = 0.6f;
 
     /// <summary>Seconds after a hit in which a boss takes no other (each hit shows on its own; the fight lasts).</summary>
     public const float HitCooldown = 0.4f;
@@ -81,16 +85,25 @@ public static class BossTemplates
         });
     }
 
-    /// <summary>Paces its ledge and throws every 1.5 s.</summary>
+    /// <summary>Holds a ledge facing the player, pacing it and throwing every 1.5 s (every third attack a rockslide
+    /// of three rocks fanned down at the lower ground); each hit sends it leaping across its arena to the other ledge
+    /// (<see cref="BaronFight"/>).</summary>
     public static Template Boss2()
     {
         var look = MoverTemplates.ThrowerLook("boss2", "boss2");
         return new Template("boss2", go =>
         {
-            var art = Body(go, "boss2_idle_0", look, flipX: true);
+            var art = Body(go, "boss2_idle_0", look, flipX: false);
             Tell(go, art);
-            Pacer(go, 1.2f);
-            Thrower(go, 1.5f, new Vector3(-0.9f, 0.6f, 0f));
+            MoverTemplates.Walker(go);
+            var fight = go.AddComponent<BaronFight>();
+            fight.Speed = 1.2f;
+            fight.AttackEvery = 1.5f;
+            fight.ThrowWindUp = ThrowWindUp;
+            fight.VolleyWindUp = VolleyWindUp;
+            fight.LeapWindUp = LeapWindUp;
+            fight.Projectile = ProjectileTemplates.Rock;
+            go.Transform.LocalScale = new Vector3(-1f, 1f, 1f); // faces left, towards the arena's door, until it sees the player
             MoverTemplates.Mortal(go, Boss2Health, boss: true).HitCooldown = HitCooldown;
         });
     }
