@@ -204,6 +204,7 @@ public static class ObjectTemplates
             var stand = go.AddComponent<StandBlock>();
             stand.frame = frames;
             stand._timeToBreak = CrumbleStageSeconds;
+            go.AddComponent<UsedUpPlatform>();
             ContactSensor.Attach(go, new Vector2(0f, 0.55f), new Vector2(0.9f, 0.1f));
         });
     }

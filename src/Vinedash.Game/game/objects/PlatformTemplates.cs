@@ -55,6 +55,7 @@ public static class PlatformTemplates
             Solid(go, sprite, 1f);
             go.AddComponent<FallDown>().speedFall = FallSpeed;
             go.AddComponent<PlatformGravity>();
+            go.AddComponent<UsedUpPlatform>();
         });
     }
 

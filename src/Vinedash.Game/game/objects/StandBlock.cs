@@ -37,6 +37,13 @@ public class StandBlock : Behaviour, IContactReceiver
         GameObject.SetActive(false);
     }
 
+    /// <summary>Stops any crumble under way and shows the platform whole again.</summary>
+    public void Mend()
+    {
+        StopAllCoroutines();
+        Show(0);
+    }
+
     private void Show(int stage)
     {
         if (_renderer != null && frame != null && stage < frame.Length && frame[stage] != null) _renderer.Sprite = frame[stage];

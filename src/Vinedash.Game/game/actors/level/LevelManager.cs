@@ -94,6 +94,7 @@ public class LevelManager : Behaviour, Vinedash.Game.Levels.ILevelStart
     public void SpawnPlayer()
     {
         ViewFrom(currentCheckPoint);
+        Objects.UsedUpPlatform.RestoreAll();
         AudioManager.Instance?.ResumeMusic();
         if (_player is not null)
         {
