@@ -45,6 +45,7 @@ public static partial class HomeScene
             {
                 home.shopPanel = Hidden(BuildShop(ctx, canvas, home).GameObject);
                 home.rewardVideo = Hidden(BuildFreeCoins(ctx, canvas, home).GameObject);
+                home.quitPanel = Hidden(BuildQuit(ctx, canvas, home).GameObject);
             },
             () =>
             {
@@ -82,7 +83,7 @@ public static partial class HomeScene
         home.soundImage = sound.Transform.Find("Icon").GameObject.GetComponent<Image>();
         home.soundOn = ctx.Sprite("ui_icon_sound_on");
         home.soundOff = ctx.Sprite("ui_icon_sound_off");
-        ctx.IconButton(top, "Quit", "ui_icon_close", home.QuitGame).Place(UiAnchor.TopRight, -92, -16);
+        ctx.IconButton(top, "Quit", "ui_icon_close", home.AskQuit).Place(UiAnchor.TopRight, -92, -16);
         // The social page's button shows only when its address is set.
         if (!string.IsNullOrWhiteSpace(Settings.GetString(HomeManager.SOCIAL_PAGE_SETTING, "")))
             ctx.Button(top, "Social", "NEWS", 96, 56, home.ShowFB, 18).Place(UiAnchor.TopRight, -160, -16);
