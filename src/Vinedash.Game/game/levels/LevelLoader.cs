@@ -301,6 +301,7 @@ public partial class LevelLoader : Behaviour
             more = reader.Read();
         }
         ApplyPaths();
+        MergeVolumes();
     }
 
     // Rows are the pieces between line breaks (the text before the first break and after the last one are not rows);

@@ -75,6 +75,7 @@ public static class LevelSceneObjects
             bounds.Left = PlayerBounds.BoundsBehavior.Constrain;
             g.AddComponent<PlayerControls>();
             CharacterShoot.AttachTo(g);
+            Swimmer.AttachTo(g);
         }).Instantiate(position);
         return go.GetComponent<Player>();
     }
