@@ -26,6 +26,11 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine(VersionLine);
+            return 0;
+        }
         try
         {
             return Run(options, signals);
@@ -119,6 +124,8 @@ public static class Program
         }
         Settings.Reload();
         Debug.OpenLogFile(Path.Combine(Application.PersistentDataPath, "vinedash.log"));
+        // Every run's lines in the log begin with the version and the system it runs on, for reports of a problem.
+        Debug.Log(StartLine());
         if (options.Server != null) Settings.Override("levelServer", options.Server);
 
         IEngineBackend backend = null;
@@ -204,6 +211,15 @@ public static class Program
         if (options.Frames != null || options.Stats) Console.Out.WriteLine(StatusLine.ToJson());
         return exitCode;
     }
+
+    /// <summary>What <c>--version</c> prints: the product and its version.</summary>
+    public static string VersionLine => $"{Application.ProductName} {Application.Version}";
+
+    /// <summary>The first line a run writes to the log: version, system, runtime and data folder.</summary>
+    public static string StartLine()
+        => $"{VersionLine} starting ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}, "
+            + $"{System.Runtime.InteropServices.RuntimeInformation.OSDescription}, .NET {Environment.Version}; "
+            + $"data folder {Application.PersistentDataPath})";
 
     /// <summary>The frame loop: <paramref name="frames"/> frames, or until the application quits when <paramref name="endless"/>.</summary>
     // Compiled fully at once: a long-running loop first compiled quickly is recompiled in the middle of a frame.

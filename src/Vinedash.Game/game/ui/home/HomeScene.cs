@@ -16,6 +16,12 @@ public static partial class HomeScene
     public const string CANVAS = "HomeCanvas";
     public const float WIDTH = 960f, HEIGHT = 540f;
 
+    /// <summary>Name of the label in the bottom-right corner showing <see cref="VersionText"/>.</summary>
+    public const string VERSION_LABEL = "Version";
+
+    /// <summary>The version as the home screen shows it, "v1.0.0".</summary>
+    public static string VersionText => "v" + Application.Version;
+
     /// <summary>The characters on sale, their prices in coins ("Cat" is every player's from the start).</summary>
     public static readonly (string id, int price)[] CharacterOffers = { ("Cat", 0), ("Dog", 3000), ("Mouse", 6000) };
 
@@ -107,6 +113,11 @@ public static partial class HomeScene
         spinButton.buttonShowSpin = spin;
         spinButton.timeLeftText = timeLeft;
         spin.OnClick += spinButton.OnClickShowSpinWheel;
+
+        // The game's version, small in the window's bottom-right corner (what a report of a problem names).
+        var version = ctx.Label(canvas, VERSION_LABEL, VersionText, 16, TextAnchor.LowerRight, new Color(0.96f, 0.96f, 0.96f, 0.8f))
+            .Place(UiAnchor.BottomRight, -10, 6, 200, 20);
+        version.ShadowColor = Dark;
 
         var free = ctx.Button(main, "FreeCoins", "FREE +50", 200, 60, home.ShowRewardVideo, 27, "menu_rose").Place(UiAnchor.Center, 220, -80);
         var freeGroup = free.GameObject.AddComponent<CanvasGroup>();
