@@ -38,6 +38,10 @@ public static class Program
         catch (Exception e)
         {
             Console.Error.WriteLine($"Vinedash: fatal error: {e}");
+            // A player who started the game from a desktop sees no standard error: the log is where a report finds it.
+            Debug.OpenLogFile(LogPath);
+            LogOnlyToFile($"Fatal error: {e}");
+            Debug.CloseLogFile();
             return 1;
         }
     }
@@ -123,7 +127,7 @@ public static class Program
             catch (ArgumentException e) { return UsageError(e.Message); }
         }
         Settings.Reload();
-        Debug.OpenLogFile(Path.Combine(Application.PersistentDataPath, "vinedash.log"));
+        Debug.OpenLogFile(LogPath);
         // Every run's lines in the log begin with the version and the system it runs on, for reports of a problem.
         Debug.Log(StartLine());
         if (options.Server != null) Settings.Override("levelServer", options.Server);
@@ -155,6 +159,8 @@ public static class Program
             if (backend == null)
             {
                 Console.Error.WriteLine($"Vinedash: cannot open a window ({why}); use --headless to run without one");
+                LogOnlyToFile($"Cannot open a window: {why}");
+                Debug.CloseLogFile();
                 return 1;
             }
         }
@@ -210,6 +216,17 @@ public static class Program
         }
         if (options.Frames != null || options.Stats) Console.Out.WriteLine(StatusLine.ToJson());
         return exitCode;
+    }
+
+    private static string LogPath => Path.Combine(Application.PersistentDataPath, "vinedash.log");
+
+    /// <summary>Writes an error line to the log file only (standard error has its own line already).</summary>
+    private static void LogOnlyToFile(string line)
+    {
+        bool console = Debug.ConsoleEnabled;
+        Debug.ConsoleEnabled = false;
+        try { Debug.LogError(line); }
+        finally { Debug.ConsoleEnabled = console; }
     }
 
     /// <summary>What <c>--version</c> prints: the product and its version.</summary>
