@@ -24,7 +24,7 @@ export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 root=out/release
 mkdir -p "$root"
 icon="$root/vinedash.png"
-dotnet run --project tools/Vinedash.Tools -c Release --nologo -v quiet -- icon --out "$icon" --size 256 >/dev/null
+dotnet run --project tools/Vinedash.Tools -c Release -- icon --out "$icon" --size 256 >/dev/null
 
 for rid in "${rids[@]}"; do
   dir="$root/vinedash-$version-$rid"
