@@ -72,14 +72,15 @@ public class VersionTests
     }
 
     [Fact]
-    public void TheHomeScreenShowsTheVersionInItsBottomRightCorner()
+    public void TheHomeScreenShowsTheVersionInItsTopRightCorner()
     {
         using var game = new HomeGame();
         var label = game.Home.Transform.Root.GetComponentsInChildren<Text>(includeInactive: true).Single(t => t.GameObject.Name == HomeScene.VERSION_LABEL);
         Assert.Equal("v" + ProjectVersion(), label.Value);
         Assert.True(label.GameObject.ActiveInHierarchy);
         var rect = label.RectTransform;
-        Assert.Equal(new Vector2(1, 0), rect.AnchorMin);
-        Assert.Equal(new Vector2(1, 0), rect.AnchorMax);
+        Assert.Equal(new Vector2(1, 1), rect.AnchorMin);
+        Assert.Equal(new Vector2(1, 1), rect.AnchorMax);
+        Assert.Equal("TopBar", label.Transform.Parent.GameObject.Name); // the bar that keeps clear of a notch
     }
 }

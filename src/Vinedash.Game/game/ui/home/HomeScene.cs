@@ -16,7 +16,7 @@ public static partial class HomeScene
     public const string CANVAS = "HomeCanvas";
     public const float WIDTH = 960f, HEIGHT = 540f;
 
-    /// <summary>Name of the label in the bottom-right corner showing <see cref="VersionText"/>.</summary>
+    /// <summary>Name of the label in the top-right corner showing <see cref="VersionText"/>.</summary>
     public const string VERSION_LABEL = "Version";
 
     /// <summary>The version as the home screen shows it, "v1.0.0".</summary>
@@ -89,6 +89,11 @@ public static partial class HomeScene
         home.soundOn = ctx.Sprite("ui_icon_sound_on");
         home.soundOff = ctx.Sprite("ui_icon_sound_off");
         ctx.IconButton(top, "Quit", "ui_icon_close", home.QuitGame).Place(UiAnchor.TopRight, -92, -16);
+        // The game's version, small in the top-right corner under those buttons (the bottom edge is the banner ad's):
+        // what a report of a problem names.
+        var version = ctx.Label(top, VERSION_LABEL, VersionText, 16, TextAnchor.UpperRight, new Color(0.96f, 0.96f, 0.96f, 0.85f))
+            .Place(UiAnchor.TopRight, -24, -78, 200, 18);
+        version.ShadowColor = Dark;
         // The social page's button shows only when its address is set.
         if (!string.IsNullOrWhiteSpace(Settings.GetString(HomeManager.SOCIAL_PAGE_SETTING, "")))
             ctx.Button(top, "Social", "NEWS", 96, 56, home.ShowFB, 18).Place(UiAnchor.TopRight, -160, -16);
@@ -113,11 +118,6 @@ public static partial class HomeScene
         spinButton.buttonShowSpin = spin;
         spinButton.timeLeftText = timeLeft;
         spin.OnClick += spinButton.OnClickShowSpinWheel;
-
-        // The game's version, small in the window's bottom-right corner (what a report of a problem names).
-        var version = ctx.Label(canvas, VERSION_LABEL, VersionText, 16, TextAnchor.LowerRight, new Color(0.96f, 0.96f, 0.96f, 0.8f))
-            .Place(UiAnchor.BottomRight, -10, 6, 200, 20);
-        version.ShadowColor = Dark;
 
         var free = ctx.Button(main, "FreeCoins", "FREE +50", 200, 60, home.ShowRewardVideo, 27, "menu_rose").Place(UiAnchor.Center, 220, -80);
         var freeGroup = free.GameObject.AddComponent<CanvasGroup>();
