@@ -33,8 +33,8 @@ for rid in "${rids[@]}"; do
   dotnet publish src/Vinedash -c Release -r "$rid" --self-contained -o "$dir" --nologo -v quiet
   case "$rid" in
     linux-x64) build="Linux x86-64; the game's code and the .NET libraries compiled ahead of time (ReadyToRun), run as compiled." ;;
-    win-x64) build="Windows x64 (10 or later); the game's code and the .NET libraries compiled ahead of time (ReadyToRun) for Windows, built on Linux and not tried on Windows before release." ;;
-    osx-arm64) build="macOS on Apple silicon (arm64, macOS 12 or later); the game's code and the .NET libraries compiled ahead of time (ReadyToRun) for macOS, built on Linux: not signed and not tried on a Mac before release." ;;
+    win-x64) build="Windows x64; the game's code and the .NET libraries compiled ahead of time (ReadyToRun) for Windows, built on Linux and not tried on Windows before release." ;;
+    osx-arm64) build="macOS on Apple silicon (arm64); the game's code and the .NET libraries compiled ahead of time (ReadyToRun) for macOS, built on Linux: not signed and not tried on a Mac before release." ;;
   esac
   sed -e "s|@VERSION@|$version|g" -e "s|@BUILD@|$build|" tools/release/README.txt > "$dir/README.txt"
   if [ "$rid" = linux-x64 ]; then
