@@ -86,6 +86,24 @@ public class LevelSelectTests
     }
 
     [Fact]
+    public void TheCavernPageShowsItsCavesAndTheMeadowPageItsSky()
+    {
+        using var game = new HomeGame();
+        game.SetWorlds(2);
+        PlayerPrefs.SetInt(LevelPanel.LEVEL_KEY, 200);
+        game.Home.ShowLevelPanel();
+        game.Step();
+        var panel = game.Levels;
+        Assert.Equal("bg_w1_sky", panel.backgroundImage.Sprite.Name);
+        panel.NextPanel();
+        game.Step();
+        Assert.Equal("bg_w2_page", panel.backgroundImage.Sprite.Name);
+        var strip = panel.GameObject.GetComponentsInChildren<Engine.UI.Image>().Where(i => i.GameObject.Name.StartsWith("Hills", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(strip);
+        Assert.All(strip, i => Assert.Equal("bg_w2_hills", i.Sprite.Name));
+    }
+
+    [Fact]
     public void ThePageKeysTurnPagesOnlyWhileTheLevelSelectIsOnTop()
     {
         using var game = new HomeGame();
