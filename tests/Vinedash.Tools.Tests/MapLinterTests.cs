@@ -14,9 +14,11 @@ public sealed class MapLinterTests : IDisposable
     {
         string assets = AssetsCopy.RepoAssets();
         var solved = ShippedLevels.Find(assets).Where(l => File.Exists(l.SolutionPath)).Select(l => l.Number).ToHashSet();
-        // Water and low gravity change the jump, so the map check leaves their spans to the level's solution: a note
-        // about such a span stands only in a level that ships its solution; any other note or fault is reported.
+        // Levels of a world still in the making may be missing (notes). Water and low gravity change the jump, so the
+        // map check leaves their spans to the level's solution: a note about such a span stands only in a level that
+        // ships its solution. Nothing else may be reported.
         var left = MapLinter.LintAll(assets)
+            .Where(f => !(f.IsNote && f.X is null && f.Message.Contains("is not finished")))
             .Where(f => !(f.IsNote && solved.Contains(f.Level) && VolumeSpan.IsMatch(f.Message))).ToList();
         Assert.True(left.Count == 0, string.Join("\n", left));
     }
@@ -160,5 +162,30 @@ public sealed class MapLinterTests : IDisposable
         Assert.Contains("level 30: LevelBundle1/Level30.tmx belongs in LevelBundle2", faults);
         Assert.Contains("level 4: LevelBundle2/Level4.tmx belongs in LevelBundle1", faults);
         Assert.Contains(faults, f => f.StartsWith("level 3: level 3 is missing", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    // levels written into the second world, the missing level looked at, whether it is only a note
+    [InlineData(new[] { 25 }, 22, true)]      // the newest world is being made: its gaps are notes
+    [InlineData(new[] { 25 }, 3, false)]      // a gap in a world before it still fails
+    [InlineData(new[] { 25, 41 }, 22, false)] // a third world begun: the second must be whole
+    [InlineData(new int[0], 3, false)]        // the first world is never in the making
+    public void OnlyTheNewestWorldAfterTheFirstMayMissLevels(int[] written, int missing, bool note)
+    {
+        string levels = Path.Combine(_assets.Assets, "levels");
+        foreach (var map in Directory.EnumerateFiles(levels, "Level*.tmx", SearchOption.AllDirectories).ToList())
+            if (int.Parse(Path.GetFileNameWithoutExtension(map)[5..]) > 20) File.Delete(map); // world 1 alone, whole
+        File.Delete(Path.Combine(levels, "LevelBundle1", "Level3.tmx"));
+        foreach (int level in written)
+        {
+            string dir = Path.Combine(levels, $"LevelBundle{(level - 1) / 20 + 1}");
+            Directory.CreateDirectory(dir);
+            File.Copy(Path.Combine(levels, "LevelBundle1", "Level4.tmx"), Path.Combine(dir, $"Level{level}.tmx"));
+        }
+
+        var fault = Assert.Single(MapLinter.Numbering(_assets.Assets), f => f.Level == missing);
+
+        Assert.Equal(note, fault.IsNote);
+        Assert.Contains($"level {missing} is missing", fault.Message);
     }
 }

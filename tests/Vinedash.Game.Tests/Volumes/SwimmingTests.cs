@@ -162,6 +162,9 @@ public class SwimmingTests
         pool.Until(() => Enemies.PlayWorld.IsDead(walker), what: "the walker drowning");
         Assert.InRange(walker.Transform.Position.X, PoolFixture.PoolLeft - 0.5f, PoolFixture.PoolLeft + 1f);
         Assert.False(Enemies.PlayWorld.IsDead(flier));
+        float drownedAt = walker.Transform.Position.Y;
+        pool.Until(() => !walker.ActiveSelf, what: "the drowned walker sinking out of sight");
+        Assert.True(walker.Transform.Position.Y < drownedAt - 1f, "it sank");
     }
 
     private static GameObject MoverTemplatesPlace(Template template, float x, float feet)
