@@ -80,7 +80,9 @@ public class LevelScreensTests
         PlayerPrefs.SetInt(LevelPanel.LEVEL_KEY, level);
         game.Home.ShowLevelPanel();
         game.Step();
-        game.Levels.LoadLevel(level);
+        // The buttons are numbered 1 to 20 on each world's page: open the page that holds the level.
+        game.Levels.panelIndex = (level - 1) / LevelPanel.LEVELS_PER_PAGE;
+        game.Levels.LoadLevel((level - 1) % LevelPanel.LEVELS_PER_PAGE + 1);
         game.StepUntilLevelReady();
         var ui = SceneObject.FindObjectOfType<UIManager>();
         ui.LevelClear();
