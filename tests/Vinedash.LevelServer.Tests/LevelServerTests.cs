@@ -215,6 +215,42 @@ public sealed class LevelServerTests : IAsyncLifetime
 public sealed class LevelServerStartupTests
 {
     [Fact]
+    public async Task EveryShippedWorldsBundleIsServedWholeWithAStrongEtagAndRevalidates()
+    {
+        string assets = ContentLayout.FindAssets(AppContext.BaseDirectory);
+        Assert.NotNull(assets);
+        using var manifest = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(assets, ContentLayout.ManifestFile)));
+        int worlds = manifest.RootElement.GetProperty("levelConfig").GetProperty("worldLevels").GetArrayLength();
+        Assert.True(worlds >= 2, "the shipped manifest offers the caverns");
+        await using var server = await LevelServerApp.StartAsync(new LevelServerOptions
+        {
+            Urls = ["http://127.0.0.1:0"],
+            AssetsDir = assets,
+            Log = TextWriter.Null,
+        });
+        using var http = new HttpClient();
+        for (int bundle = 1; bundle <= worlds; bundle++)
+        {
+            // A world whose maps are begun ships its bundle.
+            string sources = Path.Combine(assets, "levels", LevelNames.BundleFolder(bundle));
+            if (!Directory.Exists(sources) || !Directory.EnumerateFiles(sources, "*.tmx").Any()) continue;
+            string zip = Path.Combine(assets, LevelNames.BundleFile(bundle));
+            Assert.True(File.Exists(zip), $"{zip} is packed");
+            string url = server.BaseAddress + "/level/" + LevelNames.BundleFile(bundle);
+            using var response = await http.GetAsync(url);
+            Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+            Assert.Equal(File.ReadAllBytes(zip), await response.Content.ReadAsByteArrayAsync());
+            var etag = response.Headers.ETag;
+            Assert.NotNull(etag);
+            Assert.False(etag.IsWeak);
+            using var again = new HttpRequestMessage(HttpMethod.Get, url);
+            again.Headers.IfNoneMatch.Add(etag);
+            using var revalidated = await http.SendAsync(again);
+            Assert.Equal(HttpStatusCode.NotModified, revalidated.StatusCode);
+        }
+    }
+
+    [Fact]
     public async Task WithoutAContentFolderItLaysOutTheAssetsAndCleansUp()
     {
         using var fx = new AssetsFixture();

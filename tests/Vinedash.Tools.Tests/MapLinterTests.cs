@@ -12,7 +12,8 @@ public sealed class MapLinterTests : IDisposable
     [Fact]
     public void ShippedLevelsHaveNoFaultsAndNothingLeftUnjudged()
     {
-        var faults = MapLinter.LintAll(AssetsCopy.RepoAssets());
+        // Levels of a world still in the making may be missing (notes); nothing else may be reported.
+        var faults = MapLinter.LintAll(AssetsCopy.RepoAssets()).Where(f => !(f.IsNote && f.X is null && f.Message.Contains("is not finished"))).ToList();
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
@@ -152,5 +153,30 @@ public sealed class MapLinterTests : IDisposable
         Assert.Contains("level 30: LevelBundle1/Level30.tmx belongs in LevelBundle2", faults);
         Assert.Contains("level 4: LevelBundle2/Level4.tmx belongs in LevelBundle1", faults);
         Assert.Contains(faults, f => f.StartsWith("level 3: level 3 is missing", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    // levels written into the second world, the missing level looked at, whether it is only a note
+    [InlineData(new[] { 25 }, 22, true)]      // the newest world is being made: its gaps are notes
+    [InlineData(new[] { 25 }, 3, false)]      // a gap in a world before it still fails
+    [InlineData(new[] { 25, 41 }, 22, false)] // a third world begun: the second must be whole
+    [InlineData(new int[0], 3, false)]        // the first world is never in the making
+    public void OnlyTheNewestWorldAfterTheFirstMayMissLevels(int[] written, int missing, bool note)
+    {
+        string levels = Path.Combine(_assets.Assets, "levels");
+        foreach (var map in Directory.EnumerateFiles(levels, "Level*.tmx", SearchOption.AllDirectories).ToList())
+            if (int.Parse(Path.GetFileNameWithoutExtension(map)[5..]) > 20) File.Delete(map); // world 1 alone, whole
+        File.Delete(Path.Combine(levels, "LevelBundle1", "Level3.tmx"));
+        foreach (int level in written)
+        {
+            string dir = Path.Combine(levels, $"LevelBundle{(level - 1) / 20 + 1}");
+            Directory.CreateDirectory(dir);
+            File.Copy(Path.Combine(levels, "LevelBundle1", "Level4.tmx"), Path.Combine(dir, $"Level{level}.tmx"));
+        }
+
+        var fault = Assert.Single(MapLinter.Numbering(_assets.Assets), f => f.Level == missing);
+
+        Assert.Equal(note, fault.IsNote);
+        Assert.Contains($"level {missing} is missing", fault.Message);
     }
 }

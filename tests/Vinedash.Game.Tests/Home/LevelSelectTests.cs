@@ -61,6 +61,48 @@ public class LevelSelectTests
         Assert.Equal(page + "/3", game.Levels.PageLabel);
     }
 
+    [Fact]
+    public void ClearingLevelTwentyOpensLevelTwentyOneOnTheSecondWorldsPageAndAMissingMapStaysLocked()
+    {
+        using var game = new HomeGame();
+        Assert.True(game.Levels.maxPanelIndex >= 1, "the shipped manifest offers a second world");
+        LevelMaps.Override(level => level <= 40 && level != 22); // the second world made, all but level 22's map
+        PlayerPrefs.SetInt(LevelPanel.LEVEL_KEY, 20);
+        game.Home.ShowLevelPanel();
+        game.Step();
+        game.Levels.LoadLevel(20);
+        game.StepUntilLevelReady();
+        var ui = SceneObject.FindObjectOfType<UIManager>();
+        ui.LevelClear();
+        game.StepUntil(() => PlayerPrefs.GetInt(LevelLoader.CURRENT_LEVEL_KEY) == 21, "the result saved");
+        Assert.Equal(21, PlayerPrefs.GetInt(LevelPanel.LEVEL_KEY));
+        ui.QuitToHome();
+        game.StepUntil(() => game.Host.LastLoadedSceneName == "Home" && HomeManager.Instance?.levelPanel != null, "the home screen");
+        game.Home.ShowLevelPanel();
+        game.Step();
+
+        var panel = game.Levels;
+        Assert.Equal(0, panel.panelIndex);
+        panel.NextPanel(); // the page arrow
+        Assert.Equal(1, panel.panelIndex);
+        Assert.Equal("2/" + (panel.maxPanelIndex + 1), panel.PageLabel);
+        Assert.Equal("bg_w2_sky", panel.backgroundImage.Sprite.Name);
+        Assert.Equal((true, 0, "21"), Button(panel, 1));
+        for (int i = 2; i <= 20; i++) Assert.Equal((false, 0, null), Button(panel, i));
+
+        // Further on, the level without a map shows locked between open ones and starts nothing.
+        PlayerPrefs.SetInt(LevelPanel.LEVEL_KEY, 25);
+        PlayerPrefs.SetInt("Star21", 3);
+        panel.LoadLevelInfo();
+        Assert.Equal((true, 3, "21"), Button(panel, 1));
+        Assert.Equal((false, 0, null), Button(panel, 2));
+        Assert.Equal((true, 0, "23"), Button(panel, 3));
+        panel._itemList[1].Click();
+        game.Step(2);
+        Assert.Equal("Home", game.Host.LastLoadedSceneName);
+        Assert.Equal(21, PlayerPrefs.GetInt(LevelLoader.CURRENT_LEVEL_KEY));
+    }
+
     [Theory]
     // worlds in the manifest, presses (+ next, - previous), page after, background index after (5 backgrounds)
     [InlineData(1, "+", 0, 0)]       // one world: nothing to page to, so levels past 20 cannot be reached

@@ -100,6 +100,31 @@ public class StartUpDataTests
     }
 
     [Fact]
+    public async Task StartUpAgainstTheShippedContentKeepsEveryWorldsBundle()
+    {
+        var serverLog = new StringWriter();
+        using var world = new LevelTestWorld();
+        string assets = GameRun.RepoAssets();
+        var shipped = ContentLayout.FindBundles(assets);
+        await using var server = await StartServer(assets, serverLog);
+        try
+        {
+            Online(server.BaseAddress);
+            RunJobs(world);
+            Assert.True(Worlds() >= 2, "the shipped manifest offers the caverns");
+            string level = Path.Combine(world.DataDir, DownloadManager.LEVEL_FOLDER);
+            world.WaitFor(() => shipped.All(b => File.Exists(Path.Combine(level, $"LevelBundle{b.Bundle}.zip"))), "every shipped bundle stored");
+            foreach (var (bundle, path) in shipped)
+                Assert.Equal(File.ReadAllBytes(path), File.ReadAllBytes(Path.Combine(level, $"LevelBundle{bundle}.zip")));
+        }
+        finally
+        {
+            Offline();
+            Application.ReachabilityOverride = null;
+        }
+    }
+
+    [Fact]
     public async Task AFreshAnswerRewritesAStoredBundleAndACachedOneOnlyRepairsADamagedCopy()
     {
         using var world = new LevelTestWorld();

@@ -131,7 +131,10 @@ public static class MapLinter
         return MapRules.DefaultTimeMax;
     }
 
-    /// <summary>Bundle folders hold only their own levels, and levels are numbered 1, 2, 3... without gaps.</summary>
+    /// <summary>Bundle folders hold only their own levels, and levels are numbered 1, 2, 3... without gaps. The newest
+    /// world after the first (the highest bundle holding a map) may still be in the making: a level missing inside it
+    /// is a note, not a fault (the game shows it locked, and the levels after it stay out of reach until it is made).
+    /// A level missing in any world before it is a fault.</summary>
     public static IReadOnlyList<LintFault> Numbering(string assetsDir)
     {
         var faults = new List<LintFault>();
@@ -153,11 +156,17 @@ public static class MapLinter
                     faults.Add(new LintFault(level, null, null, $"{folder}/{name}: a second map of level {level}"));
             }
         }
+        int newest = numbers.Count > 0 ? LevelNames.BundleOf(numbers.Max) : 0;
         int expected = 1;
         foreach (int n in numbers)
         {
             for (; expected < n; expected++)
-                faults.Add(new LintFault(expected, null, null, $"level {expected} is missing (levels unlock one after another, up to {n})"));
+            {
+                int world = LevelNames.BundleOf(expected);
+                faults.Add(world == newest && world > 1
+                    ? new LintFault(expected, null, null, $"level {expected} is missing: world {world} is not finished, and the levels after it stay locked until it is made", IsNote: true)
+                    : new LintFault(expected, null, null, $"level {expected} is missing (levels unlock one after another, up to {n})"));
+            }
             expected = n + 1;
         }
         return faults;

@@ -53,6 +53,7 @@ public partial class LevelLoader
         using (var subtree = reader.ReadSubtree()) element = XElement.Load(subtree);
         string name = (string)element.Attribute("name") ?? (string)element.Attribute("id") ?? "";
         if (TryReadArena(element, name)) return;
+        if (TryReadCurrent(element, name)) return;
         float x = Pixels(element, "x"), y = Pixels(element, "y");
         var path = new MapPath { Name = name };
         var polyline = element.Element("polyline") ?? element.Element("polygon");

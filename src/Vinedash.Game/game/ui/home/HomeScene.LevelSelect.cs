@@ -41,8 +41,10 @@ public static partial class HomeScene
             b.HighlightedColor = new Color(0.82f, 0.92f, 1f, 1f);
             b.PressedColor = new Color(0.65f, 0.7f, 0.8f, 1f);
             b.Place(UiAnchor.Center, (col - 2) * gapX, 130 - row * gapY);
-            var number = ctx.Label(b, LevelPanel.NUMBER_LABEL, index.ToString(CultureInfo.InvariantCulture), 36, TextAnchor.MiddleCenter).Fill(0, 28, 0, 4);
+            var number = ctx.Label(b, LevelPanel.NUMBER_LABEL, index.ToString(CultureInfo.InvariantCulture), 36, TextAnchor.MiddleCenter).Fill(0, 28, 0, 14);
             number.ShadowColor = Dark;
+            var best = ctx.Label(b, LevelPanel.BEST_LABEL, "", 14, TextAnchor.MiddleCenter).Place(UiAnchor.Top, 0, -2, 108, 16);
+            best.ShadowColor = Dark;
             var lockIcon = UiBuilder.Image(b, "Lock", ctx.Sprite("ui_icon_lock"), 32, 32).Place(UiAnchor.Center, 0, 12);
             lockIcon.RaycastTarget = false;
             var starsRect = UiBuilder.Rect(b, LevelPanel.STARS_CHILD).Place(UiAnchor.Bottom, 0, 8, 84, 24);
