@@ -74,7 +74,8 @@ public sealed class MapLinterTests : IDisposable
         Assert.StartsWith("level 3 at x 14, y 0: gap of 12 empty cells at x 14..25, y 0: the rule allows 8 at this landing height", fault);
         int levels = Directory.GetDirectories(Path.Combine(_assets.Assets, "levels"), "LevelBundle*")
             .Sum(bundle => Directory.GetFiles(bundle, "Level*.tmx").Length);
-        Assert.Equal($"{levels} levels, 1 fault", lines[^1]);
+        // A world still being made adds notes for its missing levels; the faults are what this test is about.
+        Assert.StartsWith($"{levels} levels, 1 fault", lines[^1]);
     }
 
     [Fact]
