@@ -72,8 +72,8 @@ public sealed class MapLinterTests : IDisposable
         var lines = stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         var fault = Assert.Single(lines, l => l.StartsWith("level 3", StringComparison.Ordinal));
         Assert.StartsWith("level 3 at x 14, y 0: gap of 12 empty cells at x 14..25, y 0: the rule allows 8 at this landing height", fault);
-        int levels = Directory.GetFiles(Path.Combine(_assets.Assets, "levels", "LevelBundle1"), "Level*.tmx").Length;
-        Assert.Equal($"{levels} levels, 1 fault", lines[^1]);
+        int levels = Directory.GetFiles(Path.Combine(_assets.Assets, "levels"), "Level*.tmx", SearchOption.AllDirectories).Length;
+        Assert.StartsWith($"{levels} levels, 1 fault", lines[^1]); // notes may follow: levels of a world being made
     }
 
     [Fact]

@@ -80,7 +80,8 @@ public class LevelScreensTests
         PlayerPrefs.SetInt(LevelPanel.LEVEL_KEY, level);
         game.Home.ShowLevelPanel();
         game.Step();
-        game.Levels.LoadLevel(level);
+        for (int page = 0; page < (level - 1) / LevelPanel.LEVELS_PER_PAGE; page++) game.Levels.NextPanel();
+        game.Levels.LoadLevel((level - 1) % LevelPanel.LEVELS_PER_PAGE + 1);
         game.StepUntilLevelReady();
         var ui = SceneObject.FindObjectOfType<UIManager>();
         ui.LevelClear();
