@@ -6,7 +6,7 @@ namespace Vinedash.Game.Actors.Enemies;
 /// The fight of the SKY HUNTER (boss3), which hangs under the low ceiling of its cavern arena and dives at the player.
 /// It clings to the ceiling out of reach and creeps along it above the player for <see cref="PerchSeconds"/>; then it
 /// marks the spot where the player stands, crouches for <see cref="DiveWindUp"/> (its <see cref="AttackTell"/>) and
-/// dives in a straight line to that spot on the floor at <see cref="DiveSpeed"/>. Striking the floor leaves it dazed
+/// dives at <see cref="DiveSpeed"/>: a swoop along the ceiling to above that spot, then straight down onto it. Striking the floor leaves it dazed
 /// for <see cref="DazedSeconds"/>: its one weak moment, the only time a stomp or a fireball hurts it (its
 /// <see cref="Health.Guarded"/> is down) and the only time touching it does not hurt. A hit, or the daze running
 /// out, sends it back up to the ceiling on the side away from the player, harmless while it flees.
@@ -37,7 +37,7 @@ public class HunterFight : Behaviour, IBossFight, IContactDamageState
     /// <summary>Height of its body (the trigger box), from its feet (the pivot) to its back against the ceiling.</summary>
     public float BodyHeight = 1.6f;
     /// <summary>How far from the arena's walls it keeps its middle.</summary>
-    public float WallMargin = 3f;
+    public float WallMargin = 1.8f;
     public Template Stalactite;
 
     public Move State { get; private set; } = Move.Perched;
@@ -159,7 +159,10 @@ public class HunterFight : Behaviour, IBossFight, IContactDamageState
                 if (_timer <= 0f) Enter(Move.Diving, 0f);
                 break;
             case Move.Diving:
-                if (MoveTo(DiveTarget, DiveSpeed, dt)) Strike();
+                // Along the ceiling over the marked spot, then straight down onto it.
+                var over = new Vector2(DiveTarget.X, Transform.Position.Y);
+                if (Transform.Position.X != DiveTarget.X) MoveTo(over, DiveSpeed, dt);
+                else if (MoveTo(DiveTarget, DiveSpeed, dt)) Strike();
                 break;
             case Move.PullingUp:
                 if (MoveTo(_goal, ClimbSpeed * 1.5f, dt)) BeginDive(SecondDiveWindUp);
