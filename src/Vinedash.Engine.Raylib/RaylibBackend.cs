@@ -88,7 +88,9 @@ public sealed class RaylibBackend : IEngineBackend
             return false;
         }
         _open = true;
-        RL.SetWindowMinSize(320, 180);
+        RL.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        // Tests and screenshots keep the asked-for size; a player's window fits the screen and opens where it was.
+        if (!_options.ForceWindowed) PlaceWindow();
         // Escape pauses the game; it must not close the window.
         RL.SetExitKey(KeyboardKey.Null);
         // 2D quads are mirrored by flips and by the y-down window; none of them may be culled.
@@ -200,10 +202,28 @@ public sealed class RaylibBackend : IEngineBackend
         RL.EndDrawing();
     }
 
+    private void PlaceWindow()
+    {
+        int monitor = RL.GetCurrentMonitor();
+        int mw = RL.GetMonitorWidth(monitor), mh = RL.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0) return;
+        var origin = RL.GetMonitorPosition(monitor);
+        var (width, height, x, y) = WindowPlacement.Kept();
+        var place = WindowPlacement.Choose((int)origin.X, (int)origin.Y, mw, mh, width, height, x, y);
+        RL.SetWindowSize(place.Width, place.Height);
+        RL.SetWindowPosition(place.X, place.Y);
+    }
+
     public void EndFrame(EngineHost host)
     {
         if (!_open) return;
         _audio.Update(host.Audio);
+        // The windowed size and place are kept for the next start (the settings are written when the game quits).
+        if (!_options.ForceWindowed && !IsFullscreen && !RL.IsWindowMinimized())
+        {
+            var position = RL.GetWindowPosition();
+            WindowPlacement.Keep(new WindowPlacement.Placement((int)position.X, (int)position.Y, RL.GetScreenWidth(), RL.GetScreenHeight()));
+        }
         if (RL.WindowShouldClose()) _closeRequested = true;
     }
 

@@ -73,6 +73,7 @@ internal static class GameRun
         Application.PersistentDataPath = null;
         Application.AssetsPath = null;
         Sprites.Reset();
+        Vinedash.Game.Actors.BestRuns.Forget();
         Settings.Reload();
         PlayerPrefs.Reload();
     }

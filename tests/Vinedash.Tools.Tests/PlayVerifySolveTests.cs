@@ -51,6 +51,34 @@ public sealed class PlayVerifySolveTests : IDisposable
         Assert.StartsWith("level 1 at x 14, y 0: gap of 14 empty cells at x 14..27, y 0: the rule allows 8", fault.ToString());
     }
 
+    [Fact]
+    public void TheSolverSwimsAcrossAPoolAndStrokesOutOntoItsHigherBankWhichTheMapCheckLeavesUnjudged()
+    {
+        // Banks: the left one level with the pool's top row (y 2), the right one two tiles higher; the pool x 14..25
+        // is three rows deep over a floor at y -1.
+        const int WaterSurface = 66, Water = 67;
+        var map = new MapBuilder(46);
+        for (int x = 0; x < 46; x++)
+        {
+            bool pool = x is >= 14 and <= 25;
+            int top = pool ? -1 : x < 14 ? 2 : 4;
+            for (int y = -1; y <= top; y++) map.Set(x, y, y == top ? MapBuilder.GroundTop : MapBuilder.GroundMid);
+            if (pool) map.Set(x, 2, WaterSurface).Set(x, 1, Water).Set(x, 0, Water);
+        }
+        map.Set(2, 3, MapBuilder.Start).Set(42, 5, MapBuilder.Gate);
+        _assets.WriteMap(1, map.ToTmx());
+
+        Assert.DoesNotContain(Lint.MapLinter.LintAll(_assets.Assets), f => f.Level == 1 && !f.IsNote);
+        Assert.Contains(Lint.MapLinter.LintAll(_assets.Assets), f => f.Level == 1 && f.IsNote && f.Message.Contains("the water at x 14..25"));
+        using var player = new InProcessPlayer();
+        var found = new LevelSolver(_assets.Assets, 1, player).Solve(TimeSpan.FromMinutes(3));
+
+        Assert.True(found.Solved, found.Failure);
+        Assert.Equal((true, 3), (found.Play.Cleared, found.Play.Stars));
+        // Out of the pool takes strokes: from its floor up to the top row, then the stroke out.
+        Assert.True(found.Solution.Events.Count(e => e.Button == "jump" && e.Down) >= 2);
+    }
+
     private LevelVerdict Verify(ShippedLevel level) => LevelVerifier.VerifyOneAsync(_assets.Assets, level).GetAwaiter().GetResult();
 
     [Fact]

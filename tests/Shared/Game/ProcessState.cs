@@ -22,6 +22,7 @@ internal static class ProcessState
         LevelLoader._instance = null;
         PlayerRecord.UseRecord(null);
         Player.TEMP_CHARACTER = "";
+        Vinedash.Game.Actors.BestRuns.Forget();
         UIManager.ResetLastResult();
         FreeCoinReward.LastTimeWatchAd = DateTime.MinValue;
         LocalClock.Reset();

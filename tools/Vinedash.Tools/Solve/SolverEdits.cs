@@ -9,11 +9,15 @@ public static class SolverEdits
     // A press that clears with every move up to 3 frames has a window of 7 frames: every fourth frame finds it.
     private const int JumpStep = 4;
     private static readonly int[] Pauses = { 10, 24, 45 };
+    // A run of strokes: short presses a little further apart than the water's stroke time (0.25 s), so each one
+    // strokes; three lift a swimmer from a pool's floor to its top row, the next one carries it out.
+    private static readonly int[] StrokeRuns = { 4, 7 };
+    private const int StrokeHold = 5, StrokeEvery = 17;
 
     /// <summary>
     /// Edits of <paramref name="plan"/> in the <paramref name="window"/> frames before <paramref name="failFrame"/>: a
     /// jump press of several lengths, a pause of the run, a step back, a jump whose run is held back in the air, a
-    /// burst of fire; <paramref name="seed"/> shifts the frames tried and turns the order of the jump lengths (another
+    /// burst of fire, a run of swimming strokes; <paramref name="seed"/> shifts the frames tried and turns the order of the jump lengths (another
     /// seed tries other edits first). Jumps come first when taken with the feet on the ground however early or late they come
     /// (grounded on every frame within <paramref name="margin"/> of the press in the plan's own play,
     /// <paramref name="grounded"/>, one flag a frame from frame 1); jumps from the air come last.
@@ -54,5 +58,14 @@ public static class SolverEdits
         for (int t = to; t >= from; t -= 12)
             if (!plan.IsHeld(InputPlan.Fire, t - 1)) yield return plan.With(InputPlan.Fire, t, 20);
         foreach (var a in airborne) yield return a;
+        // Strokes do something only in water; tried after everything else.
+        for (int t = to; t >= from; t -= 8)
+            foreach (int n in StrokeRuns)
+                if (Enumerable.Range(0, n).All(k => plan.JumpFree(t + k * StrokeEvery, StrokeHold)))
+                {
+                    var strokes = plan;
+                    for (int k = 0; k < n; k++) strokes = strokes.With(InputPlan.Jump, t + k * StrokeEvery, StrokeHold);
+                    yield return strokes;
+                }
     }
 }

@@ -32,6 +32,9 @@ public static class SoundSynth
         ["button_click"] = ButtonClick,
         ["life_up"] = LifeUp,
         ["spin_tick"] = SpinTick,
+        ["splash"] = Splash,
+        ["stroke"] = Stroke,
+        ["squeak"] = Squeak,
     };
 
     /// <summary>Every effect name, in a fixed order.</summary>
@@ -221,4 +224,29 @@ public static class SoundSynth
         Sq(0, 0.015f, 2200, 1800, 0.3f, 0.5f, 0.5f),
         Noise(0, 0.01f, 9000, 9000, 0.15f, 59),
     };
+
+    // Water: a burst of noise falling in pitch with a low plop under it.
+    private static List<Tone> Splash() => new()
+    {
+        Noise(0, 0.22f, 6000, 900, 0.55f, 61, 0.1f),
+        Tri(0, 0.12f, 420, 140, 0.5f, 0.2f),
+        Noise(0.05f, 0.16f, 2500, 1200, 0.25f, 67),
+    };
+
+    // A swimming stroke: a soft rising whoosh.
+    private static List<Tone> Stroke() => new()
+    {
+        Noise(0, 0.12f, 700, 1600, 0.3f, 71, 0.3f),
+        Tri(0, 0.1f, 180, 330, 0.35f, 0.3f),
+    };
+
+    // The bat: two quick high chirps, up then down.
+    private static List<Tone> Squeak()
+    {
+        var up = Sq(0, 0.05f, 2300, 3400, 0.35f, 0.125f, 0.5f);
+        var down = Sq(0.07f, 0.06f, 3600, 2200, 0.3f, 0.125f, 0.4f);
+        down.VibratoHz = 30;
+        down.VibratoDepth = 0.5f;
+        return new() { up, down };
+    }
 }

@@ -42,6 +42,9 @@ public class AudioManager : Behaviour
     public AudioClip enemyShoot;
     public AudioClip enemyHop;
     public AudioClip bossHit;
+    public AudioClip splashSfx;
+    public AudioClip strokeSfx;
+    public AudioClip batSqueak;
 
     // Music.
     public AudioClip mainMenuMusicMfx;
@@ -103,6 +106,9 @@ public class AudioManager : Behaviour
     public void PlayEnemyShoot() => PlayOnce(characterSound, enemyShoot);
     public void PlayEnemyHop() => PlayOnce(enemySound, enemyHop);
     public void PlayBossHit() => PlayOnce(enemySound, bossHit);
+    public void PlaySplash() => PlayOnce(obstacleSound, splashSfx);
+    public void PlayStroke() => PlayOnce(characterSound, strokeSfx);
+    public void PlayBatSqueak() => PlayOnce(enemySound, batSqueak);
 
     /// <summary>The player died: holds the level music back until play resumes (<see cref="ResumeMusic"/>).</summary>
     public void PlayOutOfTime()

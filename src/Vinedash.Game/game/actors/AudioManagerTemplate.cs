@@ -69,6 +69,9 @@ public static class AudioManagerTemplate
         manager.enemyShoot = lib.Get("enemy_throw");
         manager.enemyHop = lib.Get("enemy_hop");
         manager.bossHit = lib.Get("boss_hit");
+        manager.splashSfx = lib.Get("splash");
+        manager.strokeSfx = lib.Get("stroke");
+        manager.batSqueak = lib.Get("squeak");
 
         if (lib.MenuMusicName != null)
         {

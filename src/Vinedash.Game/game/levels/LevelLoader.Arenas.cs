@@ -36,10 +36,5 @@ public partial class LevelLoader
         return true;
     }
 
-    private static bool IsArena(XElement element)
-    {
-        foreach (var attribute in new[] { "class", "type", "name" })
-            if (string.Equals((string)element.Attribute(attribute), ARENA_CLASS, StringComparison.OrdinalIgnoreCase)) return true;
-        return false;
-    }
+    private static bool IsArena(XElement element) => HasClass(element, ARENA_CLASS);
 }

@@ -191,7 +191,7 @@ public partial class LevelLoader : Behaviour
         // of the same session then see the same contacts).
         EngineHost.Current?.AlignFixedSteps();
         flyAdsCount = 0;
-        randomMagnet = GameRandom.Range(1, 10);
+        randomMagnet = MagnetCoin(BuildingLevel);
         TilesPlaced = 0;
         _missingWarned.Clear();
         if (_refusal != null)
@@ -221,6 +221,19 @@ public partial class LevelLoader : Behaviour
         ReadyFrame = Time.FrameCount;
         EngineHost.Current?.FrameStats.MarkLevelReady();
         LevelBecameReady?.Invoke(BuildingLevel);
+    }
+
+    /// <summary>Which of the first nine coins of <paramref name="level"/> becomes the magnet (1 to 9): drawn from the
+    /// level's number alone, so every play of a level, in any session, places it on the same coin and a recorded
+    /// run plays back the same.</summary>
+    public static int MagnetCoin(int level)
+    {
+        // A fixed mix of the number's bits, spread over 1 to 9.
+        uint h = unchecked((uint)level * 0x9E3779B1u);
+        h ^= h >> 15;
+        h = unchecked(h * 0x85EBCA77u);
+        h ^= h >> 13;
+        return 1 + (int)(h % 9);
     }
 
     /// <summary>Builds the map text as <see cref="BuildMap"/> does; when the map is refused, removes what it placed
@@ -288,6 +301,7 @@ public partial class LevelLoader : Behaviour
             more = reader.Read();
         }
         ApplyPaths();
+        MergeVolumes();
     }
 
     // Rows are the pieces between line breaks (the text before the first break and after the last one are not rows);

@@ -32,7 +32,8 @@ public sealed class WorldTiles
         }
     }
 
-    /// <summary>Builds a world's tile set: entry N − 1 is the registered template of catalogue row N.</summary>
+    /// <summary>Builds a world's tile set: entry N − 1 is the registered template of catalogue row N, or of the
+    /// template the world's look puts in its place.</summary>
     public static WorldTiles Build(TileCatalogue catalogue, WorldLook look)
     {
         var set = new WorldTiles
@@ -47,7 +48,7 @@ public sealed class WorldTiles
         if (last == TileCatalogue.TILE_COUNT && catalogue.TemplateName(last) == LevelTemplates.EMPTY) last--;
         for (int n = 1; n <= last; n++)
         {
-            string templateName = catalogue.TemplateName(n);
+            string templateName = look.TemplateNameFor(catalogue.TemplateName(n));
             set.tiles.Add(templateName == null ? set.emptyTile : TemplateCatalog.Create(templateName, look));
             set.tileNames.Add(templateName ?? LevelTemplates.EMPTY);
         }

@@ -39,6 +39,7 @@ public static class ObjectCatalog
         TemplateCatalog.Register(ObjectTemplates.HIDDEN_EXIT, _ => ObjectTemplates.Marker(ObjectTemplates.HIDDEN_EXIT, HiddenObject.TYPE.EXIT));
 
         FixtureTemplates.Register();
+        VolumeTemplates.Register();
 
         // The level loader gives coins their look and trigger; the pickup rules and the spin come from here.
         TemplateCatalog.Extend(ObjectTemplates.COIN, (go, look) =>

@@ -41,6 +41,11 @@ public class CharacterController2D : Behaviour
     private float verticalDistanceBetweenRays, horizontalDistanceBetweenRays;
     private int jumpCount;
     private bool _missingColliderReported;
+    // The physics volumes and flows the character is inside, in the order it entered them. Volumes of one pool
+    // touch each other, so a character crossing from one into the next is in both for a moment: the one entered
+    // last applies, and leaving it returns to the one still around the character.
+    private readonly List<ControllerPhysicsVolume2D> _volumes = new(4);
+    private readonly List<ControllerFlow2D> _flows = new(4);
 
     public ControllerState2D State { get; private set; } = new();
 
@@ -61,6 +66,23 @@ public class CharacterController2D : Behaviour
 
     /// <summary>Jumps chained since the last landing.</summary>
     public int JumpCount => jumpCount;
+
+    /// <summary>The physics volume whose parameters apply now, or null outside every volume.</summary>
+    public ControllerPhysicsVolume2D Volume => _volumes.Count > 0 ? _volumes[^1] : null;
+
+    /// <summary>How fast the medium around the character moves it (the flows it is inside, while in a physics
+    /// volume), in units/s; zero elsewhere.</summary>
+    public Vector2 Flow
+    {
+        get
+        {
+            if (overrideParameters is null || _flows.Count == 0) return Vector2.Zero;
+            var sum = Vector2.Zero;
+            foreach (var flow in _flows)
+                if (flow != null && flow.Enabled) sum += flow.Velocity;
+            return sum;
+        }
+    }
 
     public bool CanJump
     {
@@ -138,9 +160,12 @@ public class CharacterController2D : Behaviour
     public void SetForce(Vector2 force) => velocity = force;
 
     /// <summary>Jumps straight up with the jump magnitude (the horizontal velocity is zeroed). Callers check <see cref="CanJump"/>.</summary>
-    public void Jump()
+    public void Jump() => Jump(playCue: true);
+
+    /// <summary>The jump, with the jump's sound cue only when <paramref name="playCue"/> (a swimming stroke plays its own).</summary>
+    public void Jump(bool playCue)
     {
-        AudioManager.Instance?.PlayCharacterJump();
+        if (playCue) AudioManager.Instance?.PlayCharacterJump();
         velocity = new Vector2(0, Parameters.JumpMagnitude);
         jumpIn = Parameters.JumpFrequency;
         jumpCount++;
@@ -153,7 +178,19 @@ public class CharacterController2D : Behaviour
         var parameters = Parameters;
         float gravity = velocity.Y > 0 ? parameters.Gravity : parameters.Gravity * parameters.FallGravityFactor;
         velocity.Y += gravity * dt;
-        Move(velocity * dt);
+        if (velocity.Y < -parameters.MaxFallSpeed) velocity.Y = -parameters.MaxFallSpeed;
+        var flow = Flow;
+        if (flow == Vector2.Zero)
+        {
+            Move(velocity * dt);
+            return;
+        }
+        Move((velocity + flow) * dt);
+        // The move carried the flow; the character's own velocity is what is left. A side the move was stopped at
+        // keeps no speed of its own.
+        velocity -= flow;
+        if (State.IsCollidingLeft || State.IsCollidingRight) velocity.X = 0;
+        if ((State.IsCollidingBelow && velocity.Y < 0) || (State.IsCollidingAbove && velocity.Y > 0)) velocity.Y = 0;
     }
 
     /// <summary>Moves by <paramref name="deltaMovement"/> (world units) as far as the level allows and updates
@@ -390,15 +427,22 @@ public class CharacterController2D : Behaviour
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
+        var flow = other.GetComponent<ControllerFlow2D>();
+        if (flow is not null && !_flows.Contains(flow)) _flows.Add(flow);
         var volume = other.GetComponent<ControllerPhysicsVolume2D>();
         if (volume is null) return;
+        _volumes.Remove(volume);
+        _volumes.Add(volume);
         overrideParameters = volume.Parameters;
     }
 
     protected override void OnTriggerExit2D(Collider2D other)
     {
+        var flow = other.GetComponent<ControllerFlow2D>();
+        if (flow is not null) _flows.Remove(flow);
         var volume = other.GetComponent<ControllerPhysicsVolume2D>();
         if (volume is null) return;
-        overrideParameters = null;
+        _volumes.Remove(volume);
+        overrideParameters = _volumes.Count > 0 ? _volumes[^1].Parameters : null;
     }
 }

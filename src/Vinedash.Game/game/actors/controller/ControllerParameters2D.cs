@@ -35,4 +35,11 @@ public class ControllerParameters2D
 
     /// <summary>Vertical velocity a jump gives, in units/s.</summary>
     public float JumpMagnitude = 12f;
+
+    /// <summary>Share of its own top speed a character that steers itself (the player) runs at: below 1 in water.</summary>
+    public float RunSpeedFactor = 1f;
+
+    /// <summary>Fastest fall, in units/s: a faster downward velocity is cut to it before the move (the slow sink of
+    /// water). The default leaves falls unlimited.</summary>
+    public float MaxFallSpeed = float.MaxValue;
 }

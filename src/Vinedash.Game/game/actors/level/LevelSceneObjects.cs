@@ -43,6 +43,7 @@ public static class LevelSceneObjects
         CreateInterface(library);
         new GameObject("LevelManager").AddComponent<LevelManager>();
         new GameObject("GameManager").AddComponent<GameManager>();
+        new GameObject(BestRunKeeper.OBJECT_NAME).AddComponent<BestRunKeeper>();
     }
 
     /// <summary>The player object: collider, controller, player, bounds, controls, and a child drawing the character.</summary>
@@ -74,6 +75,7 @@ public static class LevelSceneObjects
             bounds.Left = PlayerBounds.BoundsBehavior.Constrain;
             g.AddComponent<PlayerControls>();
             CharacterShoot.AttachTo(g);
+            Swimmer.AttachTo(g);
         }).Instantiate(position);
         return go.GetComponent<Player>();
     }
@@ -156,7 +158,7 @@ public static class LevelSceneObjects
         else SceneManager.LoadScene(GameManager.HOME_SCENE);
     }
 
-    /// <summary>Status keys "player", "hearts" and "gotCoin" (left out while no level scene runs).</summary>
+    /// <summary>Status keys "player", "hearts", "gotCoin" and "best" (left out while no level scene runs).</summary>
     public static void RegisterStatus()
     {
         if (_statusRegistered) return;
@@ -176,6 +178,11 @@ public static class LevelSceneObjects
         });
         StatusLine.Register("hearts", () => FindPlayer() is null ? null : GameManager._heart);
         StatusLine.Register("gotCoin", () => FindPlayer() is null ? null : GameManager._gotCoin);
+        StatusLine.Register("best", () =>
+        {
+            if (FindPlayer() is null || BestRunKeeper.Current?.Level is not int level || BestRuns.BestFrames(level) is not int frames) return null;
+            return new Dictionary<string, object> { ["level"] = level, ["frames"] = frames };
+        });
     }
 
     private static Player FindPlayer()

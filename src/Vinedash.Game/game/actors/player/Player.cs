@@ -84,6 +84,9 @@ public class Player : Behaviour, ITakeDamage
     public float CurrentSpeed => currentSpeed;
     public CharacterController2D Controller => controller;
 
+    /// <summary>Raised on every jump taken where jumping is allowed anywhere (a swimming stroke), after it was given.</summary>
+    public event Action Stroked;
+
     protected override void Awake()
     {
         controller = GetComponent<CharacterController2D>();
@@ -152,7 +155,8 @@ public class Player : Behaviour, ITakeDamage
         else
         {
             float a = controller.State.IsGrounded ? SpeedAccelerationOnGround : SpeedAccelerationInAir;
-            vx = Mathf.Lerp(controller.Velocity.X, normalizedHorizontalSpeed * MaxSpeed, a * Time.DeltaTime);
+            float top = MaxSpeed * controller.Parameters.RunSpeedFactor;
+            vx = Mathf.Lerp(controller.Velocity.X, normalizedHorizontalSpeed * top, a * Time.DeltaTime);
         }
         controller.SetHorizontalForce(vx);
 
@@ -258,10 +262,18 @@ public class Player : Behaviour, ITakeDamage
     {
         _jumpBuffered = false;
         _jumpedSinceGrounded = true;
-        _jumpRising = true;
         _jumpFrame = Time.FrameCount;
         _bounceExtra = 0;
         _bounceRaised = false;
+        if (controller.Parameters.JumpRestrictions == ControllerParameters2D.JumpBehaviour.CanJumpAnywhere)
+        {
+            // A stroke is a push of its own: letting go of the button does not cut it, and it raises no dust.
+            _jumpRising = false;
+            controller.Jump(playCue: false);
+            Stroked?.Invoke();
+            return;
+        }
+        _jumpRising = true;
         controller.Jump();
         SpawnDust();
         // A buffered press let go before the landing gives the short hop the released button asks for.

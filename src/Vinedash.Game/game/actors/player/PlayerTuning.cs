@@ -17,6 +17,8 @@ public sealed class PlayerTuning
     /// <summary>How many times <see cref="Gravity"/> pulls while not rising (1: the fall mirrors the rise).</summary>
     public float FallGravityFactor = 1f;
     public int MaxHealth = 100;
+    /// <summary>Jumps that may be chained before landing where jumping is allowed anywhere (strokes in water).</summary>
+    public int MaxChainedJumps = 2;
     /// <summary>Seconds after leaving the ground in which a jump is still allowed (0: only while grounded).</summary>
     public float CoyoteTime;
     /// <summary>Seconds before landing in which a jump press is kept and carried out on landing (0: dropped).</summary>
@@ -40,6 +42,8 @@ public sealed class PlayerTuning
         Gravity = -42f,
         FallGravityFactor = 1.4f,
         MaxHealth = 100,
+        // A swimmer strokes as often as it likes.
+        MaxChainedJumps = int.MaxValue,
         CoyoteTime = 0.1f,
         JumpBufferTime = 0.1f,
         JumpCutFactor = 0.5f,
@@ -63,6 +67,7 @@ public sealed class PlayerTuning
             controller.DefaultParameters.JumpMagnitude = JumpMagnitude;
             controller.DefaultParameters.Gravity = Gravity;
             controller.DefaultParameters.FallGravityFactor = FallGravityFactor;
+            controller.maxJumpTime = MaxChainedJumps;
         }
     }
 }

@@ -57,6 +57,10 @@ public sealed class HouseAdService : IAdMediationService, IAppOpenAdService, IDi
     /// <summary>Number of full-window ads shown so far.</summary>
     public int ShownCount { get; private set; }
 
+    /// <summary>Ads shown that waited for a person (in a window, not replaying): a run they came up in does not play
+    /// the same again.</summary>
+    public int WaitedCount { get; private set; }
+
     public bool IsShowingAd => CurrentAd == HouseAdKind.AppOpen;
 
     // A card waits for a person only in a window, and not while a replay drives the game (a replay could not close it,
@@ -192,6 +196,7 @@ public sealed class HouseAdService : IAdMediationService, IAppOpenAdService, IDi
         RemainingSeconds = seconds;
         CurrentContent = HouseAdContent.Pick(kind, _contentIndex++);
         ShownCount++;
+        if (IsInteractive) WaitedCount++;
         var view = View();
         if (view == null)
         {

@@ -24,13 +24,14 @@ public static partial class HomeScene
         root.GameObject.AddComponent<PageHills>().Setup(panel, hills, Enumerable.Range(1, 5).Select(w => ctx.Sprite($"bg_w{w}_hills")).ToArray());
 
         var area = Area(root, "Content");
-        ctx.IconButton(area, "Back", "ui_icon_left", home.BackToHome).Place(UiAnchor.TopLeft, 24, -16);
+        // Back to home is the close button every home panel has; the arrows only turn pages.
+        ctx.IconButton(area, "Back", "ui_icon_close", home.BackToHome).Place(UiAnchor.TopRight, -24, -16);
         var heading = ctx.Label(area, "Heading", "SELECT LEVEL", 36, TextAnchor.MiddleCenter, Gold).Place(UiAnchor.Top, 0, -24, 600, 44);
         heading.ShadowColor = Dark;
         panel.pageText = ctx.Label(area, "Page", "1/1", 27, TextAnchor.MiddleCenter).Place(UiAnchor.Top, 0, -66, 200, 32);
         panel.pageText.ShadowColor = Shadow;
-        ctx.IconButton(area, "Previous", "ui_icon_left", panel.PrePanel, 64).Place(UiAnchor.Left, 40, -10);
-        ctx.IconButton(area, "Next", "ui_icon_right", panel.NextPanel, 64).Place(UiAnchor.Right, -40, -10);
+        panel.previousButton = ctx.IconButton(area, "Previous", "ui_icon_left", panel.PrePanel, 64).Place(UiAnchor.Left, 40, -10);
+        panel.nextButton = ctx.IconButton(area, "Next", "ui_icon_right", panel.NextPanel, 64).Place(UiAnchor.Right, -40, -10);
 
         var items = new Button[LevelPanel.LEVELS_PER_PAGE];
         const float w = 112, h = 80, gapX = 132, gapY = 90;
@@ -41,8 +42,10 @@ public static partial class HomeScene
             b.HighlightedColor = new Color(0.82f, 0.92f, 1f, 1f);
             b.PressedColor = new Color(0.65f, 0.7f, 0.8f, 1f);
             b.Place(UiAnchor.Center, (col - 2) * gapX, 130 - row * gapY);
-            var number = ctx.Label(b, LevelPanel.NUMBER_LABEL, index.ToString(CultureInfo.InvariantCulture), 36, TextAnchor.MiddleCenter).Fill(0, 28, 0, 4);
+            var number = ctx.Label(b, LevelPanel.NUMBER_LABEL, index.ToString(CultureInfo.InvariantCulture), 36, TextAnchor.MiddleCenter).Fill(0, 28, 0, 14);
             number.ShadowColor = Dark;
+            var best = ctx.Label(b, LevelPanel.BEST_LABEL, "", 14, TextAnchor.MiddleCenter).Place(UiAnchor.Top, 0, -2, 108, 16);
+            best.ShadowColor = Dark;
             var lockIcon = UiBuilder.Image(b, "Lock", ctx.Sprite("ui_icon_lock"), 32, 32).Place(UiAnchor.Center, 0, 12);
             lockIcon.RaycastTarget = false;
             var starsRect = UiBuilder.Rect(b, LevelPanel.STARS_CHILD).Place(UiAnchor.Bottom, 0, 8, 84, 24);

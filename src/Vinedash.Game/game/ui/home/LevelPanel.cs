@@ -8,7 +8,8 @@ using Vinedash.Game.Levels;
 namespace Vinedash.Game.UI;
 
 /// <summary>
-/// The level select: one page of 20 level buttons per world of the manifest, each open or locked with its stars,
+/// The level select: one page of 20 level buttons per world of the manifest, each open or locked with its stars and the time of its
+/// best clear,
 /// paged between worlds with the world's background. Levels are numbered across worlds, 20 to a world; a level is
 /// open when its number is at most the "Level" preference (the highest unlocked level).
 /// </summary>
@@ -26,6 +27,9 @@ public class LevelPanel : Behaviour
     /// <summary>Name of a level button's number label.</summary>
     public const string NUMBER_LABEL = "Number";
 
+    /// <summary>Name of a level button's label with the time of the level's best clear.</summary>
+    public const string BEST_LABEL = "Best";
+
     /// <summary>Name of a level button's stars child.</summary>
     public const string STARS_CHILD = "Stars";
 
@@ -38,6 +42,8 @@ public class LevelPanel : Behaviour
     public Sprite lockBg;
     public Sprite openBg;
     public Text pageText;
+    /// <summary>The page arrows: each shows only while there is a page its way.</summary>
+    public Button previousButton, nextButton;
 
     /// <summary>The last world page: the manifest's number of worlds minus one (0 without a manifest).</summary>
     public int maxPanelIndex
@@ -120,6 +126,13 @@ public class LevelPanel : Behaviour
                 label.Enabled = open;
                 if (open) label.Value = n.ToString(CultureInfo.InvariantCulture);
             }
+            var best = item.Transform.Find(BEST_LABEL)?.GameObject.GetComponent<Text>();
+            if (best != null)
+            {
+                int? frames = open ? Actors.BestRuns.BestFrames(n) : null;
+                best.Enabled = frames != null;
+                best.Value = frames is int f ? Actors.BestRuns.FormatTime(f) : "";
+            }
             var lockIcon = item.Transform.Find("Lock")?.GameObject;
             if (lockIcon != null) lockIcon.SetActive(!open);
             int stars = open ? PlayerPrefs.GetInt(STAR_KEY + n.ToString(CultureInfo.InvariantCulture), 0) : 0;
@@ -181,5 +194,7 @@ public class LevelPanel : Behaviour
         _shownPages = pages;
         PageLabel = page.ToString(CultureInfo.InvariantCulture) + "/" + pages.ToString(CultureInfo.InvariantCulture);
         if (pageText != null) pageText.Value = PageLabel;
+        previousButton?.GameObject.SetActive(page > 1);
+        nextButton?.GameObject.SetActive(page < pages);
     }
 }
