@@ -27,7 +27,7 @@ public class BossArena : Behaviour
     public const float WakeSeconds = 0.8f;
 
     /// <summary>Behaviours that move a boss or make it attack: off while it sleeps.</summary>
-    private static readonly Type[] Brains = { typeof(SimpleJump), typeof(ThrowAttackAI), typeof(SimpleWalk), typeof(MagnetFly), typeof(PathMovement), typeof(BaronFight) };
+    private static readonly Type[] Brains = { typeof(SimpleJump), typeof(ThrowAttackAI), typeof(SimpleWalk), typeof(MagnetFly), typeof(PathMovement), typeof(BaronFight), typeof(HunterFight), typeof(BeetleFight) };
 
     /// <summary>The arena in world units: from the floor (its bottom edge) to its top, the gates on its first and last columns.</summary>
     public Rect Bounds;
@@ -122,7 +122,8 @@ public class BossArena : Behaviour
         SetBrains(_boss, true);
         foreach (var jump in _boss.GetComponents<SimpleJump>()) jump.Restart();
         foreach (var thrower in _boss.GetComponents<ThrowAttackAI>()) thrower.Restart();
-        foreach (var fight in _boss.GetComponents<BaronFight>()) fight.Restart();
+        foreach (var b in _boss.GetComponents<Behaviour>())
+            if (b is IBossFight fight) fight.Restart();
     }
 
     // The player died in the arena: it opens again and a fresh boss sleeps at the spawner.
