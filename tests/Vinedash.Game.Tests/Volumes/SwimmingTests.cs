@@ -105,6 +105,18 @@ public class SwimmingTests
         Assert.Equal(VolumeTuning.StrokeSpeed, pool.Controller.Parameters.JumpMagnitude);
     }
 
+    [Fact]
+    public void WaterTakenOutOfTheLevelAroundASwimmerGivesBackTheRulesOfTheAir()
+    {
+        using var pool = new PoolFixture();
+        pool.PutPlayer(14, 0.5f);
+        pool.Until(() => pool.InWater, what: "entering the water");
+        foreach (var cell in pool.Cells) SceneObject.Destroy(cell);
+        pool.Until(() => ReferenceEquals(pool.Controller.Parameters, pool.Controller.DefaultParameters), maxSeconds: 1f,
+            what: "the air's rules coming back");
+        Assert.Null(pool.Controller.Volume);
+    }
+
     [Theory]
     [InlineData(true, 3f, 0f, 0f)]   // carried along with the current
     [InlineData(true, 3f, 0f, -1f)]  // swimming against it: the run speed less the current
