@@ -217,4 +217,22 @@ public class CavernBossTests
         world.StepUntil(() => player.Health < player.MaxHealth || !wave.GameObject.ActiveInHierarchy, 120);
         Assert.True(player.Health < player.MaxHealth, "the wave ran into the player");
     }
+
+    [Theory]
+    // level, its boss, a frame of the fight with the boss hurt, a frame after the result came up
+    [InlineData(30, "boss3", 2400, 4200)]
+    [InlineData(40, "boss4", 1900, 3300)]
+    public void TheShippedSolutionBeatsTheCavernBossWhichTheStatusLineFollows(int level, string name, int fightFrame, int endFrame)
+    {
+        var solution = Path.Combine(LevelRun.FindAssets(), "levels", "LevelBundle2", $"Level{level}.replay");
+        var fight = GameRun.Headless(fightFrame, "--replay", solution);
+        var boss = fight.GetProperty("boss");
+        Assert.Equal(name, boss.GetProperty("name").GetString());
+        Assert.InRange(boss.GetProperty("health").GetInt32(), 1, boss.GetProperty("max").GetInt32() - 1);
+
+        var end = GameRun.Headless(endFrame, "--replay", solution);
+        Assert.Equal("levelClearPanel", end.GetProperty("panel").GetString());
+        Assert.Equal(3, end.GetProperty("stars").GetInt32());
+        Assert.Equal(System.Text.Json.JsonValueKind.Null, end.GetProperty("boss").ValueKind);
+    }
 }

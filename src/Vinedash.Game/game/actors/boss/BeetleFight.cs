@@ -26,7 +26,7 @@ public class BeetleFight : Behaviour, IBossFight, IContactDamageState
     /// <summary>Charge speed per phase, in tiles a second.</summary>
     public float[] ChargeSpeed = { 8f, 9f, 10f };
     /// <summary>Seconds on its back per phase.</summary>
-    public float[] StunSeconds = { 2f, 1.7f, 1.4f };
+    public float[] StunSeconds = { 2f, 2.4f, 2.2f };
     public float RiseSeconds = 0.5f;
     public Template Shockwave;
 
