@@ -19,6 +19,7 @@ public sealed class RaylibBackend : IEngineBackend
     private readonly RaylibBackendOptions _options;
     private readonly GpuTextures _textures = new();
     private readonly WorldRenderer _world;
+    private readonly LightMaskRenderer _lighting;
     private readonly UiRenderer _ui;
     private readonly FrameCapture _capture = new();
     private readonly AudioOutput _audio = new();
@@ -36,6 +37,7 @@ public sealed class RaylibBackend : IEngineBackend
     {
         _options = options ?? new RaylibBackendOptions();
         _world = new WorldRenderer(_textures);
+        _lighting = new LightMaskRenderer(_textures);
         _ui = new UiRenderer(_textures);
     }
 
@@ -67,6 +69,9 @@ public sealed class RaylibBackend : IEngineBackend
         set => _stats.Visible = value;
     }
 
+    /// <summary>True when the last frame drew the camera's darkness (<see cref="Camera.Lighting"/>).</summary>
+    public bool LightMaskDrawn => _lighting.DrewLastFrame;
+
     /// <summary>Sprites drawn in the last frame (the ones in view).</summary>
     public int SpritesDrawn => _world.DrawnLastFrame;
 
@@ -88,7 +93,9 @@ public sealed class RaylibBackend : IEngineBackend
             return false;
         }
         _open = true;
-        RL.SetWindowMinSize(320, 180);
+        RL.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        // Tests and screenshots keep the asked-for size; a player's window fits the screen and opens where it was.
+        if (!_options.ForceWindowed) PlaceWindow();
         // Escape pauses the game; it must not close the window.
         RL.SetExitKey(KeyboardKey.Null);
         // 2D quads are mirrored by flips and by the y-down window; none of them may be culled.
@@ -185,6 +192,7 @@ public sealed class RaylibBackend : IEngineBackend
             RL.DrawRectangle(vp.X, vp.Y, vp.Width, vp.Height, QuadBatch.ToBytes(camera.BackgroundColor));
             RL.BeginScissorMode(vp.X, vp.Y, vp.Width, vp.Height);
             _world.Draw(host, camera, vp);
+            _lighting.Draw(camera, vp);
             RL.EndScissorMode();
         }
 
@@ -200,10 +208,28 @@ public sealed class RaylibBackend : IEngineBackend
         RL.EndDrawing();
     }
 
+    private void PlaceWindow()
+    {
+        int monitor = RL.GetCurrentMonitor();
+        int mw = RL.GetMonitorWidth(monitor), mh = RL.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0) return;
+        var origin = RL.GetMonitorPosition(monitor);
+        var (width, height, x, y) = WindowPlacement.Kept();
+        var place = WindowPlacement.Choose((int)origin.X, (int)origin.Y, mw, mh, width, height, x, y);
+        RL.SetWindowSize(place.Width, place.Height);
+        RL.SetWindowPosition(place.X, place.Y);
+    }
+
     public void EndFrame(EngineHost host)
     {
         if (!_open) return;
         _audio.Update(host.Audio);
+        // The windowed size and place are kept for the next start (the settings are written when the game quits).
+        if (!_options.ForceWindowed && !IsFullscreen && !RL.IsWindowMinimized())
+        {
+            var position = RL.GetWindowPosition();
+            WindowPlacement.Keep(new WindowPlacement.Placement((int)position.X, (int)position.Y, RL.GetScreenWidth(), RL.GetScreenHeight()));
+        }
         if (RL.WindowShouldClose()) _closeRequested = true;
     }
 

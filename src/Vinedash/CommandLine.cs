@@ -17,6 +17,7 @@ public sealed class CommandLine
     public string Server { get; private set; }
     public string ScreenshotFile { get; private set; }
     public bool ShowHelp { get; private set; }
+    public bool ShowVersion { get; private set; }
     public bool Stats { get; private set; }
     public bool Watch { get; private set; }
     public bool Unpaced { get; private set; }
@@ -42,6 +43,7 @@ public sealed class CommandLine
         "  --watch             with --assets: build levels from their .tmx sources and rebuild one when it is saved\n" +
         "  --unpaced           the window draws its frames as fast as it can (same 1/60 s steps, not held to 60 a second)\n" +
         "  --console PATH [NAME=VALUE...]  run a debug console command once start-up has finished (repeatable)\n" +
+        "  --version           print the game's version and exit\n" +
         "  --help              show this text";
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message on a bad one.</summary>
@@ -90,6 +92,7 @@ public sealed class CommandLine
                         break;
                     }
                 case "--help" or "-h": c.ShowHelp = true; break;
+                case "--version": c.ShowVersion = true; break;
                 default: throw new ArgumentException($"unknown option '{Echo.Of(a)}'");
             }
         }

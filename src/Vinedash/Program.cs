@@ -26,6 +26,11 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine(VersionLine);
+            return 0;
+        }
         try
         {
             return Run(options, signals);
@@ -33,6 +38,10 @@ public static class Program
         catch (Exception e)
         {
             Console.Error.WriteLine($"Vinedash: fatal error: {e}");
+            // A player who started the game from a desktop sees no standard error: the log is where a report finds it.
+            Debug.OpenLogFile(LogPath);
+            LogOnlyToFile($"Fatal error: {e}");
+            Debug.CloseLogFile();
             return 1;
         }
     }
@@ -118,7 +127,9 @@ public static class Program
             catch (ArgumentException e) { return UsageError(e.Message); }
         }
         Settings.Reload();
-        Debug.OpenLogFile(Path.Combine(Application.PersistentDataPath, "vinedash.log"));
+        Debug.OpenLogFile(LogPath);
+        // Every run's lines in the log begin with the version and the system it runs on, for reports of a problem.
+        Debug.Log(StartLine());
         if (options.Server != null) Settings.Override("levelServer", options.Server);
 
         IEngineBackend backend = null;
@@ -148,6 +159,8 @@ public static class Program
             if (backend == null)
             {
                 Console.Error.WriteLine($"Vinedash: cannot open a window ({why}); use --headless to run without one");
+                LogOnlyToFile($"Cannot open a window: {why}");
+                Debug.CloseLogFile();
                 return 1;
             }
         }
@@ -204,6 +217,26 @@ public static class Program
         if (options.Frames != null || options.Stats) Console.Out.WriteLine(StatusLine.ToJson());
         return exitCode;
     }
+
+    private static string LogPath => Path.Combine(Application.PersistentDataPath, "vinedash.log");
+
+    /// <summary>Writes an error line to the log file only (standard error has its own line already).</summary>
+    private static void LogOnlyToFile(string line)
+    {
+        bool console = Debug.ConsoleEnabled;
+        Debug.ConsoleEnabled = false;
+        try { Debug.LogError(line); }
+        finally { Debug.ConsoleEnabled = console; }
+    }
+
+    /// <summary>What <c>--version</c> prints: the product and its version.</summary>
+    public static string VersionLine => $"{Application.ProductName} {Application.Version}";
+
+    /// <summary>The first line a run writes to the log: version, system, runtime and data folder.</summary>
+    public static string StartLine()
+        => $"{VersionLine} starting ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}, "
+            + $"{System.Runtime.InteropServices.RuntimeInformation.OSDescription}, .NET {Environment.Version}; "
+            + $"data folder {Application.PersistentDataPath})";
 
     /// <summary>The frame loop: <paramref name="frames"/> frames, or until the application quits when <paramref name="endless"/>.</summary>
     // Compiled fully at once: a long-running loop first compiled quickly is recompiled in the middle of a frame.

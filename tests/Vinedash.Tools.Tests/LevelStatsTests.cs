@@ -82,7 +82,7 @@ public sealed class LevelStatsTests : IDisposable
 
         Assert.Equal(0, exit);
         var csv = File.ReadAllLines(Path.Combine(outDir, LevelStatsCommand.CsvFile));
-        int levels = Directory.GetFiles(Path.Combine(_assets.Assets, "levels", "LevelBundle1"), "Level*.tmx").Length;
+        int levels = Directory.GetFiles(Path.Combine(_assets.Assets, "levels"), "Level*.tmx", SearchOption.AllDirectories).Length;
         Assert.Equal(levels + 1, csv.Length); // a header and a row per level
         Assert.StartsWith("3,1,\"Known, parts\",50,", csv[3]);
         string markdown = File.ReadAllText(Path.Combine(outDir, LevelStatsCommand.MarkdownFile));

@@ -10,12 +10,21 @@ public sealed class MapLinterTests : IDisposable
     public void Dispose() => _assets.Dispose();
 
     [Fact]
-    public void ShippedLevelsHaveNoFaultsAndNothingLeftUnjudged()
+    public void ShippedLevelsHaveNoFaultsAndLeaveOnlyWaterAndLowGravityToTheirSolutions()
     {
-        // Levels of a world still in the making may be missing (notes); nothing else may be reported.
-        var faults = MapLinter.LintAll(AssetsCopy.RepoAssets()).Where(f => !(f.IsNote && f.X is null && f.Message.Contains("is not finished"))).ToList();
-        Assert.True(faults.Count == 0, string.Join("\n", faults));
+        string assets = AssetsCopy.RepoAssets();
+        var solved = ShippedLevels.Find(assets).Where(l => File.Exists(l.SolutionPath)).Select(l => l.Number).ToHashSet();
+        // Levels of a world still in the making may be missing (notes). Water and low gravity change the jump, so the
+        // map check leaves their spans to the level's solution: a note about such a span stands only in a level that
+        // ships its solution. Nothing else may be reported.
+        var left = MapLinter.LintAll(assets)
+            .Where(f => !(f.IsNote && f.X is null && f.Message.Contains("is not finished")))
+            .Where(f => !(f.IsNote && solved.Contains(f.Level) && VolumeSpan.IsMatch(f.Message))).ToList();
+        Assert.True(left.Count == 0, string.Join("\n", left));
     }
+
+    private static readonly System.Text.RegularExpressions.Regex VolumeSpan =
+        new(@"not judged: the (water|low gravity) at x \d+\.\.\d+ changes the jump");
 
     public static TheoryData<string, string, int?, int?> BrokenMaps => new()
     {
@@ -72,8 +81,9 @@ public sealed class MapLinterTests : IDisposable
         var lines = stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         var fault = Assert.Single(lines, l => l.StartsWith("level 3", StringComparison.Ordinal));
         Assert.StartsWith("level 3 at x 14, y 0: gap of 12 empty cells at x 14..25, y 0: the rule allows 8 at this landing height", fault);
-        int levels = Directory.GetFiles(Path.Combine(_assets.Assets, "levels", "LevelBundle1"), "Level*.tmx").Length;
-        Assert.Equal($"{levels} levels, 1 fault", lines[^1]);
+        int levels = Directory.GetFiles(Path.Combine(_assets.Assets, "levels"), "Level*.tmx", SearchOption.AllDirectories).Length;
+        int notes = lines.Count(l => l.StartsWith("note: ", StringComparison.Ordinal));
+        Assert.Equal($"{levels} levels, 1 fault" + (notes == 0 ? "" : $", {notes} note{(notes == 1 ? "" : "s")}"), lines[^1]);
     }
 
     [Fact]

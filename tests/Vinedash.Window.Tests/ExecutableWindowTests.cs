@@ -65,6 +65,10 @@ public sealed class ExecutableWindowTests : IDisposable
         Assert.Equal(1, code);
         Assert.Contains("cannot open a window (no display", stderr);
         Assert.Contains("--headless", stderr);
+        // A game started from a desktop has no terminal: the log says it too, after the run's start line.
+        var log = File.ReadAllLines(Path.Combine(_dir, "data", "vinedash.log"));
+        Assert.Contains("starting (", log[0]);
+        Assert.Contains(log, l => l.Contains("Cannot open a window: no display"));
     }
 
     [WindowFact]

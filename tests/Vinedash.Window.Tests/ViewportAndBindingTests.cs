@@ -127,4 +127,42 @@ public sealed class ViewportAndBindingTests : IDisposable
     [InlineData("Null")]
     [InlineData("Jump")]
     public void NonKeyNamesAreRefused(string name) => Assert.False(KeyBindings.TryParseKey(name, out _));
+
+    [Theory]
+    // monitor, the largest whole multiple of 480 x 270 inside 80 % of it
+    [InlineData(800, 600, 480, 270)]     // a small screen gets the smallest window, never one cut off
+    [InlineData(1366, 768, 960, 540)]
+    [InlineData(1920, 1080, 1440, 810)]
+    [InlineData(2560, 1440, 1920, 1080)]
+    [InlineData(3840, 2160, 2880, 1620)]
+    [InlineData(400, 300, 480, 270)]     // below the base size: the base size (the minimum the layout allows)
+    public void AFirstWindowIsTheLargestWholeScaleThatFitsEightyPercentOfTheScreen(int mw, int mh, int w, int h)
+        => Assert.Equal((w, h), WindowPlacement.DefaultSize(mw, mh));
+
+    [Theory]
+    // kept width, height, x, y (0 = none kept) on a 1920 x 1080 monitor at (0, 0): where the window opens
+    [InlineData(0, 0, 0, 0, 240, 135, 1440, 810)]          // nothing kept: the default size, centred
+    [InlineData(1000, 600, 50, 60, 50, 60, 1000, 600)]     // kept and on the screen: as it was
+    [InlineData(2000, 600, 50, 60, 50, 60, 1440, 810)]     // wider than the monitor now: the default size at the kept place
+    [InlineData(300, 200, 50, 60, 50, 60, 1440, 810)]      // below the minimum: the default size
+    [InlineData(1000, 600, 1800, 1000, 460, 240, 1000, 600)] // mostly off the screen: centred
+    [InlineData(1000, 600, -5000, 60, 460, 240, 1000, 600)]  // on a monitor that is gone: centred
+    public void AKeptWindowOpensWhereItWasWhenItStillFitsTheScreen(int kw, int kh, int kx, int ky, int x, int y, int w, int h)
+    {
+        int? Kept(int v) => kw == 0 ? null : v;
+        var place = WindowPlacement.Choose(0, 0, 1920, 1080, Kept(kw), Kept(kh), Kept(kx), Kept(ky));
+        Assert.Equal(new WindowPlacement.Placement(x, y, w, h), place);
+    }
+
+    [Fact]
+    public void AWindowPlacementIsKeptInTheSettingsAndReadBack()
+    {
+        Assert.Equal((null, null, null, null), WindowPlacement.Kept());
+        WindowPlacement.Keep(new WindowPlacement.Placement(12, 34, 1280, 720));
+        Settings.Save();
+        Settings.Reload();
+        Assert.Equal((1280, 720, 12, 34), WindowPlacement.Kept());
+        WindowPlacement.Keep(new WindowPlacement.Placement(0, 0, 100, 100)); // below the minimum: not kept
+        Assert.Equal((1280, 720, 12, 34), WindowPlacement.Kept());
+    }
 }

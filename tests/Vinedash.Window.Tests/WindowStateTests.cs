@@ -25,19 +25,22 @@ public sealed class WindowStateTests : IDisposable
     public void FullscreenCoversTheMonitorIsSavedAndTheNextStartComesBackFullscreen()
     {
         TestDisplay.Ensure();
-        int monitorW, monitorH;
+        int monitorW, monitorH, windowW, windowH;
         using (var backend = new RaylibBackend(new RaylibBackendOptions { DisableAudio = true }))
         using (var host = new EngineHost(new EngineOptions { Backend = backend, Seed = 1 }))
         {
             host.Step();
-            Assert.Equal((960, 540), (Screen.Width, Screen.Height));
+            // A first start opens at the largest whole multiple of 480 x 270 within 80 % of the monitor.
+            int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+            (windowW, windowH) = WindowPlacement.DefaultSize(Raylib_cs.Raylib.GetMonitorWidth(monitor), Raylib_cs.Raylib.GetMonitorHeight(monitor));
+            Assert.Equal((windowW, windowH), (Screen.Width, Screen.Height));
             Assert.False(backend.IsFullscreen);
             backend.SetFullscreen(true, save: true);
             for (int i = 0; i < 3; i++) host.Step();
             Assert.True(backend.IsFullscreen);
             monitorW = Screen.Width;
             monitorH = Screen.Height;
-            Assert.True(monitorW > 960 || monitorH > 540, $"fullscreen window is {monitorW} x {monitorH}");
+            Assert.True(monitorW > windowW || monitorH > windowH, $"fullscreen window is {monitorW} x {monitorH}");
             // The world viewport follows: a whole scale for the new height, the bars split evenly.
             var vp = backend.Viewport;
             Assert.InRange(monitorH - vp.Height - 2 * vp.Y, 0, 1);
@@ -54,7 +57,7 @@ public sealed class WindowStateTests : IDisposable
             backend.SetFullscreen(false, save: true);
             for (int i = 0; i < 3; i++) host.Step();
             Assert.False(backend.IsFullscreen);
-            Assert.Equal((960, 540), (Screen.Width, Screen.Height));
+            Assert.Equal((windowW, windowH), (Screen.Width, Screen.Height)); // the kept window size
         }
         Assert.Contains("\"fullscreen\": false", File.ReadAllText(Settings.FilePath));
     }

@@ -16,6 +16,9 @@ public static class Program
         "  tileset-image [--assets DIR] [--out DIR] [--world N]\n" +
         "      write the Tiled tilesets WorldTile{n}.tsx and their pictures WorldTile{n}.png from the tile catalogue,\n" +
         "      the world looks and the sprites (default out: <assets>/levels/tilesets)\n" +
+        "  icon [--assets DIR] [--out FILE] [--size N]\n" +
+        "      write the game's icon (the window's: the sprite 'icon', else the small cat) as an N x N PNG, the sprite\n" +
+        "      enlarged by a whole number (default out: <repo>/out/vinedash.png, size 256)\n" +
         "  crash-harness [--kills N] [--seed S] [--frames F] [--data-dir DIR] [--assets DIR]\n" +
         "      run the game headless again and again in one data folder, kill it with SIGKILL at random moments and\n" +
         "      check after each kill that every kept file decodes and holds the value before or after (default 100 kills)\n" +
@@ -89,6 +92,9 @@ public static class Program
                 case "soak":
                     Allow(options, "scene-loads", "level-plays", "assets");
                     return RunSoak(options, stdout);
+                case "icon":
+                    Allow(options, "assets", "out", "size");
+                    return WriteIcon(options, stdout, stderr);
                 case "tileset-image":
                     Allow(options, "assets", "out", "world");
                     return WriteTilesets(options, stdout);
@@ -154,6 +160,24 @@ public static class Program
         foreach (var r in report.Removed) stdout.WriteLine("removed " + r);
         foreach (var w in report.Written) stdout.WriteLine("wrote " + w);
         stdout.WriteLine($"Laid out {report.Written.Count} files in {Path.GetFullPath(outDir)}");
+        return 0;
+    }
+
+    private static int WriteIcon(Dictionary<string, string> options, TextWriter stdout, TextWriter stderr)
+    {
+        string assets = AssetsDir(options);
+        string file = options.GetValueOrDefault("out") ?? Path.Combine(Path.GetDirectoryName(Path.GetFullPath(assets))!, "out", "vinedash.png");
+        int size = PositiveOr(options, "size", 256);
+        var png = Vinedash.Engine.GameIcon.Png(Vinedash.Engine.SpriteLibrary.LoadFolder(Path.Combine(assets, "sprites")), size);
+        if (png == null)
+        {
+            stderr.WriteLine($"No icon sprite ({string.Join(" or ", Vinedash.Engine.GameIcon.Candidates)}) in {Path.Combine(assets, "sprites")}");
+            return 1;
+        }
+        string dir = Path.GetDirectoryName(Path.GetFullPath(file));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        File.WriteAllBytes(file, png);
+        stdout.WriteLine($"wrote {file} ({size} x {size})");
         return 0;
     }
 

@@ -55,7 +55,8 @@ public static class Application
     /// <summary>Folder for disposable caches inside the data folder.</summary>
     public static string TemporaryCachePath => Path.Combine(PersistentDataPath, "cache");
 
-    /// <summary>The game's version text, for example "1.0.0".</summary>
+    /// <summary>The game's version text, for example "1.0.0": the <c>Version</c> of Directory.Build.props, which every
+    /// assembly of the game carries (read from this one, so a test host or a tool reports the game's version too).</summary>
     public static string Version { get; set; } = ReadVersion();
 
     public static string ProductName { get; set; } = "Vinedash";
@@ -131,7 +132,7 @@ public static class Application
 
     private static string ReadVersion()
     {
-        var asm = Assembly.GetEntryAssembly() ?? typeof(Application).Assembly;
+        var asm = typeof(Application).Assembly;
         var info = asm.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
         if (!string.IsNullOrEmpty(info))
         {

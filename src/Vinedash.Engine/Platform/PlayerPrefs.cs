@@ -19,7 +19,9 @@ public static class PlayerPrefs
     /// <summary>Name of the preferences file in the data folder.</summary>
     public const string FileName = "prefs.json";
 
-    private enum Kind { Int, Float, String }
+    // Kept: an entry of a kind this game does not know (written by a newer one), carried as its JSON text and written
+    // back unchanged, so a save of this game's own keys never loses it. It reads as missing for every Get.
+    private enum Kind { Int, Float, String, Kept }
 
     private readonly struct Entry
     {
@@ -145,7 +147,8 @@ public static class PlayerPrefs
             {
                 Kind.Int => new JsonObject { ["int"] = e.Int },
                 Kind.Float => new JsonObject { ["float"] = e.Float },
-                _ => new JsonObject { ["string"] = e.Text },
+                Kind.String => new JsonObject { ["string"] = e.Text },
+                _ => JsonNode.Parse(e.Text),
             };
         }
         try
@@ -197,6 +200,11 @@ public static class PlayerPrefs
         {
             if (node is not JsonObject entry || entry.Count != 1) continue;
             var (type, value) = entry.First();
+            if (type is not ("int" or "float" or "string"))
+            {
+                values[key] = new Entry(Kind.Kept, 0, 0, entry.ToJsonString()); // a kind of a newer game
+                continue;
+            }
             if (value is not JsonValue v) continue;
             switch (type)
             {

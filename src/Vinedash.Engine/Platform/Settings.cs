@@ -145,6 +145,13 @@ public static class Settings
         return NotUsable(key, s, "true or false", defaultValue ? "true" : "false", defaultValue);
     }
 
+    /// <summary>True when the settings hold a value for <paramref name="key"/> (stored or overridden); reading an
+    /// absent key stores its default, so this asks without reading.</summary>
+    public static bool Has(string key)
+    {
+        lock (_lock) return _overrides.ContainsKey(key) || Values()[key] is not null;
+    }
+
     public static void SetString(string key, string value) => Set(key, JsonValue.Create(value));
     public static void SetInt(string key, int value) => Set(key, JsonValue.Create(value));
     public static void SetFloat(string key, float value) => Set(key, JsonValue.Create(value));

@@ -52,6 +52,25 @@ public sealed class PlayerPrefsTests : IDisposable
     }
 
     [Fact]
+    public void EntriesOfAKindANewerGameWroteAreKeptThroughASaveOfThisOnesKeys()
+    {
+        string file = Path.Combine(_dir, PlayerPrefs.FileName);
+        File.WriteAllText(file, "{\"Level\": {\"int\": 4}, \"Muted\": {\"bool\": true}, \"Pads\": {\"list\": [1, 2]},"
+            + " \"Broken\": {\"int\": \"abc\"}}");
+        Assert.Equal(4, PlayerPrefs.GetInt("Level"));
+        Assert.Equal(9, PlayerPrefs.GetInt("Muted", 9)); // not a kind this game reads
+        PlayerPrefs.SetInt("Level", 5);
+        PlayerPrefs.Save();
+        WriteBehind.WaitFor(file);
+
+        var saved = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!.AsObject();
+        Assert.Equal(5, (int)saved["Level"]!["int"]!);
+        Assert.True((bool)saved["Muted"]!["bool"]!);
+        Assert.Equal("[1,2]", saved["Pads"]!["list"]!.ToJsonString());
+        Assert.False(saved.ContainsKey("Broken")); // a known kind with a value it cannot hold is still dropped
+    }
+
+    [Fact]
     public void QuittingSavesAndUnsavedChangesAreLostOnlyWithoutIt()
     {
         using (var host = EngineHost.CreateHeadless())

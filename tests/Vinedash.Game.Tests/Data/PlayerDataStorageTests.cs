@@ -6,8 +6,11 @@ namespace Vinedash.Game.Tests.Data;
 
 public class PlayerDataStorageTests : DataTestFolder
 {
-    private const string NewPlayerText =
-        "{\"coin\":500000,\"life\":0,\"currentCharacter\":\"Cat\",\"characters\":[\"Cat\"],\"currentLevel\":1,\"lastTimeSpin\":0,\"Coin\":500000,\"Life\":0}";
+    // Every record ends its own members with the format it is in and the version of the game that wrote it.
+    private static readonly string Written = $"\"saveFormat\":{SaveFormat.Current},\"savedBy\":\"{Vinedash.Engine.Application.Version}\"";
+
+    private static readonly string NewPlayerText =
+        "{\"coin\":500000,\"life\":0,\"currentCharacter\":\"Cat\",\"characters\":[\"Cat\"],\"currentLevel\":1,\"lastTimeSpin\":0," + Written + ",\"Coin\":500000,\"Life\":0}";
 
     [Fact]
     public void FirstStartHasDefaultsAndWritesNothing()
@@ -145,7 +148,7 @@ public class PlayerDataStorageTests : DataTestFolder
         string folder = Path.Combine(Root, "Profiles", "default");
         SavesWritten();
         Assert.True(File.Exists(Path.Combine(folder, "PlayerData.dat")));
-        Assert.Equal("{\"numSession\":1,\"lastActiveTime\":0,\"activeTime\":0,\"appLaunchCount\":0,\"placementsCount\":{\"home_banner\":3}}",
+        Assert.Equal("{\"numSession\":1,\"lastActiveTime\":0,\"activeTime\":0,\"appLaunchCount\":0,\"placementsCount\":{\"home_banner\":3}," + Written + "}",
             Decrypt(Path.Combine(folder, "AdsData.dat")));
 
         // A stored map replaces the constructed one.

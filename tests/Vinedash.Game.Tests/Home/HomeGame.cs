@@ -105,6 +105,8 @@ internal sealed class HomeGame : IDisposable
         Player.TEMP_CHARACTER = "";
         Time.TimeScale = 1f;
         Debug.ConsoleEnabled = _console;
+        // Saves the run handed to the disk worker (a quit saves) land before their folder goes, never in a later test.
+        DiskFlush.WaitForPending(DiskFlush.ExitWait);
         try { Directory.Delete(_dataDir, true); } catch (IOException) { }
     }
 }

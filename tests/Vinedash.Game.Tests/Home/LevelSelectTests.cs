@@ -86,7 +86,7 @@ public class LevelSelectTests
         panel.NextPanel(); // the page arrow
         Assert.Equal(1, panel.panelIndex);
         Assert.Equal("2/" + (panel.maxPanelIndex + 1), panel.PageLabel);
-        Assert.Equal("bg_w2_sky", panel.backgroundImage.Sprite.Name);
+        Assert.Equal("bg_w2_page", panel.backgroundImage.Sprite.Name); // the caverns page
         Assert.Equal((true, 0, "21"), Button(panel, 1));
         for (int i = 2; i <= 20; i++) Assert.Equal((false, 0, null), Button(panel, i));
 
@@ -104,12 +104,14 @@ public class LevelSelectTests
     }
 
     [Theory]
-    // worlds in the manifest, presses (+ next, - previous), page after, background index after (5 backgrounds)
-    [InlineData(1, "+", 0, 0)]       // one world: nothing to page to, so levels past 20 cannot be reached
-    [InlineData(3, "++++", 2, 2)]    // clamped at the last world
-    [InlineData(3, "+--", 0, 0)]     // clamped at the first
-    [InlineData(7, "++++++", 6, 4)]  // more worlds than backgrounds: the last background again
-    public void PagingIsClampedToTheWorldsOfTheManifest(int worlds, string presses, int page, int background)
+    // worlds in the manifest, presses (+ next, - previous), page after, background index after (5 backgrounds),
+    // and which page arrows show then (only one with a page its way)
+    [InlineData(1, "+", 0, 0, false, false)]       // one world: nothing to page to, so levels past 20 cannot be reached
+    [InlineData(3, "+", 1, 1, true, true)]
+    [InlineData(3, "++++", 2, 2, true, false)]     // clamped at the last world
+    [InlineData(3, "+--", 0, 0, false, true)]      // clamped at the first
+    [InlineData(7, "++++++", 6, 4, true, false)]   // more worlds than backgrounds: the last background again
+    public void PagingIsClampedToTheWorldsOfTheManifest(int worlds, string presses, int page, int background, bool previous, bool next)
     {
         using var game = new HomeGame();
         game.SetWorlds(worlds);
@@ -125,6 +127,26 @@ public class LevelSelectTests
         Assert.Equal(page, panel.panelIndex);
         Assert.Same(panel.backgrounds[background], panel.backgroundImage.Sprite);
         Assert.Equal(page * 20 + 20, panel.LevelOf(20));
+        game.Step();
+        Assert.Equal((previous, next), (panel.previousButton.GameObject.ActiveSelf, panel.nextButton.GameObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void TheCavernPageShowsItsCavesAndTheMeadowPageItsSky()
+    {
+        using var game = new HomeGame();
+        game.SetWorlds(2);
+        PlayerPrefs.SetInt(LevelPanel.LEVEL_KEY, 200);
+        game.Home.ShowLevelPanel();
+        game.Step();
+        var panel = game.Levels;
+        Assert.Equal("bg_w1_sky", panel.backgroundImage.Sprite.Name);
+        panel.NextPanel();
+        game.Step();
+        Assert.Equal("bg_w2_page", panel.backgroundImage.Sprite.Name);
+        var strip = panel.GameObject.GetComponentsInChildren<Engine.UI.Image>().Where(i => i.GameObject.Name.StartsWith("Hills", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(strip);
+        Assert.All(strip, i => Assert.Equal("bg_w2_hills", i.Sprite.Name));
     }
 
     [Fact]

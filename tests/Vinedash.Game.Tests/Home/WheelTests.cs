@@ -128,4 +128,43 @@ public class WheelTests
         Assert.False(game.Wheel.buttonSpinTheWheel.Interactable);
         Assert.True(game.Wheel.imageWatchAds.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData("Dog", "Cat,Dog", WheelPrizeKind.Coin, "+100 COINS")]
+    [InlineData("Dog", "Cat,dog", WheelPrizeKind.Coin, "+100 COINS")]
+    [InlineData("Mouse", "Cat,Dog", WheelPrizeKind.Try, "NEXT LEVEL AS MOUSE")]
+    [InlineData("Mouse", "", WheelPrizeKind.Try, "NEXT LEVEL AS MOUSE")]
+    public void ATryOfACharacterAlreadyOwnedPaysCoinsInstead(string character, string owned, WheelPrizeKind kind, string result)
+    {
+        var prize = new WheelPrize(WheelPrizeKind.Try, 0, character, 0xef7d57ff).Settled(owned.Split(',', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal((kind, result), (prize.Kind, prize.ResultText));
+        var coins = new WheelPrize(WheelPrizeKind.Coin, 50, null, 0).Settled(new[] { "Cat" });
+        Assert.Equal(50, coins.Value);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void AWheelOpenedByAPlayerOwningEveryCharacterOffersNoTryAndPaysWhatItShows(int seed)
+    {
+        using var game = new HomeGame(seed: seed);
+        var record = game.Record;
+        record.characters = new List<string>(CharacterAnimations.Characters);
+        int before = record.coin;
+        game.WheelButton.OnClickShowSpinWheel();
+        game.WheelButton.CheckTime();
+        var wheel = game.Wheel;
+        Assert.DoesNotContain(wheel.fortuneWheel.segments, s => s.Result.StartsWith("NEXT LEVEL AS", StringComparison.Ordinal));
+        bool collected = false;
+        wheel.SpinCollected += () => collected = true;
+        Assert.True(wheel.buttonSpinTheWheel.Click());
+        game.StepUntil(() => collected, "the end of the spin");
+
+        var prize = WheelPrizes.Load()[wheel.fortuneWheel.SegmentAt(wheel.fortuneWheel.Angle)].Settled(record.characters);
+        Assert.Equal("", Player.TEMP_CHARACTER);
+        Assert.Equal(prize.ResultText, wheel.resultText.Value);
+        Assert.Equal(before + (prize.Kind == WheelPrizeKind.Coin ? prize.Value : 0), record.coin);
+    }
 }

@@ -106,6 +106,7 @@ public class StartUpDataTests
         using var world = new LevelTestWorld();
         string assets = GameRun.RepoAssets();
         var shipped = ContentLayout.FindBundles(assets);
+        Assert.Contains(shipped, b => b.Bundle == 2);
         await using var server = await StartServer(assets, serverLog);
         try
         {

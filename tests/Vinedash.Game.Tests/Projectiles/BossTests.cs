@@ -39,7 +39,8 @@ public class BossTests
     [InlineData(Weapon.Stomps)]
     public void EveryBossTakesSeveralHitsFlickeringBetweenThemAndFallsOutOfTheLevelWhenBeaten(Weapon weapon)
     {
-        foreach (var make in new Func<Template>[] { BossTemplates.Boss1, BossTemplates.Boss2, BossTemplates.Boss3, BossTemplates.Boss4, BossTemplates.Boss5 })
+        // The cavern bosses (3 and 4) are hurt only in their weak moments: CavernBossTests.
+        foreach (var make in new Func<Template>[] { BossTemplates.Boss1, BossTemplates.Boss2, BossTemplates.Boss5 })
         {
             using var world = new PlayWorld();
             world.Ground(-30, -1, 60);
@@ -81,9 +82,8 @@ public class BossTests
     {
         using var world = new PlayWorld();
         world.Ground(-30, -1, 60);
-        var player = world.AddPlayer(-6, 0);
-        var boss = BossTemplates.Boss4().Instantiate(new Vector3(0, 1, 0));
-        boss.GetComponent<SimpleWalk>().waitingPlayer = false;
+        var player = world.AddPlayer(-4, 0);
+        var boss = BossTemplates.Boss4().Instantiate(new Vector3(0, 1, 0)); // armoured: only the shield gets through
         world.Step(5);
         player.GetShield();
 

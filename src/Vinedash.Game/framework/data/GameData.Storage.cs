@@ -3,9 +3,10 @@ using Vinedash.Engine;
 namespace Lodestar;
 
 // Whether the current profile can be kept on disk. A profile that must not or cannot be written is found when it
-// loads (the settings holding the save key could not be read, the saves do not decode with the key, the "Profiles"
-// path is a file, a read-only folder): one error line says so, the game goes on with the profile in memory, and saves
-// of its records are skipped instead of failing one by one. A save that fails later on the disk worker (a full disk)
+// loads (the settings holding the save key could not be read, the saves do not decode with the key, a record was saved
+// by a newer game in a format this one does not know, the "Profiles" path is a file, a read-only folder): one error line
+// says so, the game goes on with the profile in memory, and saves of its records are skipped instead of failing one by
+// one. A save that fails later on the disk worker (a full disk)
 // says so in one error line and is named by SaveError until a save of that file lands.
 public partial class GameData
 {
@@ -65,6 +66,22 @@ public partial class GameData
         }
     }
 
+    /// <summary>Why the records just read must be left alone: one of them was written by a newer game in a format this
+    /// one does not know (its members could mean something else now), or null. Reading it was harmless; writing it
+    /// back, or anything in its place, would lose what the newer game keeps there.</summary>
+    private string NewerSaveProblem(string profileName)
+    {
+        foreach (var (type, record) in _profileData.getListData())
+        {
+            if (record == null || record.saveFormat <= SaveFormat.Current) continue;
+            string by = string.IsNullOrWhiteSpace(record.savedBy) ? "a newer version" : "version " + Echo.Of(record.savedBy);
+            return $"{GetProfileDataPath(profileName, type.Name)} was saved by {by} of the game (save format {record.saveFormat}); "
+                   + $"this is version {Application.Version}, which reads save formats up to {SaveFormat.Current}. Playing with a "
+                   + "profile in memory and leaving the saves as they are: the newer version goes on with them";
+        }
+        return null;
+    }
+
     /// <summary>Reads the profile's records, or, when they must not or cannot be written, starts it afresh in memory
     /// and leaves the files as they are.</summary>
     private void LoadProfileRecords(string profileName)
@@ -78,7 +95,8 @@ public partial class GameData
         if (_profileProblem == null)
         {
             LoadProfileDataSeparated(profileName);
-            return;
+            _profileProblem = NewerSaveProblem(profileName);
+            if (_profileProblem == null) return;
         }
         Debug.LogError(_profileProblem);
         foreach (var type in _profileData.getListData().Keys) _profileData.SetData(type, null);

@@ -169,6 +169,11 @@ public partial class GameData
     public void SaveProfileData(IData data)
     {
         if (data == null || _profileData == null || IsProfileInMemoryOnly) return;
+        if (data is IProfileData record)
+        {
+            record.saveFormat = SaveFormat.Current;
+            record.savedBy = Application.Version;
+        }
         SaveData(GetRecordPath(_profileData.name, data.GetType()), data);
     }
 

@@ -54,58 +54,19 @@ public partial class LevelLoader
         string name = (string)element.Attribute("name") ?? (string)element.Attribute("id") ?? "";
         if (TryReadArena(element, name)) return;
         if (TryReadCurrent(element, name)) return;
-        float x = Pixels(element, "x"), y = Pixels(element, "y");
-        var path = new MapPath { Name = name };
-        var polyline = element.Element("polyline") ?? element.Element("polygon");
-        if (polyline != null)
-        {
-            foreach (var pair in ((string)polyline.Attribute("points") ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries))
-            {
-                var xy = pair.Split(',');
-                if (xy.Length != 2) throw new FormatException($"path '{name}' has a bad point '{pair}'");
-                path.Points.Add(ToWorld(x + ParseFloat(xy[0], name), y + ParseFloat(xy[1], name)));
-            }
-        }
-        else if (element.Element("point") != null) path.Points.Add(ToWorld(x, y));
-        else
+        var path = MapPathReader.Parse(element, _height, _tileWidth, _tileHeight);
+        if (path == null)
         {
             Debug.LogWarning($"Level {BuildingLevel}: map object '{name}' has no tile number and is not a path; it is left out");
             return;
         }
-        if (path.Points.Count == 0) throw new FormatException($"path '{name}' has no points");
-
-        foreach (var property in element.Elements("properties").Elements("property"))
-        {
-            string key = (string)property.Attribute("name");
-            if (key != null) path.Properties[key] = (string)property.Attribute("value") ?? property.Value;
-        }
-        if (path.Properties.TryGetValue("mover", out var cell))
-        {
-            var parts = cell.Split(',');
-            if (parts.Length != 2 || !int.TryParse(parts[0].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int column)
-                || !int.TryParse(parts[1].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int row))
-                throw new FormatException($"path '{name}' names its mover as '{cell}', not \"column,row\"");
-            path.Cell = new Vector2Int(column, _height - 2 - row);
-        }
-        else path.Cell = new Vector2Int((int)MathF.Round(path.Points[0].X), (int)MathF.Round(path.Points[0].Y));
         _paths.Add(path);
     }
 
     // Pixel coordinates (y down from the map's top) to world units: cell centres sit on whole numbers, the top row at height - 2.
     private Vector3 ToWorld(float px, float py) => new(px / _tileWidth - 0.5f, _height - 1.5f - py / _tileHeight, 0f);
 
-    private static float Pixels(XElement element, string attribute)
-    {
-        var text = (string)element.Attribute(attribute);
-        return text == null ? 0f : ParseFloat(text, (string)element.Attribute("name") ?? "");
-    }
-
-    private static float ParseFloat(string text, string name)
-    {
-        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v))
-            throw new FormatException($"path '{name}' has a coordinate that is not a number: '{text}'");
-        return v;
-    }
+    private static float Pixels(XElement element, string attribute) => MapPathReader.Pixels(element, attribute);
 
     /// <summary>Gives every path to the mover it binds to; a path whose cell holds no mover is reported.</summary>
     private void ApplyPaths()
@@ -139,7 +100,7 @@ public partial class LevelLoader
         foreach (var point in path.Points) mover.Path.Add(new Vector3(point.X - origin.X, point.Y - origin.Y, 0f));
         var props = path.Properties;
         if (props.TryGetValue("loop", out var loop)) mover.LoopPath = ParseBool(loop, path.Name, "loop");
-        if (props.TryGetValue("speed", out var speed)) mover.Speed = ParseFloat(speed, path.Name);
+        if (props.TryGetValue("speed", out var speed)) mover.Speed = MapPathReader.Float(speed, path.Name);
         if (props.TryGetValue("easeOut", out var ease)) mover.MovementType = ParseBool(ease, path.Name, "easeOut") ? PathMovement.FollowType.EaseOut : PathMovement.FollowType.ConstantSpeed;
         if (props.TryGetValue("onlyWhenRidden", out var ridden)) mover.OnlyMovesWhenPlayerIsColliding = ParseBool(ridden, path.Name, "onlyWhenRidden");
         if (props.TryGetValue("flip", out var flip)) mover._flip = ParseBool(flip, path.Name, "flip");
@@ -148,7 +109,7 @@ public partial class LevelLoader
         if (props.TryGetValue("delays", out var delays))
         {
             mover.Delays = new List<float>();
-            foreach (var d in delays.Split(',', StringSplitOptions.RemoveEmptyEntries)) mover.Delays.Add(ParseFloat(d.Trim(), path.Name));
+            foreach (var d in delays.Split(',', StringSplitOptions.RemoveEmptyEntries)) mover.Delays.Add(MapPathReader.Float(d.Trim(), path.Name));
         }
     }
 

@@ -16,6 +16,9 @@ public sealed class WorldTiles
     public Sprite background;
     public Template emptyTile;
 
+    /// <summary>The look the set was built from (its parallax layers and lights); null for sets made by hand.</summary>
+    public WorldLook look;
+
     /// <summary>Templates by tile number − 1; null where the catalogue names a template nobody registered yet.</summary>
     public List<Template> tiles = new();
 
@@ -32,13 +35,15 @@ public sealed class WorldTiles
         }
     }
 
-    /// <summary>Builds a world's tile set: entry N − 1 is the registered template of catalogue row N.</summary>
+    /// <summary>Builds a world's tile set: entry N − 1 is the registered template of catalogue row N, or of the
+    /// template the world's look puts in its place.</summary>
     public static WorldTiles Build(TileCatalogue catalogue, WorldLook look)
     {
         var set = new WorldTiles
         {
             name = look.Name,
             background = look.Background,
+            look = look,
             emptyTile = TemplateCatalog.Create(LevelTemplates.EMPTY, look),
         };
         int last = 0;
@@ -47,11 +52,24 @@ public sealed class WorldTiles
         if (last == TileCatalogue.TILE_COUNT && catalogue.TemplateName(last) == LevelTemplates.EMPTY) last--;
         for (int n = 1; n <= last; n++)
         {
-            string templateName = catalogue.TemplateName(n);
-            set.tiles.Add(templateName == null ? set.emptyTile : TemplateCatalog.Create(templateName, look));
+            string templateName = look.TemplateNameFor(catalogue.TemplateName(n));
+            set.tiles.Add(templateName == null ? set.emptyTile : Lit(TemplateCatalog.Create(templateName, look), look.LightRadiusOf(templateName)));
             set.tileNames.Add(templateName ?? LevelTemplates.EMPTY);
         }
         set.UpdateEmptyTile();
         return set;
+    }
+
+    // A template whose copies glow in the dark: the look's radius on a light source at the copy's picture.
+    private static Template Lit(Template template, float radius)
+    {
+        if (template == null || radius <= 0f) return template;
+        return new Template(template.Name, go =>
+        {
+            template.ApplyTo(go);
+            var light = go.AddComponent<LightSource>();
+            light.Radius = radius;
+            light.Picture = go.GetComponentInChildren<SpriteRenderer>();
+        });
     }
 }

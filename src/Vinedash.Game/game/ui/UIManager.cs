@@ -230,7 +230,7 @@ public class UIManager : Behaviour, ILevelLoadView
             BossLabel = Actors.Enemies.BossTemplates.DisplayName(boss.GameObject.Name);
             Show(bossName, BossLabel);
             var player = LevelManager.Instance?._player;
-            SetBossHint(player is not null && player.currentState == Player.STATE.FLOWER ? "FIREBALLS HURT IT: PRESS FIRE!" : "JUMP ON ITS HEAD!");
+            SetBossHint(FightAdvice(boss) ?? (player is not null && player.currentState == Player.STATE.FLOWER ? "FIREBALLS HURT IT: PRESS FIRE!" : "JUMP ON ITS HEAD!"));
             _bossHintUntil = now + BossAdviceSeconds;
         }
         if (boss.CurrentHealth != _bossHealthShown)
@@ -245,6 +245,14 @@ public class UIManager : Behaviour, ILevelLoadView
         }
         if (bossHealth != null) bossHealth.FillAmount = boss.InitialHealth > 0 ? (float)Math.Max(0, boss.CurrentHealth) / boss.InitialHealth : 0f;
         if (BossHintLabel.Length > 0 && now >= _bossHintUntil) SetBossHint("");
+    }
+
+    // A designed fight's own advice (when to hit it), else null.
+    private static string FightAdvice(Health boss)
+    {
+        foreach (var b in boss.GetComponents<Behaviour>())
+            if (b is Actors.Enemies.IBossFight fight && fight.Advice is { } advice) return advice;
+        return null;
     }
 
     private void SetBossHint(string text)

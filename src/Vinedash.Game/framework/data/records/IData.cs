@@ -12,6 +12,12 @@ public interface IGlobalData : IData { }
 /// <summary>Base of the per-profile records. A reader changes a record and calls <see cref="Save"/>.</summary>
 public abstract class IProfileData : IData
 {
+    /// <summary>The format the record was written in (see <see cref="SaveFormat"/>); a file without it is in the first.</summary>
+    public int saveFormat = SaveFormat.Current;
+
+    /// <summary>The version of the game that wrote the record last; null in files from before it was written.</summary>
+    public string savedBy;
+
     /// <summary>Raised by <see cref="Save"/>; never stored.</summary>
     [JsonIgnore, NonSerialized]
     public EventCallBack OnDataChanged;

@@ -12,7 +12,7 @@ namespace Vinedash.Game.Actors.Enemies;
 /// of where it stood across its <see cref="BossArena"/> (the ledge on the far side of the pit), attacking again a full
 /// round after it lands. Outside an arena it does not leap.
 /// </summary>
-public class BaronFight : Behaviour
+public class BaronFight : Behaviour, IBossFight
 {
     /// <summary>Pacing speed in tiles a second.</summary>
     public float Speed = 1.2f;
@@ -72,6 +72,9 @@ public class BaronFight : Behaviour
         _nextAttack = AttackEvery;
         if (_health is not null) _lastHealth = _health.CurrentHealth;
     }
+
+    /// <summary>Stomps and fireballs hurt it wherever it stands (the HUD's usual advice).</summary>
+    public string Advice => null;
 
     /// <summary>True when the look faces right.</summary>
     public bool FacesRight => Transform.LocalScale.X >= 0f;

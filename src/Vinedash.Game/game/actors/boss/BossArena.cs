@@ -7,7 +7,7 @@ namespace Vinedash.Game.Actors.Enemies;
 /// sleeps until the player is all the way in. Then the arena closes: a gate rises on its first and on its last
 /// column (behind and ahead of the player), the camera glides to the arena's middle and holds there, the boss's
 /// fight starts on the interface (<see cref="LevelBoss.Engaged"/>) and, <see cref="WakeSeconds"/> later, the boss
-/// wakes. Beating the boss clears the level (its <see cref="Health"/>) and sinks the gates; a player who dies in the
+/// wakes; the boss theme replaces the level's music while the arena is closed. Beating the boss clears the level (its <see cref="Health"/>) and sinks the gates; a player who dies in the
 /// arena finds it open again on respawning, with a fresh boss asleep at its spawner. A sleeping boss takes no hits:
 /// it cannot be beaten from outside its arena.
 /// </summary>
@@ -27,7 +27,7 @@ public class BossArena : Behaviour
     public const float WakeSeconds = 0.8f;
 
     /// <summary>Behaviours that move a boss or make it attack: off while it sleeps.</summary>
-    private static readonly Type[] Brains = { typeof(SimpleJump), typeof(ThrowAttackAI), typeof(SimpleWalk), typeof(MagnetFly), typeof(PathMovement), typeof(BaronFight) };
+    private static readonly Type[] Brains = { typeof(SimpleJump), typeof(ThrowAttackAI), typeof(SimpleWalk), typeof(MagnetFly), typeof(PathMovement), typeof(BaronFight), typeof(HunterFight), typeof(BeetleFight) };
 
     /// <summary>The arena in world units: from the floor (its bottom edge) to its top, the gates on its first and last columns.</summary>
     public Rect Bounds;
@@ -112,6 +112,7 @@ public class BossArena : Behaviour
         LevelBoss.SetEngaged(true);
         _wakeAt = Time.CurrentTime + WakeSeconds;
         AudioManager.Instance?.PlayBossHit();
+        AudioManager.Instance?.PlayBossMusic();
     }
 
     private void Wake()
@@ -121,7 +122,8 @@ public class BossArena : Behaviour
         SetBrains(_boss, true);
         foreach (var jump in _boss.GetComponents<SimpleJump>()) jump.Restart();
         foreach (var thrower in _boss.GetComponents<ThrowAttackAI>()) thrower.Restart();
-        foreach (var fight in _boss.GetComponents<BaronFight>()) fight.Restart();
+        foreach (var b in _boss.GetComponents<Behaviour>())
+            if (b is IBossFight fight) fight.Restart();
     }
 
     // The player died in the arena: it opens again and a fresh boss sleeps at the spawner.
@@ -134,6 +136,7 @@ public class BossArena : Behaviour
         RightGate.LowerAtOnce();
         Camera()?.Release();
         LevelBoss.SetEngaged(false);
+        AudioManager.Instance?.ResumeLevelMusic();
         if (_spawner != null) _spawner.Spawn();
     }
 
@@ -143,6 +146,7 @@ public class BossArena : Behaviour
         LeftGate.Lower();
         RightGate.Lower();
         LevelBoss.SetEngaged(false);
+        AudioManager.Instance?.ResumeLevelMusic();
     }
 
     private static bool IsAlive(GameObject boss)

@@ -11,6 +11,9 @@ public class Health : Behaviour, CanTakeDamage
     public bool isBoss;
     /// <summary>Hits do nothing while set (a boss asleep in its arena waits for the fight).</summary>
     public bool Invulnerable;
+    /// <summary>Hits do nothing while set, though the boss is awake: its guard is up (closed armour, out of reach)
+    /// until its fight opens a weak moment. A stomp still bounces off it, and a shielded player still beats it.</summary>
+    public bool Guarded;
     /// <summary>Seconds after a hit in which further hits do nothing (0: every hit counts).</summary>
     public float HitCooldown;
 
@@ -33,7 +36,7 @@ public class Health : Behaviour, CanTakeDamage
 
     public virtual void TakeDamage(int damage, GameObject instigator)
     {
-        if (Invulnerable || Time.CurrentTime < _vulnerableAt) return;
+        if (Invulnerable || Guarded || Time.CurrentTime < _vulnerableAt) return;
         if (HitCooldown > 0f) _vulnerableAt = Time.CurrentTime + HitCooldown - Time.WaitTolerance;
         CurrentHealth -= damage;
         if (isBoss) AudioManager.Instance?.PlayBossHit();

@@ -4,8 +4,9 @@ namespace Vinedash.Game.Actors.Enemies;
 
 /// <summary>
 /// The boss spawner and the five bosses it chooses from, each a fight of its own built from the movers: a hopping
-/// rock thrower (level 10), a thrower that holds a ledge and leaps across its arena when hit (20), a flier that hunts the player and throws (30), a pacing heavy
-/// walker (40) and a thrower flying a loop above its arena (every other level). Every boss is drawn twice as large
+/// rock thrower (level 10), a thrower that holds a ledge and leaps across its arena when hit (20), a flier that dives from
+/// its cavern's ceiling (30), an armoured charger opened only by ramming a wall (40) and a thrower flying a loop above
+/// its arena (every other level). Every boss is drawn twice as large
 /// as the enemy it grew from, hurts on contact, takes several stomps or fireballs (its <see cref="Health"/> is a
 /// boss, so destroying it clears the level) and falls out of the level when beaten. Every attack is told a moment
 /// before it comes (<see cref="AttackTell"/>: a "!" over the boss, which crouches): <see cref="ThrowWindUp"/> before a
@@ -18,7 +19,7 @@ public static class BossTemplates
     public const int Boss1Health = 5;
     public const int Boss2Health = 6;
     public const int Boss3Health = 6;
-    public const int Boss4Health = 8;
+    public const int Boss4Health = 6;
     public const int Boss5Health = 8;
 
     /// <summary>Seconds of wind-up before a boss's throw and before its hop.</summary>
@@ -28,6 +29,10 @@ public static class BossTemplates
     /// <summary>Seconds of wind-up before boss2's rockslide (three rocks at once) and before its leap across the arena.</summary>
     public const float VolleyWindUp = 0.8f;
     public const float LeapWindUp = 0.6f;
+
+    /// <summary>Seconds of wind-up before boss3's dive and before boss4's charge.</summary>
+    public const float DiveWindUp = 0.7f;
+    public const float ChargeWindUp = 0.8f;
 
     /// <summary>Seconds after a hit in which a boss takes no other (each hit shows on its own; the fight lasts).</summary>
     public const float HitCooldown = 0.4f;
@@ -108,7 +113,8 @@ public static class BossTemplates
         });
     }
 
-    /// <summary>Hunts the player through the air and throws every 2 s.</summary>
+    /// <summary>Clings to its cavern's ceiling and dives at the player, dazed where it strikes the floor; rakes the
+    /// ceiling for stalactites and dives twice as it weakens (<see cref="HunterFight"/>).</summary>
     public static Template Boss3()
     {
         var look = MoverTemplates.FlierLook("boss3", "boss3");
@@ -116,16 +122,17 @@ public static class BossTemplates
         {
             var art = Body(go, "boss3_fly_0", look, flipX: true);
             Tell(go, art);
-            var fly = go.AddComponent<MagnetFly>();
-            fly.MoveSpeed = 2f;
-            fly.MinDist = 12f;
-            fly.checkDistance = 1.2f;
-            Thrower(go, 2f, new Vector3(-0.9f, 0.8f, 0f));
-            MoverTemplates.Mortal(go, Boss3Health, boss: true).HitCooldown = HitCooldown;
+            var fight = go.AddComponent<HunterFight>();
+            fight.DiveWindUp = DiveWindUp;
+            fight.Stalactite = ProjectileTemplates.Stalactite;
+            var health = MoverTemplates.Mortal(go, Boss3Health, boss: true);
+            health.HitCooldown = HitCooldown;
+            health.Guarded = true;
         });
     }
 
-    /// <summary>A heavy walker pacing its arena: only stomps and fireballs get through.</summary>
+    /// <summary>Armoured against every hit until it rams a wall: paces, charges and is thrown on its back by the wall
+    /// it meets; charges back and forth, then stamps shockwaves, as it weakens (<see cref="BeetleFight"/>).</summary>
     public static Template Boss4()
     {
         var look = MoverTemplates.HopperLook("boss4", "boss4");
@@ -133,8 +140,13 @@ public static class BossTemplates
         {
             var art = Body(go, "boss4_idle_0", look, flipX: true);
             Tell(go, art);
-            Pacer(go, 2.2f);
-            MoverTemplates.Mortal(go, Boss4Health, boss: true).HitCooldown = HitCooldown;
+            MoverTemplates.Walker(go);
+            var fight = go.AddComponent<BeetleFight>();
+            fight.ChargeWindUp = ChargeWindUp;
+            fight.Shockwave = ProjectileTemplates.Shockwave;
+            var health = MoverTemplates.Mortal(go, Boss4Health, boss: true);
+            health.HitCooldown = HitCooldown;
+            health.Guarded = true;
         });
     }
 
@@ -170,17 +182,6 @@ public static class BossTemplates
         art.Transform.LocalScale = new Vector3(2f, 2f, 1f);
         TemplateArt.Dress(art, TemplateArt.Sprite(sprite), TemplateArt.ACTOR_ORDER, look, flipX);
         return art;
-    }
-
-    private static void Pacer(GameObject go, float speed)
-    {
-        MoverTemplates.Walker(go);
-        var walk = go.AddComponent<SimpleWalk>();
-        walk.Speed = speed;
-        walk.GoesRightInitially = false;
-        walk.AvoidFalling = true;
-        walk.waitingPlayer = true;
-        walk.HoleDetectionOffset = new Vector3(0.05f, 0.45f, 0f);
     }
 
     // The wind-up's mark above the boss and the look that crouches.

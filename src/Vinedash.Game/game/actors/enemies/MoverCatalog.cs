@@ -17,6 +17,7 @@ public static class MoverCatalog
         TemplateCatalog.Register(MoverTemplates.FLIER, _ => MoverTemplates.Flier());
         TemplateCatalog.Register(MoverTemplates.THROWER, _ => MoverTemplates.Thrower());
         TemplateCatalog.Register(MoverTemplates.PATROL, _ => MoverTemplates.Patrol());
+        TemplateCatalog.Register(MoverTemplates.BAT, _ => MoverTemplates.Bat());
         TemplateCatalog.Register(BossTemplates.SPAWNER, _ => BossTemplates.Spawner());
         TemplateCatalog.Register(PlatformTemplates.MOVING_HORIZONTAL, _ => PlatformTemplates.MovingHorizontal());
         TemplateCatalog.Register(PlatformTemplates.MOVING_VERTICAL, _ => PlatformTemplates.MovingVertical());

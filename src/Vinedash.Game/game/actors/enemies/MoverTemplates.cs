@@ -14,6 +14,7 @@ public static class MoverTemplates
     public const string FLIER = "EnemyFlier";
     public const string THROWER = "EnemyThrower";
     public const string PATROL = "EnemyPatrol";
+    public const string BAT = "EnemyBat";
 
     public const float HopperCooldown = 1.4f;
     public const float HopperSight = 6f;
@@ -22,6 +23,8 @@ public static class MoverTemplates
     public const float ThrowerRate = 2.5f;
     public const float PatrolSpeed = 2f;
     public const float DeathFallSpeed = 10f;
+    /// <summary>The bat hangs with its claws at the top of its cell: its picture (12 px, centred) is lifted 2 px.</summary>
+    public const float BatHang = 2f / 16f;
 
     private static readonly Vector2 BodySize = new(0.8f, 0.8f);
 
@@ -93,7 +96,40 @@ public static class MoverTemplates
         });
     }
 
+    /// <summary>The caverns' bat (world 2 puts it where the maps place a flier): hangs under a ceiling, shivers when
+    /// the player passes below, dives through where the player was and climbs back.</summary>
+    public static Template Bat()
+    {
+        var controller = BatLook();
+        return new Template(BAT, go =>
+        {
+            // Centred on its object: the body box and the pictures (pivot centre) share the middle.
+            Body(go, TemplateArt.Sprite("bat_roost_0"), controller, flipX: false, new Vector2(0.8f, 0.6f), lift: -0.3f);
+            go.AddComponent<BatSwoop>().HangLift = BatHang;
+            Mortal(go, health: 1);
+        });
+    }
+
     // ---- looks ----
+
+    internal static AnimatorController BatLook()
+    {
+        var controller = new AnimatorController("bat");
+        var layer = controller.BaseLayer;
+        var roost = TemplateArt.AddClipState(layer, "roost", "bat_roost");
+        var shiver = TemplateArt.AddClipState(layer, "shiver", "bat_shiver");
+        var fly = TemplateArt.AddClipState(layer, "fly", "bat_fly");
+        var dead = TemplateArt.AddClipState(layer, "dead", "bat_dead");
+        controller.AddParameter(BatSwoop.AWAKE_PARAMETER, AnimatorControllerParameterType.Bool);
+        controller.AddParameter(BatSwoop.FLYING_PARAMETER, AnimatorControllerParameterType.Bool);
+        controller.AddParameter(EnemyTemplates.DIE_PARAMETER, AnimatorControllerParameterType.Bool);
+        layer.AddAnyStateTransition(dead).When(EnemyTemplates.DIE_PARAMETER, AnimatorConditionMode.If);
+        roost.AddTransition(shiver).When(BatSwoop.AWAKE_PARAMETER, AnimatorConditionMode.If);
+        shiver.AddTransition(fly).When(BatSwoop.FLYING_PARAMETER, AnimatorConditionMode.If);
+        fly.AddTransition(roost).When(BatSwoop.FLYING_PARAMETER, AnimatorConditionMode.IfNot);
+        layer.DefaultState = roost;
+        return controller;
+    }
 
     internal static AnimatorController HopperLook(string name, string prefix)
     {

@@ -4,8 +4,9 @@ using Vinedash.Game.Actors.Enemies;
 namespace Vinedash.Game.Actors;
 
 /// <summary>
-/// The templates of what is fired and thrown: the player's fireball with its hit spark, and the rock the throwers
-/// and bosses throw. Each is made once per process and handed out through <see cref="SpawnPool"/>.
+/// The templates of what is fired and thrown: the player's fireball with its hit spark, the rock the throwers
+/// and bosses throw, the stalactite the sky hunter knocks down and the iron beetle's shockwave. Each is made once
+/// per process and handed out through <see cref="SpawnPool"/>.
 /// </summary>
 public static class ProjectileTemplates
 {
@@ -21,7 +22,7 @@ public static class ProjectileTemplates
 
     private static readonly object _lock = new();
     private static SpriteLibrary _library;
-    private static Template _spark, _fireball, _rock;
+    private static Template _spark, _fireball, _rock, _stalactite, _shockwave;
 
     /// <summary>The player's bullet.</summary>
     public static Template Fireball => Current(ref _fireball);
@@ -31,6 +32,12 @@ public static class ProjectileTemplates
 
     /// <summary>The thrown projectile of throwers and bosses.</summary>
     public static Template Rock => Current(ref _rock);
+
+    /// <summary>A stalactite knocked loose from a ceiling: it shakes, falls and shatters.</summary>
+    public static Template Stalactite => Current(ref _stalactite);
+
+    /// <summary>A wave running along the floor.</summary>
+    public static Template Shockwave => Current(ref _shockwave);
 
     // The templates hold sprites of the sprite library: they are made again when the library is.
     private static Template Current(ref Template slot)
@@ -44,6 +51,8 @@ public static class ProjectileTemplates
                 _spark = Spark();
                 _fireball = MakeFireball(_spark);
                 _rock = MakeRock();
+                _stalactite = MakeStalactite(_spark);
+                _shockwave = MakeShockwave();
             }
             return slot;
         }
@@ -96,6 +105,41 @@ public static class ProjectileTemplates
             var mover = go.AddComponent<EnemyBullet>();
             mover._speed = RockSpeed;
             mover._direction = new Vector3(1f, 0f, 0f);
+        });
+    }
+
+    private static Template MakeStalactite(Template spark)
+    {
+        return new Template("Stalactite", go =>
+        {
+            go.Layer = EnemyTemplates.ENEMIES_LAYER;
+            go.Tag = "Enemy";
+            TemplateArt.Dress(go, TemplateArt.Sprite("stalactite"), TemplateArt.EFFECT_ORDER);
+            var box = go.AddComponent<BoxCollider2D>();
+            box.Size = new Vector2(0.45f, 0.7f);
+            box.Offset = new Vector2(0f, -0.45f);
+            box.IsTrigger = true;
+            go.AddComponent<GiveDamageToPlayer>().DamageToGive = RockDamage;
+            var stalactite = go.AddComponent<Stalactite>();
+            stalactite.Length = 0.8f;
+            stalactite.ShatterEffect = spark;
+        });
+    }
+
+    private static Template MakeShockwave()
+    {
+        var roll = TemplateArt.Looping("shockwave", "shockwave");
+        return new Template("Shockwave", go =>
+        {
+            go.Layer = EnemyTemplates.ENEMIES_LAYER;
+            go.Tag = "Enemy";
+            TemplateArt.Dress(go, TemplateArt.Sprite("shockwave_0"), TemplateArt.EFFECT_ORDER, roll);
+            var box = go.AddComponent<BoxCollider2D>();
+            box.Size = new Vector2(0.8f, 0.45f);
+            box.Offset = new Vector2(0f, 0.225f);
+            box.IsTrigger = true;
+            go.AddComponent<GiveDamageToPlayer>().DamageToGive = RockDamage;
+            go.AddComponent<Shockwave>().Height = 0.45f;
         });
     }
 }

@@ -26,6 +26,8 @@ public class HomeManager : Behaviour
     public GameObject levelPanel;
     public GameObject shopPanel;
     public GameObject rewardVideo;
+    /// <summary>The panel asking whether to quit the game.</summary>
+    public GameObject quitPanel;
     public Image soundImage;
     public Sprite soundOn;
     public Sprite soundOff;
@@ -145,6 +147,12 @@ public class HomeManager : Behaviour
         else audio.OffSound();
     }
 
+    /// <summary>The home screen's quit button: asks first (the panel's YES quits, NO or Esc stays).</summary>
+    public void AskQuit() => SetActive(quitPanel, true);
+
+    public void CloseQuit() => SetActive(quitPanel, false);
+
+    /// <summary>Quits the game, saving as every quit does.</summary>
     public void QuitGame() => Application.Quit();
 
     /// <summary>Opens the game's social page (the <see cref="SOCIAL_PAGE_SETTING"/> setting) in the browser.</summary>

@@ -18,19 +18,21 @@ public static partial class HomeScene
         var hills = HillsStrip(ctx, root, ctx.Sprite("bg_w1_hills"));
         var panel = root.GameObject.AddComponent<LevelPanel>();
         panel.backgroundImage = bg;
-        panel.backgrounds = Enumerable.Range(1, 5).Select(w => ctx.Sprite($"bg_w{w}_sky")).ToArray();
+        // A world's page shows its page picture where it has one, else its sky colour.
+        panel.backgrounds = Enumerable.Range(1, 5).Select(w => ctx.FirstOf($"bg_w{w}_page", $"bg_w{w}_sky")).ToArray();
         panel.lockBg = ctx.Sprite("menu_grey");
         panel.openBg = ctx.Sprite("menu_green");
         root.GameObject.AddComponent<PageHills>().Setup(panel, hills, Enumerable.Range(1, 5).Select(w => ctx.Sprite($"bg_w{w}_hills")).ToArray());
 
         var area = Area(root, "Content");
-        ctx.IconButton(area, "Back", "ui_icon_left", home.BackToHome).Place(UiAnchor.TopLeft, 24, -16);
+        // Back to home is the close button every home panel has; the arrows only turn pages.
+        ctx.IconButton(area, "Back", "ui_icon_close", home.BackToHome).Place(UiAnchor.TopRight, -24, -16);
         var heading = ctx.Label(area, "Heading", "SELECT LEVEL", 36, TextAnchor.MiddleCenter, Gold).Place(UiAnchor.Top, 0, -24, 600, 44);
         heading.ShadowColor = Dark;
         panel.pageText = ctx.Label(area, "Page", "1/1", 27, TextAnchor.MiddleCenter).Place(UiAnchor.Top, 0, -66, 200, 32);
         panel.pageText.ShadowColor = Shadow;
-        ctx.IconButton(area, "Previous", "ui_icon_left", panel.PrePanel, 64).Place(UiAnchor.Left, 40, -10);
-        ctx.IconButton(area, "Next", "ui_icon_right", panel.NextPanel, 64).Place(UiAnchor.Right, -40, -10);
+        panel.previousButton = ctx.IconButton(area, "Previous", "ui_icon_left", panel.PrePanel, 64).Place(UiAnchor.Left, 40, -10);
+        panel.nextButton = ctx.IconButton(area, "Next", "ui_icon_right", panel.NextPanel, 64).Place(UiAnchor.Right, -40, -10);
 
         var items = new Button[LevelPanel.LEVELS_PER_PAGE];
         const float w = 112, h = 80, gapX = 132, gapY = 90;

@@ -5,7 +5,7 @@ using Vinedash.Game.Actors;
 
 namespace Vinedash.Game.UI;
 
-/// <summary>The shop and free-coins panels of the home scene.</summary>
+/// <summary>The shop, free-coins and quit panels of the home scene.</summary>
 public static partial class HomeScene
 {
     // ------------------------------------------------------------------ shop
@@ -66,6 +66,20 @@ public static partial class HomeScene
         UiBuilder.Image(box, "Coin", ctx.Sprite("ui_icon_coin"), 48, 48).Place(UiAnchor.Center, 0, 44).RaycastTarget = false;
         root.GameObject.GetComponent<ModalLayer>().DefaultSelection =
             ctx.Button(box, "Watch", "WATCH", 220, 60, home.PlayRewardVideo, 27, "menu_green").Place(UiAnchor.Bottom, 0, 32);
+        return root;
+    }
+
+    // ------------------------------------------------------------------ quit
+
+    private static RectTransform BuildQuit(Ctx ctx, Canvas canvas, HomeManager home)
+    {
+        var root = Modal(ctx, canvas, "QuitPanel", 460, 240, out var box);
+        ctx.Label(box, "Heading", "QUIT VINEDASH?", 36, TextAnchor.MiddleCenter, Gold).Place(UiAnchor.Top, 0, -40, 420, 44).ShadowColor = Dark;
+        ctx.Label(box, "Text", "Your progress is saved.", 18, TextAnchor.MiddleCenter).Place(UiAnchor.Center, 0, 10, 420, 26);
+        ctx.Button(box, "Yes", "QUIT", 170, 56, home.QuitGame, 27, "menu_rose").Place(UiAnchor.Bottom, -100, 30);
+        var stay = ctx.Button(box, "No", "STAY", 170, 56, home.CloseQuit, 27, "menu_green").Place(UiAnchor.Bottom, 100, 30);
+        // The safe answer has the focus, so a stray Enter keeps the game running.
+        root.GameObject.GetComponent<ModalLayer>().DefaultSelection = stay;
         return root;
     }
 }

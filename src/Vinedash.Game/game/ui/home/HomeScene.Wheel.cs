@@ -24,10 +24,10 @@ public static partial class HomeScene
         opener.blackImage = black;
         controller.showSpinWheelButton = opener;
 
+        // A box behind the wheel and its texts, so the home screen's title and buttons never show through them.
+        var backing = UiBuilder.Image(area, "Box", ctx.Sprite("ui_panel"), 900, 440).Place(UiAnchor.Center, 0, 0);
+        backing.Type = ImageType.Sliced;
         var prizes = WheelPrizes.Load();
-        var frame = UiBuilder.Image(area, "Shine", ctx.Sprite("ui_star_full"), 380, 380, new Color(1, 0.85f, 0.45f, 0.25f)).Place(UiAnchor.Center, -150, -12);
-        frame.RaycastTarget = false;
-        frame.GameObject.AddComponent<RotateUI>().speed = 12f;
         var disc = UiBuilder.Image(area, "Wheel", WheelArt.Disc(prizes.Select(p => p.Color).ToList()), 336, 336).Place(UiAnchor.Center, -150, -12);
         disc.RaycastTarget = false;
         var wheel = disc.GameObject.AddComponent<FortuneWheel>();
@@ -36,20 +36,41 @@ public static partial class HomeScene
         tickSource.PlayOnAwake = false;
         wheel.tickSource = tickSource;
         float seg = 360f / prizes.Count;
+        var paid = new WheelPrize[prizes.Count];
+        var faces = new (Image icon, Text text)[prizes.Count];
         for (int i = 0; i < prizes.Count; i++)
         {
-            var prize = prizes[i];
-            var segment = new WheelSegment { Label = prize.Text, Icon = ctx.Sprite(prize.IconSprite), Color = prize.Color, Result = prize.ResultText };
-            segment.Chosen += () => prize.PayOut(home);
+            int k = i;
+            var segment = new WheelSegment { Color = prizes[i].Color };
+            segment.Chosen += () => paid[k].PayOut(home);
             wheel.segments.Add(segment);
             float angle = (i + 0.5f) * seg;
             float rad = angle * MathF.PI / 180f;
             var holder = UiBuilder.Rect(disc, "Prize" + i.ToString(CultureInfo.InvariantCulture)).Place(UiAnchor.Center, MathF.Sin(rad) * 108, MathF.Cos(rad) * 108, 80, 80);
             holder.Transform.LocalEulerAngles = new Vector3(0, 0, -angle);
-            UiBuilder.Image(holder, "Icon", segment.Icon, 32, 32, preserveAspect: true).Place(UiAnchor.Center, 0, 14).RaycastTarget = false;
-            var text = ctx.Label(holder, "Text", prize.Text, 18, TextAnchor.MiddleCenter).Place(UiAnchor.Center, 0, -18, 80, 22);
+            var icon = UiBuilder.Image(holder, "Icon", null, 32, 32, preserveAspect: true).Place(UiAnchor.Center, 0, 14);
+            icon.RaycastTarget = false;
+            var text = ctx.Label(holder, "Text", "", 18, TextAnchor.MiddleCenter).Place(UiAnchor.Center, 0, -18, 80, 22);
             text.ShadowColor = Dark;
+            faces[i] = (icon, text);
         }
+        // Each opening shows what every segment pays the player now: a try of a character already owned pays coins.
+        void Settle()
+        {
+            var owned = PlayerRecord.Current?.characters;
+            for (int i = 0; i < prizes.Count; i++)
+            {
+                var prize = paid[i] = prizes[i].Settled(owned);
+                var segment = wheel.segments[i];
+                segment.Label = prize.Text;
+                segment.Icon = ctx.Sprite(prize.IconSprite);
+                segment.Result = prize.ResultText;
+                faces[i].icon.Sprite = segment.Icon;
+                faces[i].text.Value = prize.Text;
+            }
+        }
+        Settle();
+        controller.Opening += Settle;
         UiBuilder.Image(area, "Pointer", WheelArt.Pointer(), 45, 48).Place(UiAnchor.Center, -150, 172).RaycastTarget = false;
         controller.fortuneWheel = wheel;
 

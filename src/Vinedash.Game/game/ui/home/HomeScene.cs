@@ -16,6 +16,12 @@ public static partial class HomeScene
     public const string CANVAS = "HomeCanvas";
     public const float WIDTH = 960f, HEIGHT = 540f;
 
+    /// <summary>Name of the label in the top-right corner showing <see cref="VersionText"/>.</summary>
+    public const string VERSION_LABEL = "Version";
+
+    /// <summary>The version as the home screen shows it, "v1.0.0".</summary>
+    public static string VersionText => "v" + Application.Version;
+
     /// <summary>The characters on sale, their prices in coins ("Cat" is every player's from the start).</summary>
     public static readonly (string id, int price)[] CharacterOffers = { ("Cat", 0), ("Dog", 3000), ("Mouse", 6000) };
 
@@ -45,6 +51,7 @@ public static partial class HomeScene
             {
                 home.shopPanel = Hidden(BuildShop(ctx, canvas, home).GameObject);
                 home.rewardVideo = Hidden(BuildFreeCoins(ctx, canvas, home).GameObject);
+                home.quitPanel = Hidden(BuildQuit(ctx, canvas, home).GameObject);
             },
             () =>
             {
@@ -82,7 +89,12 @@ public static partial class HomeScene
         home.soundImage = sound.Transform.Find("Icon").GameObject.GetComponent<Image>();
         home.soundOn = ctx.Sprite("ui_icon_sound_on");
         home.soundOff = ctx.Sprite("ui_icon_sound_off");
-        ctx.IconButton(top, "Quit", "ui_icon_close", home.QuitGame).Place(UiAnchor.TopRight, -92, -16);
+        ctx.IconButton(top, "Quit", "ui_icon_close", home.AskQuit).Place(UiAnchor.TopRight, -92, -16);
+        // The game's version, small in the top-right corner under those buttons (the bottom edge is the banner ad's):
+        // what a report of a problem names.
+        var version = ctx.Label(top, VERSION_LABEL, VersionText, 16, TextAnchor.UpperRight, new Color(0.96f, 0.96f, 0.96f, 0.85f))
+            .Place(UiAnchor.TopRight, -24, -78, 200, 18);
+        version.ShadowColor = Dark;
         // The social page's button shows only when its address is set.
         if (!string.IsNullOrWhiteSpace(Settings.GetString(HomeManager.SOCIAL_PAGE_SETTING, "")))
             ctx.Button(top, "Social", "NEWS", 96, 56, home.ShowFB, 18).Place(UiAnchor.TopRight, -160, -16);

@@ -6,7 +6,7 @@ namespace Vinedash.Game.UI;
 
 /// <summary>
 /// Status keys of the home scene and the player's characters: "home" ({"panel", "page"} while the home screen
-/// runs: the open panel — "level", "shop", "freeCoins", "wheel" — or null, and the level select's page from 1),
+/// runs: the open panel — "level", "shop", "freeCoins", "wheel", "quit" — or null, and the level select's page from 1),
 /// "character" (the chosen character) and "owned" (the owned characters), the last two once a profile is loaded.
 /// </summary>
 public static class HomeStatus
@@ -30,6 +30,7 @@ public static class HomeStatus
         if (wheel != null && wheel.GameObject.ActiveInHierarchy) return "wheel";
         if (Shown(home.shopPanel)) return "shop";
         if (Shown(home.rewardVideo)) return "freeCoins";
+        if (Shown(home.quitPanel)) return "quit";
         if (Shown(home.levelPanel)) return "level";
         return null;
     }

@@ -42,6 +42,8 @@ public class LevelPanel : Behaviour
     public Sprite lockBg;
     public Sprite openBg;
     public Text pageText;
+    /// <summary>The page arrows: each shows only while there is a page its way.</summary>
+    public Button previousButton, nextButton;
 
     /// <summary>The last world page: the manifest's number of worlds minus one (0 without a manifest).</summary>
     public int maxPanelIndex
@@ -192,5 +194,7 @@ public class LevelPanel : Behaviour
         _shownPages = pages;
         PageLabel = page.ToString(CultureInfo.InvariantCulture) + "/" + pages.ToString(CultureInfo.InvariantCulture);
         if (pageText != null) pageText.Value = PageLabel;
+        previousButton?.GameObject.SetActive(page > 1);
+        nextButton?.GameObject.SetActive(page < pages);
     }
 }

@@ -73,9 +73,13 @@ public class SpinWheelController : Behaviour
     }
 
     /// <summary>The panel's opening: the wheel grows from half size in 0.2 s, then the dimmer fades in to 80 %.</summary>
+    /// <summary>Raised as the panel opens, before it shows.</summary>
+    public event Action Opening;
+
     public void Open()
     {
         Bind();
+        Opening?.Invoke();
         var target = content ?? Transform;
         Vinedash.Engine.Tweening.Tween.Kill(target);
         if (blackImage != null)

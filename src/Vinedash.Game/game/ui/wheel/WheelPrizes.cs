@@ -42,6 +42,16 @@ public sealed record WheelPrize(WheelPrizeKind Kind, int Value, string Character
         _ => HomeScene.CharacterSprite(Character),
     };
 
+    /// <summary>Coins a try of a character the player already owns pays instead.</summary>
+    public const int OwnedTryCoins = 100;
+
+    /// <summary>The prize as it pays for a player owning <paramref name="owned"/>: a try of an owned character is
+    /// <see cref="OwnedTryCoins"/> coins (in the segment's colour); every other prize is itself.</summary>
+    public WheelPrize Settled(IEnumerable<string> owned)
+        => Kind == WheelPrizeKind.Try && owned != null && owned.Contains(Character, StringComparer.OrdinalIgnoreCase)
+            ? new WheelPrize(WheelPrizeKind.Coin, OwnedTryCoins, null, Color)
+            : this;
+
     /// <summary>Pays the prize through the home screen's payout operations.</summary>
     public void PayOut(HomeManager home)
     {
