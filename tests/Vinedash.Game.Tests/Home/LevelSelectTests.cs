@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Vinedash.Engine;
+using Vinedash.Engine.UI;
 using Vinedash.Game.Levels;
 using Vinedash.Game.UI;
 
@@ -166,6 +167,25 @@ public class LevelSelectTests
         game.Step();
         Press(game, "pageup");
         Assert.Equal(0, game.Levels.panelIndex);
+    }
+
+    [Fact]
+    public void AnArrowThatHidesOnTheLastPageHandsTheFocusToThePagesNewestLevel()
+    {
+        using var game = new HomeGame();
+        game.SetWorlds(2);
+        PlayerPrefs.SetInt(LevelPanel.LEVEL_KEY, 23);
+        game.Home.ShowLevelPanel();
+        game.Step();
+        var panel = game.Levels;
+        var navigation = UiSystem.Current.Navigation;
+        navigation.Focus(panel.nextButton);
+        Press(game, "submit");
+        Assert.Equal(1, panel.panelIndex);
+        Assert.False(panel.nextButton.GameObject.ActiveSelf);
+        Assert.Same(panel._itemList[2], navigation.Focused); // level 23, the newest open one
+        Press(game, "pageup"); // from a level button, the page key keeps the focus on the new page's newest level
+        Assert.Same(panel._itemList[19], navigation.Focused);
     }
 
     private static void Press(HomeGame game, string button)

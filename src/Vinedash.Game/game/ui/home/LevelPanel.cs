@@ -156,6 +156,7 @@ public class LevelPanel : Behaviour
         }
         UpdateBackground();
         UpdatePageLabel();
+        KeepFocusOnPage();
     }
 
     public void PrePanel()
@@ -167,6 +168,22 @@ public class LevelPanel : Behaviour
         }
         UpdateBackground();
         UpdatePageLabel();
+        KeepFocusOnPage();
+    }
+
+    // A turned page keeps the keyboard and gamepad focus on something that is there: a focused arrow that has just
+    // hidden (no page its way any more) or a level button hands it to the page's newest open level (its first
+    // button when none is open); a focus elsewhere (the close button) stays.
+    private void KeepFocusOnPage()
+    {
+        var navigation = UiSystem.Current?.Navigation;
+        if (navigation == null || _itemList.Length == 0) return;
+        var focused = navigation.Focused;
+        bool onLevel = focused != null && Array.IndexOf(_itemList, focused as Button) >= 0;
+        if (focused != null && !onLevel && focused.GameObject.ActiveInHierarchy) return;
+        int newest = Math.Clamp(PlayerPrefs.GetInt(LEVEL_KEY, 1) - panelIndex * LEVELS_PER_PAGE, 1, _itemList.Length);
+        var target = _itemList[newest - 1] ?? _itemList[0];
+        if (target != null) navigation.Focus(target);
     }
 
     /// <summary>The level number of button <paramref name="index"/> (1 to 20) on the page shown.</summary>
