@@ -19,6 +19,7 @@ public sealed class RaylibBackend : IEngineBackend
     private readonly RaylibBackendOptions _options;
     private readonly GpuTextures _textures = new();
     private readonly WorldRenderer _world;
+    private readonly LightMaskRenderer _lighting;
     private readonly UiRenderer _ui;
     private readonly FrameCapture _capture = new();
     private readonly AudioOutput _audio = new();
@@ -36,6 +37,7 @@ public sealed class RaylibBackend : IEngineBackend
     {
         _options = options ?? new RaylibBackendOptions();
         _world = new WorldRenderer(_textures);
+        _lighting = new LightMaskRenderer(_textures);
         _ui = new UiRenderer(_textures);
     }
 
@@ -66,6 +68,9 @@ public sealed class RaylibBackend : IEngineBackend
         get => _stats.Visible;
         set => _stats.Visible = value;
     }
+
+    /// <summary>True when the last frame drew the camera's darkness (<see cref="Camera.Lighting"/>).</summary>
+    public bool LightMaskDrawn => _lighting.DrewLastFrame;
 
     /// <summary>Sprites drawn in the last frame (the ones in view).</summary>
     public int SpritesDrawn => _world.DrawnLastFrame;
@@ -187,6 +192,7 @@ public sealed class RaylibBackend : IEngineBackend
             RL.DrawRectangle(vp.X, vp.Y, vp.Width, vp.Height, QuadBatch.ToBytes(camera.BackgroundColor));
             RL.BeginScissorMode(vp.X, vp.Y, vp.Width, vp.Height);
             _world.Draw(host, camera, vp);
+            _lighting.Draw(camera, vp);
             RL.EndScissorMode();
         }
 

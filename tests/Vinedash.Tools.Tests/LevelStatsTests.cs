@@ -11,7 +11,7 @@ public sealed class LevelStatsTests : IDisposable
 
     public void Dispose() => _assets.Dispose();
 
-    // Level 3 made of known parts: a 4-cell pit at x 14..17 and a 12-cell one at x 30..41 split by a block at x 35,
+    // Level 3 made of known parts: a 4-cell pit at x 14..17 under a roof and a 12-cell one at x 30..41 split by a block at x 35,
     // two walkers, a snail and a thrower, five coins, a checkpoint, a hidden block and a hidden route, a mushroom
     // block and a loose star, a moving platform and a trampoline; its solution file carries all its facts.
     private void WriteKnownLevel()
@@ -20,6 +20,8 @@ public sealed class LevelStatsTests : IDisposable
         var map = MapBuilder.Plain(width: 50, pit: 4);
         for (int x = 30; x <= 41; x++) map.Set(x, 0, 0).Set(x, -1, 0);
         map.Set(35, 3, cat.NumberOf("HardBlock"));
+        // A cave roof over the first pit, two rows thick up to the map's top: nobody can stand on it.
+        for (int x = 13; x <= 18; x++) map.Set(x, MapBuilder.Height - 2, cat.NumberOf("HardBlock")).Set(x, MapBuilder.Height - 3, cat.NumberOf("HardBlock"));
         map.Set(8, 1, cat.NumberOf("EnemyWalker")).Set(20, 1, cat.NumberOf("EnemyWalker")).Set(22, 1, cat.NumberOf("EnemySnail"))
             .Set(44, 1, cat.NumberOf("EnemyThrower"));
         for (int x = 4; x < 9; x++) map.Set(x, 3, cat.NumberOf("Coin"));

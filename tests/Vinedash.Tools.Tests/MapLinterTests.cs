@@ -82,7 +82,8 @@ public sealed class MapLinterTests : IDisposable
         var fault = Assert.Single(lines, l => l.StartsWith("level 3", StringComparison.Ordinal));
         Assert.StartsWith("level 3 at x 14, y 0: gap of 12 empty cells at x 14..25, y 0: the rule allows 8 at this landing height", fault);
         int levels = Directory.GetFiles(Path.Combine(_assets.Assets, "levels"), "Level*.tmx", SearchOption.AllDirectories).Length;
-        Assert.StartsWith($"{levels} levels, 1 fault", lines[^1]); // notes may follow: levels of a world being made
+        int notes = lines.Count(l => l.StartsWith("note: ", StringComparison.Ordinal));
+        Assert.Equal($"{levels} levels, 1 fault" + (notes == 0 ? "" : $", {notes} note{(notes == 1 ? "" : "s")}"), lines[^1]);
     }
 
     [Fact]

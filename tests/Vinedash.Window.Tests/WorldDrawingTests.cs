@@ -128,6 +128,48 @@ public sealed class WorldDrawingTests
         Assert.Equal(sky, frame.GetPixel(398, 334));
     }
 
+    [WindowFact]
+    public void TheCamerasDarknessShadesTheWorldAndLeavesItsLightsClear()
+    {
+        TestDisplay.Ensure();
+        var atlas = MakeAtlas();
+        var white = new Sprite("white", atlas, new Rect(32, 0, 16, 16), new Vector2(0.5f, 0.5f));
+        Camera camera = null;
+        var mask = new LightMask { Darkness = 0.75f };
+
+        using var backend = new RaylibBackend(new RaylibBackendOptions { CaptureFrames = true, DisableAudio = true, ForceWindowed = true });
+        using var host = new EngineHost(new EngineOptions { Backend = backend, Seed = 1 });
+        host.RegisterScene("Dark", 0, _ =>
+        {
+            var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
+            camera = cam.AddComponent<Camera>();
+            camera.OrthographicSize = 7;
+            camera.Lighting = mask;
+            for (int x = -10; x <= 10; x++) AddSprite("white", white, new Vector3(x, 0, 0));
+        });
+        mask.AddLight(new Vector2(-6, 0), 3f);
+        host.LoadFirstScene();
+        for (int i = 0; i < 3; i++) host.Step();
+
+        var frame = backend.LastFrame;
+        Assert.True(backend.SaveLastFrame(Shots.PathFor("world-dark.png"), out string why), why);
+        Assert.True(backend.LightMaskDrawn);
+        // World (x, 0) is window pixel (480 + 32 x, 270).
+        uint shaded = Blend(WhiteColor, 0x1a1c2cff, 0.75f);
+        Assert.Equal(WhiteColor, frame.GetPixel(480 - 6 * 32, 270));           // the light's centre
+        Assert.Equal(WhiteColor, frame.GetPixel(480 - 5 * 32, 270));           // within its core
+        AssertNear(shaded, frame.GetPixel(480 + 6 * 32, 270), 3);              // far from it
+        AssertNear(shaded, frame.GetPixel(480 - 10 * 32 + 4, 270), 3);
+        // Its edge fades: at three quarters of the radius the white is half shaded, smoothly.
+        uint edge = frame.GetPixel(480 - 6 * 32 + 72, 270);
+        AssertNear(Blend(WhiteColor, 0x1a1c2cff, 0.375f), edge, 12);
+
+        mask.Darkness = 0f;
+        host.Step();
+        Assert.False(backend.LightMaskDrawn);
+        Assert.Equal(WhiteColor, backend.LastFrame.GetPixel(480 + 6 * 32, 270));
+    }
+
     private static uint Rgb(float r, float g, float b) =>
         ((uint)MathF.Round(r * 255) << 24) | ((uint)MathF.Round(g * 255) << 16) | ((uint)MathF.Round(b * 255) << 8) | 0xff;
 

@@ -334,7 +334,7 @@
  <tile id="55">
   <properties>
    <property name="template" value="EnemyFlier"/>
-   <property name="description" value="flying enemy that closes in on the player"/>
+   <property name="description" value="flying enemy that closes in on the player (world 2 places its bat, EnemyBat, instead)"/>
   </properties>
  </tile>
  <tile id="56">

@@ -28,6 +28,9 @@ public sealed class Camera : Behaviour
 
     public Color BackgroundColor { get; set; } = new(0.25f, 0.65f, 0.96f, 1f);
 
+    /// <summary>Darkness with lights drawn over the world (null: none). Window backends draw it; headless runs ignore it.</summary>
+    public LightMask Lighting { get; set; }
+
     /// <summary>The world rectangle in view.</summary>
     public Rect ViewRect
     {

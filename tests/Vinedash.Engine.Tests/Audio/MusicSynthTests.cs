@@ -16,12 +16,21 @@ public class MusicSynthTests
         Assert.Contains(lib.LevelMusicForWorld(1), lib.LevelMusicNames);
         Assert.NotEqual(lib.LevelMusicForWorld(1), lib.LevelMusicForWorld(2));
         Assert.NotEqual(lib.Tracks[lib.LevelMusicForWorld(1)].Tempo, lib.Tracks[lib.LevelMusicForWorld(2)].Tempo);
+        // The caverns have two tracks of their own, both slower than the meadow's; the boss fights a faster theme.
+        var caverns = lib.LevelMusicNamesForWorld(2);
+        Assert.Equal(new[] { "level_caverns", "level_caverns_drip" }, caverns);
+        Assert.All(caverns, n => Assert.True(lib.Tracks[n].Tempo < lib.Tracks[lib.LevelMusicForWorld(1)].Tempo));
+        Assert.Equal("boss", lib.BossMusicName);
+        Assert.DoesNotContain("boss", lib.LevelMusicNames);
+        Assert.True(lib.Tracks["boss"].Tempo > lib.Tracks[lib.LevelMusicForWorld(1)].Tempo);
     }
 
     [Theory]
     [InlineData("menu")]
     [InlineData("level_meadow")]
     [InlineData("level_caverns")]
+    [InlineData("level_caverns_drip")]
+    [InlineData("boss")]
     public void TracksLoopSeamlesslyAtTheirLength(string name)
     {
         var lib = Library.Value;

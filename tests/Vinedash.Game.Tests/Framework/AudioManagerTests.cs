@@ -74,6 +74,43 @@ public class AudioManagerTests
     }
 
     [Fact]
+    public void EachWorldTakesItsOwnTracksInTurnAndTheBossThemeStandsInOnlyForAFight()
+    {
+        using var fx = new FrameworkFixture();
+        var manager = PlaceManager();
+        var caverns = manager.worldMusic[2];
+        Assert.True(caverns.Length >= 2, "the caverns have two tracks of their own");
+        Assert.DoesNotContain(caverns, c => manager.worldMusic[1].Contains(c));
+
+        var played = new List<AudioClip>();
+        for (int i = 0; i < 3; i++)
+        {
+            manager.PlayMainMusic(2);
+            played.Add(manager.mainMusic.Clip);
+        }
+        Assert.Equal(new[] { caverns[0], caverns[1], caverns[0] }, played);
+        manager.PlayMainMusic(1);
+        Assert.Contains(manager.mainMusic.Clip, manager.worldMusic[1]);
+        Assert.False(manager.worldMusic.ContainsKey(99));
+        manager.PlayMainMusic(99); // a world no track lists: the tracks of every world in turn
+        Assert.Contains(manager.mainMusic.Clip, manager.randomMainMusic);
+
+        var level = manager.mainMusic.Clip;
+        manager.PlayBossMusic();
+        Assert.Same(manager.bossMusic, manager.mainMusic.Clip);
+        Assert.Equal("boss", manager.bossMusic.Name);
+        Assert.True(manager.mainMusic.IsPlaying);
+        manager.ResumeLevelMusic();
+        Assert.Same(level, manager.mainMusic.Clip);
+        Assert.True(manager.mainMusic.IsPlaying);
+
+        // Away from a fight the level's track never changes hands: the menu track stays the menu track.
+        manager.PlayMainMenuMusic();
+        manager.ResumeLevelMusic();
+        Assert.Same(manager.mainMenuMusicMfx, manager.mainMusic.Clip);
+    }
+
+    [Fact]
     public void ASecondManagerRemovesItselfAndTheFirstSurvivesSceneLoads()
     {
         using var fx = new FrameworkFixture();

@@ -80,8 +80,10 @@ public class LevelScreensTests
         PlayerPrefs.SetInt(LevelPanel.LEVEL_KEY, level);
         game.Home.ShowLevelPanel();
         game.Step();
-        for (int page = 0; page < (level - 1) / LevelPanel.LEVELS_PER_PAGE; page++) game.Levels.NextPanel();
-        game.Levels.LoadLevel((level - 1) % LevelPanel.LEVELS_PER_PAGE + 1);
+        int page = (level - 1) / LevelPanel.LEVELS_PER_PAGE;
+        for (int i = 0; i < page; i++) game.Levels.NextPanel();
+        Assert.Equal(page, game.Levels.panelIndex); // the manifest lists the level's world, so its page opens
+        game.Levels.LoadLevel(level - page * LevelPanel.LEVELS_PER_PAGE);
         game.StepUntilLevelReady();
         var ui = SceneObject.FindObjectOfType<UIManager>();
         ui.LevelClear();

@@ -86,7 +86,7 @@ public class LevelSelectTests
         panel.NextPanel(); // the page arrow
         Assert.Equal(1, panel.panelIndex);
         Assert.Equal("2/" + (panel.maxPanelIndex + 1), panel.PageLabel);
-        Assert.Equal("bg_w2_sky", panel.backgroundImage.Sprite.Name);
+        Assert.Equal("bg_w2_page", panel.backgroundImage.Sprite.Name); // the caverns page
         Assert.Equal((true, 0, "21"), Button(panel, 1));
         for (int i = 2; i <= 20; i++) Assert.Equal((false, 0, null), Button(panel, i));
 
@@ -129,6 +129,24 @@ public class LevelSelectTests
         Assert.Equal(page * 20 + 20, panel.LevelOf(20));
         game.Step();
         Assert.Equal((previous, next), (panel.previousButton.GameObject.ActiveSelf, panel.nextButton.GameObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void TheCavernPageShowsItsCavesAndTheMeadowPageItsSky()
+    {
+        using var game = new HomeGame();
+        game.SetWorlds(2);
+        PlayerPrefs.SetInt(LevelPanel.LEVEL_KEY, 200);
+        game.Home.ShowLevelPanel();
+        game.Step();
+        var panel = game.Levels;
+        Assert.Equal("bg_w1_sky", panel.backgroundImage.Sprite.Name);
+        panel.NextPanel();
+        game.Step();
+        Assert.Equal("bg_w2_page", panel.backgroundImage.Sprite.Name);
+        var strip = panel.GameObject.GetComponentsInChildren<Engine.UI.Image>().Where(i => i.GameObject.Name.StartsWith("Hills", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(strip);
+        Assert.All(strip, i => Assert.Equal("bg_w2_hills", i.Sprite.Name));
     }
 
     [Fact]

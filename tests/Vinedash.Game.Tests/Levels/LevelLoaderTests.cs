@@ -265,7 +265,8 @@ public class FailedLevelSceneTests
     [Fact]
     public void TheErrorPanelReplacesTheLoadingPanelAndThePlayerDoesNotFallBehindIt()
     {
-        using var run = new Vinedash.Game.Tests.Enemies.LevelRun(21); // world 2: no bundle among the shipped assets
+        int unshipped = FirstLevelOfAWorldNotShipped();
+        using var run = new Vinedash.Game.Tests.Enemies.LevelRun(unshipped);
         var player = run.Player.GameObject;
         var ui = Vinedash.Game.Actors.GameManager._UIManager;
         Assert.True(ui.loadingPanel.ActiveSelf);
@@ -276,7 +277,7 @@ public class FailedLevelSceneTests
         run.Step(180); // three seconds behind the panel
 
         Assert.True(ui.errorPanel.ActiveSelf);
-        Assert.StartsWith("Can not build level 21: ", ui.errorReason.Value); // the reason is on the panel
+        Assert.StartsWith($"Can not build level {unshipped}: ", ui.errorReason.Value); // the reason is on the panel
         Assert.Equal(ui.errorReason.Value, ui.ErrorReason);
         Assert.Equal("errorPanel", ui.ShownPanel);
         Assert.False(ui.loadingPanel.ActiveSelf);
@@ -288,7 +289,7 @@ public class FailedLevelSceneTests
     [Fact]
     public void ALoaderLeftUnreadyByAnEarlierGameDoesNotHoldTheNextGamesControls()
     {
-        using (var run = new Vinedash.Game.Tests.Enemies.LevelRun(21))
+        using (var run = new Vinedash.Game.Tests.Enemies.LevelRun(FirstLevelOfAWorldNotShipped()))
         {
             for (int i = 0; i < 600 && !(run.Loader?.LoadFailed ?? false); i++) run.Step();
             Assert.True(run.Loader.LoadFailed);
@@ -300,5 +301,14 @@ public class FailedLevelSceneTests
         level.Press("right");
         level.Run(10);
         Assert.True(level.Player.Controller.Velocity.X > 0, "the new game's player did not move");
+    }
+
+    // The first level of the first world whose bundle the shipped assets lack.
+    private static int FirstLevelOfAWorldNotShipped()
+    {
+        string assets = Vinedash.Game.Tests.Enemies.LevelRun.FindAssets();
+        int world = Enumerable.Range(1, LevelLoader.BundleOf(LevelLoader.MAX_LEVEL))
+            .First(w => !File.Exists(Path.Combine(assets, string.Format(LevelLoader.LEVEL_BUNDLE_FORMAT, w))));
+        return (world - 1) * LevelLoader.LEVELS_PER_BUNDLE + 1;
     }
 }

@@ -138,6 +138,46 @@ public class BossArenaTests
     }
 
     [Fact]
+    public void TheBossThemePlaysWhileTheArenaIsClosedAndTheLevelTrackReturnsWhenItOpensOrTheBossFalls()
+    {
+        using var run = new LevelRun(10);
+        run.Host.RegisterScene("Home", 1, _ => { });
+        AudioManagerTemplate.Place();
+        run.WaitUntilPlaying();
+        var audio = AudioManager.Instance;
+        var track = audio.mainMusic.Clip;
+        Assert.Contains(track, audio.worldMusic[1]);
+        Assert.NotNull(audio.bossMusic);
+        var arena = Arena();
+        run.Step(2);
+
+        PutPlayerAt(run, arena.Bounds.X + 2f);
+        Vinedash.Tests.HostWait.Until(run.Host, () => arena.State == BossArena.Phase.Closed, "the arena closes");
+        Assert.Same(audio.bossMusic, audio.mainMusic.Clip);
+        Assert.True(audio.mainMusic.IsPlaying && audio.mainMusic.Loop);
+
+        LevelManager.Instance.KillPlayer();
+        Vinedash.Tests.HostWait.Until(run.Host, () => arena.State == BossArena.Phase.Open, "the arena open again");
+        Assert.Same(track, audio.mainMusic.Clip);
+        Vinedash.Tests.HostWait.Until(run.Host, () => !run.Player.IsDead, "the respawn");
+        Assert.False(audio.mainMusic.Mute);
+
+        PutPlayerAt(run, arena.Bounds.X + 2f);
+        Vinedash.Tests.HostWait.Until(run.Host, () => arena.BossAwake, "the fight on again");
+        Assert.Same(audio.bossMusic, audio.mainMusic.Clip);
+        var health = arena.Boss.GetComponent<Health>();
+        while (health.CurrentHealth > 0 && health.Enabled)
+        {
+            float at = Time.CurrentTime;
+            health.TakeDamage(1, run.Player.GameObject);
+            Vinedash.Tests.HostWait.Until(run.Host, () => Time.CurrentTime >= at + BossTemplates.HitCooldown, "the next hit may count");
+        }
+        Vinedash.Tests.HostWait.Until(run.Host, () => arena.State == BossArena.Phase.Won, "the boss beaten");
+        Assert.Same(track, audio.mainMusic.Clip);
+        Assert.True(audio.mainMusic.IsPlaying);
+    }
+
+    [Fact]
     public void TheCastleGateDoesNotEndTheLevelWhileItsBossLivesAndBeatingTheBossDoes()
     {
         using var run = LevelTen();

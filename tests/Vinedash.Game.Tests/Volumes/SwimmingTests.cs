@@ -105,6 +105,41 @@ public class SwimmingTests
         Assert.Equal(VolumeTuning.StrokeSpeed, pool.Controller.Parameters.JumpMagnitude);
     }
 
+    [Fact]
+    public void TheCavernsWaterIsDrawnOverTheSwimmerAndLetsItShowThroughBelowAnOpaqueHighlightLine()
+    {
+        using var pool = new PoolFixture();
+        var look = Vinedash.Game.Levels.WorldLook.LoadFolder(System.IO.Path.Combine(Vinedash.Tests.RepoAssets.Folder, "tiles"), Sprites.Library.Get)
+            .Single(l => l.World == 2);
+        var player = pool.Player.GetComponentInChildren<SpriteRenderer>();
+        foreach (var (name, surface) in new[] { (VolumeTemplates.WATER_SURFACE, true), (VolumeTemplates.WATER, false) })
+        {
+            var renderer = VolumeTemplates.WaterCell(name, look, surface).Instantiate(new Vector3(40, 10, 0)).GetComponent<SpriteRenderer>();
+            Assert.True(renderer.SortingOrder > player.SortingOrder, $"{name} is drawn under the swimmer");
+            var sprite = renderer.Sprite;
+            Assert.NotNull(sprite);
+            // Rows from the top of the picture (atlas rectangles are from the top-left): alpha of each pixel (0..255).
+            int Alpha(int x, int row) => (int)(sprite.Texture.GetPixel((int)sprite.Rect.X + x, (int)sprite.Rect.Y + row) & 0xff);
+            for (int row = surface ? 6 : 0; row < 16; row++)
+                for (int x = 0; x < 16; x++)
+                    Assert.InRange(Alpha(x, row), 100, 200);
+            if (surface)
+                for (int x = 0; x < 16; x++) Assert.Equal(255, Alpha(x, 3)); // the highlight line
+        }
+    }
+
+    [Fact]
+    public void WaterTakenOutOfTheLevelAroundASwimmerGivesBackTheRulesOfTheAir()
+    {
+        using var pool = new PoolFixture();
+        pool.PutPlayer(14, 0.5f);
+        pool.Until(() => pool.InWater, what: "entering the water");
+        foreach (var cell in pool.Cells) SceneObject.Destroy(cell);
+        pool.Until(() => ReferenceEquals(pool.Controller.Parameters, pool.Controller.DefaultParameters), maxSeconds: 1f,
+            what: "the air's rules coming back");
+        Assert.Null(pool.Controller.Volume);
+    }
+
     [Theory]
     [InlineData(true, 3f, 0f, 0f)]   // carried along with the current
     [InlineData(true, 3f, 0f, -1f)]  // swimming against it: the run speed less the current

@@ -134,15 +134,21 @@ public static class LevelStats
     }
 
     // A pit is a run of columns whose bottom row holds nothing solid in any layer: falling in there loses a life.
-    // Its gaps are its runs of columns with no foothold at all: no solid tile in any row, no platform (a moving one
-    // over every column its path takes it) or trampoline.
+    // Its gaps are its runs of columns with no foothold at all: no solid tile with room above it in any row, no
+    // platform (a moving one over every column its path takes it) or trampoline.
     private static List<int> Gaps(LevelMap map, MapRules rules, List<(int X, int Y, string Name)> names, IReadOnlyList<LevelLoader.MapPath> paths)
     {
         var footholds = new HashSet<int>();
-        foreach (var layer in map.LayerNames)
-            for (int x = 0; x < map.Width; x++)
-                for (int y = LevelMap.Bottom; y <= map.Top; y++)
-                    if (rules.IsSolid(map.Tile(layer, x, y))) footholds.Add(x);
+        bool Solid(int x, int y) => map.LayerNames.Any(layer => rules.IsSolid(map.Tile(layer, x, y)));
+        // A solid cell is a foothold where something can stand on it: the cell above is open. A cave's roof (solid up
+        // to the map's top row, or under more rock) holds nobody up, so a pit under a roof still counts as a gap.
+        for (int x = 0; x < map.Width; x++)
+            for (int y = LevelMap.Bottom; y < map.Top; y++)
+                if (Solid(x, y) && !Solid(x, y + 1))
+                {
+                    footholds.Add(x);
+                    break;
+                }
         foreach (var (x, y, name) in names)
         {
             if (MovingEnds.TryGetValue(name, out float end))

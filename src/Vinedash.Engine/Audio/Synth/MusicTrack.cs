@@ -26,7 +26,7 @@ public sealed class MusicTrack
 {
     public string Name { get; init; }
     public string Title { get; internal set; }
-    /// <summary>"menu" or "level".</summary>
+    /// <summary>"menu", "level" or "boss" (the boss fight's theme).</summary>
     public string Kind { get; internal set; } = "level";
     /// <summary>Worlds this track suits (empty: any).</summary>
     public int[] Worlds { get; internal set; } = Array.Empty<int>();
@@ -78,7 +78,7 @@ public sealed class MusicTrack
             {
                 case "title": track.Title = t[5..].Trim(); break;
                 case "kind":
-                    if (w.Length != 2 || (w[1] != "menu" && w[1] != "level")) throw Fail(fileName, ln, "kind is 'menu' or 'level'");
+                    if (w.Length != 2 || (w[1] != "menu" && w[1] != "level" && w[1] != "boss")) throw Fail(fileName, ln, "kind is 'menu', 'level' or 'boss'");
                     track.Kind = w[1];
                     break;
                 case "worlds": track.Worlds = w.Skip(1).Select(v => (int)Number(v, fileName, ln)).ToArray(); break;

@@ -30,6 +30,9 @@ public sealed class SoundLibrary
     /// <summary>The first track of kind "menu", or null.</summary>
     public string MenuMusicName { get; private set; }
 
+    /// <summary>The first track of kind "boss" (the boss fights' theme), or null.</summary>
+    public string BossMusicName { get; private set; }
+
     /// <summary>Faults found while loading (each "file:line: message"), also logged.</summary>
     public IReadOnlyList<string> Errors => _errors;
 
@@ -74,6 +77,7 @@ public sealed class SoundLibrary
         lib.MusicNames = lib._tracks.Keys.OrderBy(k => k, StringComparer.Ordinal).ToArray();
         lib.LevelMusicNames = lib.MusicNames.Where(n => lib._tracks[n].Kind == "level").ToArray();
         lib.MenuMusicName = lib.MusicNames.FirstOrDefault(n => lib._tracks[n].Kind == "menu");
+        lib.BossMusicName = lib.MusicNames.FirstOrDefault(n => lib._tracks[n].Kind == "boss");
         return lib;
     }
 
@@ -111,11 +115,15 @@ public sealed class SoundLibrary
     public bool Contains(string name) => name != null && (_effects.ContainsKey(name) || _tracks.ContainsKey(name));
 
     /// <summary>The level track for world <paramref name="world"/> (a track listing that world, else the tracks in turn).</summary>
-    public string LevelMusicForWorld(int world)
+    public string LevelMusicForWorld(int world) => LevelMusicNamesForWorld(world).FirstOrDefault();
+
+    /// <summary>Every level track listing world <paramref name="world"/>, by name; when none lists it, the one track
+    /// of the tracks in turn (<see cref="LevelMusicForWorld"/>); empty when there are no level tracks.</summary>
+    public IReadOnlyList<string> LevelMusicNamesForWorld(int world)
     {
-        if (LevelMusicNames.Count == 0) return null;
-        var suited = LevelMusicNames.FirstOrDefault(n => _tracks[n].Worlds.Contains(world));
-        return suited ?? LevelMusicNames[(Math.Max(world, 1) - 1) % LevelMusicNames.Count];
+        if (LevelMusicNames.Count == 0) return Array.Empty<string>();
+        var suited = LevelMusicNames.Where(n => _tracks[n].Worlds.Contains(world)).ToArray();
+        return suited.Length > 0 ? suited : new[] { LevelMusicNames[(Math.Max(world, 1) - 1) % LevelMusicNames.Count] };
     }
 
     /// <summary>Renders every music track now, in parallel (for example on a worker thread during the loading screen).</summary>

@@ -49,6 +49,11 @@ public class AudioManager : Behaviour
     // Music.
     public AudioClip mainMenuMusicMfx;
     public AudioClip[] randomMainMusic;
+    /// <summary>The level tracks of each world by world number (a world missing here plays <see cref="randomMainMusic"/>).</summary>
+    public Dictionary<int, AudioClip[]> worldMusic = new();
+    /// <summary>The boss fights' theme (null: the level track plays on).</summary>
+    public AudioClip bossMusic;
+    private AudioClip _levelTrack;
 
     /// <summary>How many level tracks have been started so far.</summary>
     public int mainMusicIndex;
@@ -126,15 +131,36 @@ public class AudioManager : Behaviour
         ApplyMutes();
     }
 
-    /// <summary>Starts the next level track: the tracks follow one another in order across levels.</summary>
-    public void PlayMainMusic()
+    /// <summary>Starts the next level track of world <paramref name="world"/> (0: of every world): the tracks follow one
+    /// another in order across levels.</summary>
+    public void PlayMainMusic(int world = 0)
     {
         ResumeMusic();
         if (mainMusic == null) return;
         mainMusic.Stop();
-        if (randomMainMusic == null || randomMainMusic.Length == 0) return;
-        mainMusic.Clip = randomMainMusic[mainMusicIndex % randomMainMusic.Length];
+        var tracks = world > 0 && worldMusic != null && worldMusic.TryGetValue(world, out var own) && own.Length > 0 ? own : randomMainMusic;
+        if (tracks == null || tracks.Length == 0) return;
+        _levelTrack = tracks[mainMusicIndex % tracks.Length];
+        mainMusic.Clip = _levelTrack;
         mainMusicIndex++;
+        mainMusic.Play();
+    }
+
+    /// <summary>A boss fight starts (its arena closes): the boss theme replaces the level track.</summary>
+    public void PlayBossMusic()
+    {
+        if (mainMusic == null || bossMusic == null || (ReferenceEquals(mainMusic.Clip, bossMusic) && mainMusic.IsPlaying)) return;
+        mainMusic.Stop();
+        mainMusic.Clip = bossMusic;
+        mainMusic.Play();
+    }
+
+    /// <summary>A boss fight ends (won, or lost and its arena open again): the level's track comes back from its start.</summary>
+    public void ResumeLevelMusic()
+    {
+        if (mainMusic == null || _levelTrack == null || !ReferenceEquals(mainMusic.Clip, bossMusic)) return;
+        mainMusic.Stop();
+        mainMusic.Clip = _levelTrack;
         mainMusic.Play();
     }
 

@@ -82,6 +82,13 @@ public static class AudioManagerTemplate
             if (manager.mainMusic.IsActiveAndEnabled) manager.mainMusic.Play();
         }
         manager.randomMainMusic = lib.LevelMusicNames.Select(lib.Get).ToArray();
+        // Each world plays the tracks that list it (assets/sounds: "worlds"); the boss fights their theme.
+        for (int world = 1; world <= Vinedash.Game.Levels.LevelLoader.BundleOf(Vinedash.Game.Levels.LevelLoader.MAX_LEVEL); world++)
+        {
+            var own = lib.LevelMusicNames.Where(n => lib.Tracks[n].Worlds.Contains(world)).Select(lib.Get).ToArray();
+            if (own.Length > 0) manager.worldMusic[world] = own;
+        }
+        if (lib.BossMusicName != null) manager.bossMusic = lib.Get(lib.BossMusicName);
         manager.ApplySoundPreference(); // a run that starts in a level keeps the player's switch too
     }
 

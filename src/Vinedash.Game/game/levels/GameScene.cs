@@ -10,6 +10,7 @@ public static class GameScene
 {
     public const string LOADER_OBJECT = "LevelLoader";
     public const string LEVEL_LOAD_OBJECT = "LevelLoad";
+    public const string LIGHTING_OBJECT = "LevelLighting";
 
     private static readonly HashSet<string> _missingSprites = new(StringComparer.Ordinal);
 
@@ -36,6 +37,7 @@ public static class GameScene
         });
         loader.Instantiate();
         new GameObject(LEVEL_LOAD_OBJECT).AddComponent<LevelLoad>();
+        new GameObject(LIGHTING_OBJECT).AddComponent<LevelLighting>();
     }
 
     /// <summary>Every world's tile set ("WorldTile{n}") from the tile catalogue and the world looks in the assets.

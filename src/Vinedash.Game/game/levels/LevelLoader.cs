@@ -276,7 +276,9 @@ public partial class LevelLoader : Behaviour
                 _height = RequiredInt(reader, "map", "height");
                 ContentCheck.CheckMapSize(_width, _height);
                 ReadMapTileSize(reader);
+                ClearMapProperties();
             }
+            if (reader.IsStartElement("properties") && reader.Depth == 1) ReadMapProperties(reader);
             if (reader.IsStartElement("object") && reader.GetAttribute("gid") == null)
             {
                 // An object without a tile number is a drawn path (see LevelLoader.Paths).

@@ -4,9 +4,11 @@ using Vinedash.Engine;
 namespace Vinedash.Game.Levels;
 
 /// <summary>
-/// How one world dresses the shared tile templates: which sprite each template name uses in that world, and which
-/// catalogue templates the world replaces with its own (assets/tiles/world{n}.json: "name" "WorldTile{n}", "world",
-/// "background", "sprites": { template: sprite }, optional "templates": { catalogue template: the world's }).
+/// How one world dresses the shared tile templates: which sprite each template name uses in that world, which
+/// catalogue templates the world replaces with its own, the world's parallax layers behind the map and the templates
+/// that glow in the dark (assets/tiles/world{n}.json: "name" "WorldTile{n}", "world", "background", "sprites":
+/// { template: sprite }, optional "templates": { catalogue template: the world's }, "layers" (see
+/// <see cref="BackgroundLayer"/>) and "lights": { template: radius in tiles }).
 /// Sprites are resolved through the resolver given at load time (the game's sprite library).
 /// </summary>
 public sealed class WorldLook
@@ -15,11 +17,14 @@ public sealed class WorldLook
     private readonly Dictionary<string, string> _templates;
     private readonly Func<string, Sprite> _resolve;
     private readonly Dictionary<string, Sprite> _resolved = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _lights;
 
     public WorldLook(string name, int world, string background, IDictionary<string, string> spriteNames, Func<string, Sprite> resolve,
-        IDictionary<string, string> templates = null)
+        IDictionary<string, string> templates = null, IReadOnlyList<BackgroundLayer> layers = null, IDictionary<string, float> lights = null)
     {
         _templates = new Dictionary<string, string>(templates ?? new Dictionary<string, string>(), StringComparer.Ordinal);
+        Layers = layers ?? Array.Empty<BackgroundLayer>();
+        _lights = new Dictionary<string, float>(lights ?? new Dictionary<string, float>(), StringComparer.Ordinal);
         Name = name ?? throw new ArgumentNullException(nameof(name));
         World = world;
         BackgroundName = background;
@@ -41,6 +46,13 @@ public sealed class WorldLook
     /// catalogue's own name unless the world replaces it: world 2's bats in place of the fliers).</summary>
     public string TemplateNameFor(string catalogueName)
         => catalogueName != null && _templates.TryGetValue(catalogueName, out var own) ? own : catalogueName;
+
+    /// <summary>The parallax layers drawn between the background and the map, farthest first.</summary>
+    public IReadOnlyList<BackgroundLayer> Layers { get; }
+
+    /// <summary>The radius in tiles of the light a template's copies shed in a dark level, or 0 when they shed none.</summary>
+    public float LightRadiusOf(string templateName)
+        => templateName != null && _lights.TryGetValue(templateName, out var r) ? r : 0f;
 
     /// <summary>The sprite name the look gives a template, or null.</summary>
     public string SpriteNameOf(string templateName)
@@ -105,6 +117,23 @@ public sealed class WorldLook
                 templates[p.Name] = p.Value.GetString();
             }
         }
-        return new WorldLook(name, world, background, sprites, resolve, templates);
+        var layers = new List<BackgroundLayer>();
+        if (root.TryGetProperty("layers", out var l))
+        {
+            if (l.ValueKind != JsonValueKind.Array) throw new FormatException("\"layers\" must be a list");
+            foreach (var layer in l.EnumerateArray()) layers.Add(BackgroundLayer.Parse(layer));
+        }
+        var lights = new Dictionary<string, float>(StringComparer.Ordinal);
+        if (root.TryGetProperty("lights", out var g))
+        {
+            if (g.ValueKind != JsonValueKind.Object) throw new FormatException("\"lights\" must map template names to radii");
+            foreach (var p in g.EnumerateObject())
+            {
+                if (p.Value.ValueKind != JsonValueKind.Number || !(p.Value.GetSingle() > 0))
+                    throw new FormatException($"light radius of {p.Name} must be a positive number");
+                lights[p.Name] = p.Value.GetSingle();
+            }
+        }
+        return new WorldLook(name, world, background, sprites, resolve, templates, layers, lights);
     }
 }

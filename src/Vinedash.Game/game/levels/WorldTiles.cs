@@ -16,6 +16,9 @@ public sealed class WorldTiles
     public Sprite background;
     public Template emptyTile;
 
+    /// <summary>The look the set was built from (its parallax layers and lights); null for sets made by hand.</summary>
+    public WorldLook look;
+
     /// <summary>Templates by tile number − 1; null where the catalogue names a template nobody registered yet.</summary>
     public List<Template> tiles = new();
 
@@ -40,6 +43,7 @@ public sealed class WorldTiles
         {
             name = look.Name,
             background = look.Background,
+            look = look,
             emptyTile = TemplateCatalog.Create(LevelTemplates.EMPTY, look),
         };
         int last = 0;
@@ -49,10 +53,23 @@ public sealed class WorldTiles
         for (int n = 1; n <= last; n++)
         {
             string templateName = look.TemplateNameFor(catalogue.TemplateName(n));
-            set.tiles.Add(templateName == null ? set.emptyTile : TemplateCatalog.Create(templateName, look));
+            set.tiles.Add(templateName == null ? set.emptyTile : Lit(TemplateCatalog.Create(templateName, look), look.LightRadiusOf(templateName)));
             set.tileNames.Add(templateName ?? LevelTemplates.EMPTY);
         }
         set.UpdateEmptyTile();
         return set;
+    }
+
+    // A template whose copies glow in the dark: the look's radius on a light source at the copy's picture.
+    private static Template Lit(Template template, float radius)
+    {
+        if (template == null || radius <= 0f) return template;
+        return new Template(template.Name, go =>
+        {
+            template.ApplyTo(go);
+            var light = go.AddComponent<LightSource>();
+            light.Radius = radius;
+            light.Picture = go.GetComponentInChildren<SpriteRenderer>();
+        });
     }
 }

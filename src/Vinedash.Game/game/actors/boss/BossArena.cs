@@ -7,7 +7,7 @@ namespace Vinedash.Game.Actors.Enemies;
 /// sleeps until the player is all the way in. Then the arena closes: a gate rises on its first and on its last
 /// column (behind and ahead of the player), the camera glides to the arena's middle and holds there, the boss's
 /// fight starts on the interface (<see cref="LevelBoss.Engaged"/>) and, <see cref="WakeSeconds"/> later, the boss
-/// wakes. Beating the boss clears the level (its <see cref="Health"/>) and sinks the gates; a player who dies in the
+/// wakes; the boss theme replaces the level's music while the arena is closed. Beating the boss clears the level (its <see cref="Health"/>) and sinks the gates; a player who dies in the
 /// arena finds it open again on respawning, with a fresh boss asleep at its spawner. A sleeping boss takes no hits:
 /// it cannot be beaten from outside its arena.
 /// </summary>
@@ -112,6 +112,7 @@ public class BossArena : Behaviour
         LevelBoss.SetEngaged(true);
         _wakeAt = Time.CurrentTime + WakeSeconds;
         AudioManager.Instance?.PlayBossHit();
+        AudioManager.Instance?.PlayBossMusic();
     }
 
     private void Wake()
@@ -135,6 +136,7 @@ public class BossArena : Behaviour
         RightGate.LowerAtOnce();
         Camera()?.Release();
         LevelBoss.SetEngaged(false);
+        AudioManager.Instance?.ResumeLevelMusic();
         if (_spawner != null) _spawner.Spawn();
     }
 
@@ -144,6 +146,7 @@ public class BossArena : Behaviour
         LeftGate.Lower();
         RightGate.Lower();
         LevelBoss.SetEngaged(false);
+        AudioManager.Instance?.ResumeLevelMusic();
     }
 
     private static bool IsAlive(GameObject boss)

@@ -46,6 +46,9 @@ public class CharacterController2D : Behaviour
     // last applies, and leaving it returns to the one still around the character.
     private readonly List<ControllerPhysicsVolume2D> _volumes = new(4);
     private readonly List<ControllerFlow2D> _flows = new(4);
+    // Volumes and flows removed from the level (a rebuilt map) end their contact without a component to look up.
+    private static readonly Predicate<ControllerPhysicsVolume2D> GoneVolume = v => v == null;
+    private static readonly Predicate<ControllerFlow2D> GoneFlow = f => f == null;
 
     public ControllerState2D State { get; private set; } = new();
 
@@ -440,9 +443,10 @@ public class CharacterController2D : Behaviour
     {
         var flow = other.GetComponent<ControllerFlow2D>();
         if (flow is not null) _flows.Remove(flow);
+        if (_flows.Count > 0) _flows.RemoveAll(GoneFlow);
         var volume = other.GetComponent<ControllerPhysicsVolume2D>();
-        if (volume is null) return;
-        _volumes.Remove(volume);
+        if (volume is not null) _volumes.Remove(volume);
+        else if (_volumes.Count == 0 || _volumes.RemoveAll(GoneVolume) == 0) return;
         overrideParameters = _volumes.Count > 0 ? _volumes[^1].Parameters : null;
     }
 }

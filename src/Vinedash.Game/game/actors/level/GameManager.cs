@@ -32,7 +32,9 @@ public class GameManager : Behaviour
         _gotCoin = 0;
         _heart = PlayerRecord.Current.Life + 2;
         _UIManager?.SetHeart(_heart);
-        AudioManager.Instance?.PlayMainMusic();
+        // The world's own tracks: the loader's level, or the one the level select chose.
+        int level = LevelLoader.Current?.currentLevel ?? PlayerPrefs.GetInt(LevelLoader.CURRENT_LEVEL_KEY, 1);
+        AudioManager.Instance?.PlayMainMusic(LevelLoader.BundleOf(Math.Clamp(level, 1, LevelLoader.MAX_LEVEL)));
         Locator<IGameEventManager>.Instance?.Track(GameEvent.UI.MainGame, null);
     }
 

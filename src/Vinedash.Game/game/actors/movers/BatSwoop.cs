@@ -36,6 +36,7 @@ public sealed class BatSwoop : Behaviour
     public float HangLift;
 
     public Transform player;
+    private Player _playerState;
 
     private Animator _animator;
     private SpriteRenderer _renderer;
@@ -103,7 +104,8 @@ public sealed class BatSwoop : Behaviour
         target = default;
         if (player == null) player = GameObject.FindWithTag("Player")?.Transform;
         if (player == null || !player.GameObject.ActiveInHierarchy) return false;
-        if (player.GameObject.GetComponent<Player>() is { IsDead: true }) return false;
+        if (_playerState == null || !ReferenceEquals(_playerState.GameObject, player.GameObject)) _playerState = player.GameObject.GetComponent<Player>();
+        if (_playerState is { IsDead: true }) return false;
         var p = player.Position;
         float below = Roost.Y - p.Y;
         if (MathF.Abs(p.X - Roost.X) > WakeColumns || below < 0.5f || below > WakeDepth) return false;

@@ -7,8 +7,9 @@ namespace Vinedash.Game.Objects;
 /// One map cell of a physics volume (water, low gravity). Every cell carries its own trigger and volume, so a cell
 /// placed alone works; when a level is built, <see cref="Merge"/> joins the cells of each kind into rectangles: the
 /// first cell of a rectangle grows its trigger over the rectangle and the others give theirs up (they keep their
-/// look). A few large triggers cost the contact search less than one per cell, and a character crossing a pool
-/// does not hop from volume to volume.
+/// look). So what a volume shows over its area (low gravity's rising motes) drifts across all of it, and a character
+/// crossing a pool stays in one or two volumes. It is not kept for speed: on a pool of 1,140 cells a frame of play
+/// took the same time merged or not (0.035 ms mean, headless).
 /// </summary>
 public sealed class VolumeCell : Behaviour
 {

@@ -9,8 +9,8 @@ namespace Vinedash.Game.Objects;
 /// Templates of the physics volumes: the water's top row (66) and body (67), and the invisible low-gravity volume (68).
 /// Each cell is a trigger on the "Water" layer with a <see cref="ControllerPhysicsVolume2D"/> (parameters from
 /// <see cref="VolumeTuning"/>) and a <see cref="VolumeCell"/>, so the level build can merge a pool's cells. Water is
-/// drawn translucent over the characters in it (its top row animated, with a highlight line); low gravity shows only
-/// as faint rising motes.
+/// drawn over the characters in it, in the palette's translucent keys (its top row animated, with an opaque highlight
+/// line); low gravity shows only as faint rising motes.
 /// </summary>
 public static class VolumeTemplates
 {
@@ -28,8 +28,6 @@ public static class VolumeTemplates
     /// <summary>Air above the wave line in the top row's picture (3 of 16 pixels): the volume starts below it.</summary>
     public const float SurfaceGap = 3f / 16f;
 
-    public static readonly Color BodyTint = new(1f, 1f, 1f, 0.68f);
-    public static readonly Color SurfaceTint = BodyTint;
     public static readonly Color MoteColor = new(0.86f, 0.95f, 1f, 0.45f);
     public static readonly Color StreakColor = new(0.75f, 0.96f, 1f, 0.4f);
 
@@ -54,7 +52,6 @@ public static class VolumeTemplates
             var renderer = go.AddComponent<SpriteRenderer>();
             renderer.Sprite = sprite;
             renderer.SortingOrder = surface ? SURFACE_ORDER : WATER_ORDER;
-            renderer.Color = surface ? SurfaceTint : BodyTint;
             if (wave != null)
             {
                 var controller = new AnimatorController(name);

@@ -41,6 +41,7 @@ public class ScaleBackground : Behaviour
         float y = 2f * c / size.Y + delta;
         Transform.LocalScale = new Vector3(x, y, Transform.LocalScale.Z);
         var p = Transform.LocalPosition;
-        Transform.LocalPosition = new Vector3((0.5f - sprite.Pivot.X) * size.X * x, (0.5f - sprite.Pivot.Y) * size.Y * y, p.Z);
+        // The pivot sits on the object: shift the object by the pivot's distance from the picture's centre.
+        Transform.LocalPosition = new Vector3((sprite.Pivot.X - 0.5f) * size.X * x, (sprite.Pivot.Y - 0.5f) * size.Y * y, p.Z);
     }
 }

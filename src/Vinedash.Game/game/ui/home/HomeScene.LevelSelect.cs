@@ -18,7 +18,8 @@ public static partial class HomeScene
         var hills = HillsStrip(ctx, root, ctx.Sprite("bg_w1_hills"));
         var panel = root.GameObject.AddComponent<LevelPanel>();
         panel.backgroundImage = bg;
-        panel.backgrounds = Enumerable.Range(1, 5).Select(w => ctx.Sprite($"bg_w{w}_sky")).ToArray();
+        // A world's page shows its page picture where it has one, else its sky colour.
+        panel.backgrounds = Enumerable.Range(1, 5).Select(w => ctx.FirstOf($"bg_w{w}_page", $"bg_w{w}_sky")).ToArray();
         panel.lockBg = ctx.Sprite("menu_grey");
         panel.openBg = ctx.Sprite("menu_green");
         root.GameObject.AddComponent<PageHills>().Setup(panel, hills, Enumerable.Range(1, 5).Select(w => ctx.Sprite($"bg_w{w}_hills")).ToArray());

@@ -74,6 +74,14 @@ public static partial class HomeScene
 
         public Sprite Sprite(string name) => _library?.Get(name);
 
+        /// <summary>The first of <paramref name="names"/> the library has (the last one, shown as missing, when none).</summary>
+        public Sprite FirstOf(params string[] names)
+        {
+            foreach (var name in names)
+                if (_library != null && _library.TryGet(name, out var sprite)) return sprite;
+            return Sprite(names[^1]);
+        }
+
         public Text Label(Component parent, string name, string text, float size, TextAnchor anchor, Color? color = null)
             => UiBuilder.Label(parent, name, text, size, anchor, color ?? Ink, _font);
 
