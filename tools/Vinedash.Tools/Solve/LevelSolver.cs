@@ -89,7 +89,10 @@ public sealed class LevelSolver
     public int Horizon => _horizon;
 
     /// <summary>A plan, and how its own play and the worst of its moved plays went.</summary>
-    private sealed record Node(InputPlan Plan, List<ReplayEvent> Events, PlayResult Worst, PlayResult Nominal, Move? Failing = null);
+    /// <summary>A plan, and how its own play and the worst of its moved plays went; <see cref="Moves"/> are the moves
+    /// its worst was judged over (a candidate made from it is judged over them too, so that an edit that changes
+    /// nothing cannot look better by leaving out the move that fails).</summary>
+    private sealed record Node(InputPlan Plan, List<ReplayEvent> Events, PlayResult Worst, PlayResult Nominal, Move? Failing = null, List<Move> Moves = null);
 
     /// <summary>Moves of events further back than this from the place being edited are not played again for every
     /// edit: they have shown they carry on; the solution's margin is measured in full at the end, and a move that
@@ -235,7 +238,7 @@ public sealed class LevelSolver
         // The candidate's own events moved furthest come first, then the moves that put other candidates out (most
         // often first), then its own moved less, then the nearest events'.
         int Rank(Move m) => added.Contains(m.Event) && Math.Abs(m.Shift) == Floor ? 0 : _kills.ContainsKey(m) ? 1 : added.Contains(m.Event) ? 2 : 3;
-        var moves = MovesOf(events, failFrame, required, added)
+        var moves = MovesOf(events, failFrame, required, added).Union(current.Moves ?? Enumerable.Empty<Move>())
             .OrderBy(Rank).ThenByDescending(m => _kills.GetValueOrDefault(m)).ThenByDescending(m => m.Event.Frame);
         foreach (var m in moves)
         {
@@ -386,7 +389,7 @@ public sealed class LevelSolver
         var results = PlayAll(requests, "moved");
         for (int k = 0; k < results.Length; k++)
             if (Better(worst, results[k])) (worst, failing) = (results[k], played[k]);
-        return new Node(plan, events, worst, nominal, failing);
+        return new Node(plan, events, worst, nominal, failing, played);
     }
 
     private readonly Dictionary<string, (int Plays, long Frames, double Seconds)> _cost = new();
