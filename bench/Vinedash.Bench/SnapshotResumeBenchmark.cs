@@ -56,7 +56,7 @@ public class SnapshotResumeBenchmark
     {
         using var session = PlaySession.Start(_assets, Level);
         session.SetEvents(_events);
-        return session.Run(_limits, To).Frames;
+        return Reached(session.Run(_limits, To));
     }
 
     [Benchmark(Description = "save at frame 600 in full")]
@@ -77,8 +77,11 @@ public class SnapshotResumeBenchmark
     {
         _session.Restore(from);
         _session.SetEvents(_events);
-        return _session.Run(_limits, To).Frames;
+        return Reached(_session.Run(_limits, To));
     }
+
+    // Every way must have played the same frames.
+    private static int Reached(PlayResult r) => r.Frames == To ? r.Frames : throw new InvalidOperationException($"the play stopped at frame {r.Frames}: {r.Failure}");
 
     [GlobalCleanup(Targets = new[] { nameof(ResumedFromTheMomentBefore), nameof(ResumedFromTheReadyFrame), nameof(SaveInFull), nameof(SaveSharingWithTheLastSnapshot) })]
     public void EndSession() => _session.Dispose();

@@ -58,8 +58,8 @@ public sealed class GameSnapshot
             foreach (var r in extraRoots)
                 if (r != null) walk.Push(r);
 
-            bool aligned = previous != null;
-            int shared = 0;
+            bool inOrder = previous != null;
+            int shared = 0, cursor = 0;
             while (walk.Count > 0)
             {
                 object o = walk.Pop();
@@ -68,17 +68,23 @@ public sealed class GameSnapshot
                 if (type.Kind == SnapshotKind.Outside) continue;
                 type.Visit?.Invoke(o, walk);
                 if (type.Kind != SnapshotKind.Saved) continue;
-                int at = live.Count;
-                // The previous snapshot's copy of this object: at the same place when the game's objects are the same.
+                // The previous snapshot's copy of this object. The walk meets the objects in the same order as
+                // before, except for those made or dropped in between: a cursor follows the previous snapshot, skipping
+                // what is gone; an object not found a little ahead is new (or moved far), and is copied.
                 object earlier = null;
                 if (previous != null)
                 {
-                    if (aligned && at < previous._live.Length && ReferenceEquals(previous._live[at], o)) earlier = previous._saved[at];
-                    else
+                    var before = previous._live;
+                    int end = Math.Min(before.Length, cursor + LookAhead);
+                    for (int i = cursor; i < end; i++)
                     {
-                        aligned = false;
-                        if (previous.IndexOf(o) is int i and >= 0) earlier = previous._saved[i];
+                        if (!ReferenceEquals(before[i], o)) continue;
+                        if (i != cursor || i != live.Count) inOrder = false;
+                        earlier = previous._saved[i];
+                        cursor = i + 1;
+                        break;
                     }
+                    if (earlier == null) inOrder = false;
                 }
                 live.Add(o);
                 if (earlier != null && type.Same != null && type.Same(earlier, o))
@@ -90,8 +96,7 @@ public sealed class GameSnapshot
                 types.Add(type);
             }
             // The same objects in the same order: the lists of the previous snapshot serve this one too.
-            bool same = aligned && previous._live.Length == live.Count;
-            if (previous != null) previous._index = null;
+            bool same = inOrder && previous._live.Length == live.Count;
             return new GameSnapshot(same ? previous._live : live.ToArray(), saved.ToArray(), same ? previous._types : types.ToArray(), statics.ToArray())
             {
                 SharedCount = shared,
@@ -107,18 +112,8 @@ public sealed class GameSnapshot
         }
     }
 
-    private Dictionary<object, int> _index;
-
-    // Where a live object stands in this snapshot, -1 when it is not in it (built on first use).
-    private int IndexOf(object live)
-    {
-        if (_index == null)
-        {
-            _index = new Dictionary<object, int>(_live.Length, ReferenceEqualityComparer.Instance);
-            for (int i = 0; i < _live.Length; i++) _index[_live[i]] = i;
-        }
-        return _index.TryGetValue(live, out int at) ? at : -1;
-    }
+    // How far ahead in the previous snapshot an object is looked for.
+    private const int LookAhead = 64;
 
     /// <summary>The walk's working lists, kept from one snapshot to the next (one game runs at a time per thread).</summary>
     private static class Buffers

@@ -92,7 +92,13 @@ public sealed class LevelSolver
     /// <summary>A plan, and how its own play and the worst of its moved plays went; <see cref="Moves"/> are the moves
     /// its worst was judged over (a candidate made from it is judged over them too, so that an edit that changes
     /// nothing cannot look better by leaving out the move that fails).</summary>
-    private sealed record Node(InputPlan Plan, List<ReplayEvent> Events, PlayResult Worst, PlayResult Nominal, Move? Failing = null, List<Move> Moves = null);
+    /// <summary>A plan, and how its own play and the worst of its moved plays went; <see cref="Moves"/> are the moves
+    /// its worst was judged over (a candidate made from it is judged over them too, so that an edit that changes
+    /// nothing cannot look better by leaving out the move that fails), <see cref="Known"/> how each moved play that
+    /// was run went (a candidate whose play of the same move runs the same events until that play ended needs it
+    /// not again).</summary>
+    private sealed record Node(InputPlan Plan, List<ReplayEvent> Events, PlayResult Worst, PlayResult Nominal, Move? Failing = null,
+        List<Move> Moves = null, Dictionary<Move, PlayResult> Known = null);
 
     /// <summary>Moves of events further back than this from the place being edited are not played again for every
     /// edit: they have shown they carry on; the solution's margin is measured in full at the end, and a move that
@@ -187,6 +193,7 @@ public sealed class LevelSolver
         public PlayResult Nominal, Worst;
         public Move? Failing;
         public bool Out;
+        public readonly Dictionary<Move, PlayResult> Results = new();
     }
 
     // Candidates are tried in batches, nearest edits first, each by its plays in order: first the play that failed
@@ -204,7 +211,7 @@ public sealed class LevelSolver
             var trials = candidates.Skip(start).Take(batch).Select(p => NewTrial(current, p, failFrame, required)).ToList();
             // The first three plays of each (the failing one, its own, its own moved furthest) for the whole batch.
             for (int round = 0; round < 3; round++) RunRound(trials, current, 1);
-            foreach (var t in trials.Where(t => t.Out && t.Nominal != null)) seen?.Add(new Node(t.Plan, t.Events, t.Nominal, t.Nominal));
+            foreach (var t in trials.Where(t => t.Out && t.Nominal != null)) seen?.Add(new Node(t.Plan, t.Events, t.Worst, t.Nominal, t.Failing, null, t.Results));
             var left = trials.Where(t => !t.Out).ToList();
             left.Sort((a, b) => Better(a.Nominal, b.Nominal) ? -1 : Better(b.Nominal, a.Nominal) ? 1 : 0);
             foreach (var t in left)
@@ -215,7 +222,7 @@ public sealed class LevelSolver
                 int chunk = Math.Max(4, 2 * _player.Parallelism);
                 while (!t.Out && t.Pending.Count > 0 && !OutOfTime) RunRound(new List<Trial> { t }, current, chunk);
                 if (t.Pending.Count > 0) t.Out = true;
-                var node = new Node(t.Plan, t.Events, t.Worst, t.Nominal ?? t.Worst, t.Failing);
+                var node = new Node(t.Plan, t.Events, t.Worst, t.Nominal ?? t.Worst, t.Failing, null, t.Results);
                 seen?.Add(node);
                 if (t.Out) continue;
                 if (best == null || Better(node.Worst, best.Worst)) best = node;
@@ -240,17 +247,30 @@ public sealed class LevelSolver
         int Rank(Move m) => added.Contains(m.Event) && Math.Abs(m.Shift) == Floor ? 0 : _kills.ContainsKey(m) ? 1 : added.Contains(m.Event) ? 2 : 3;
         var moves = MovesOf(events, failFrame, required, added).Union(current.Moves ?? Enumerable.Empty<Move>())
             .OrderBy(Rank).ThenByDescending(m => _kills.GetValueOrDefault(m)).ThenByDescending(m => m.Event.Frame);
+        var trial = new Trial { Plan = plan, Events = events };
+        var known = new List<(Move, PlayResult)>();
         foreach (var m in moves)
         {
             var moved = PlanMoves.Apply(events, m, out int from);
             if (moved == null) continue;
+            // The same move of the plan the candidate was made from ran the very same events until it ended: it
+            // ends the same way.
+            if (current.Known != null && current.Known.TryGetValue(m, out var before)
+                && PlanMoves.Apply(current.Events, m, out _) is { } movedBefore
+                && PlanMoves.FirstDifference(movedBefore, moved) > before.Frames && before.Frames < cap)
+            {
+                known.Add((m, before));
+                continue;
+            }
             // A move of an earlier event was played the same way up to the candidate's edit before: it resumes there
             // (the player checks that a moment's events so far are the play's own).
             var request = Request(moved, Math.Max(from, diverge), maxFrames: cap, affinity: m.GetHashCode() & 0x7fffffff);
             if (m == current.Failing) pending.Insert(0, (request, m));
             else pending.Add((request, m));
         }
-        return new Trial { Plan = plan, Events = events, Pending = new Queue<(PlayRequest, Move?)>(pending) };
+        trial.Pending = new Queue<(PlayRequest, Move?)>(pending);
+        foreach (var (m, r) in known) Judge(trial, current, m, r);
+        return trial;
     }
 
     // Plays the next few plays of every trial still in; a trial whose worst no longer gets further is out.
@@ -269,13 +289,20 @@ public sealed class LevelSolver
         for (int i = 0; i < results.Length; i++)
         {
             var (t, move) = owners[i];
-            if (move == null) t.Nominal = results[i];
-            if (t.Worst == null || Better(t.Worst, results[i])) (t.Worst, t.Failing) = (results[i], move);
-            if (!t.Out && !Improves(t.Worst, current.Worst))
-            {
-                t.Out = true;
-                if (move is Move m) _kills[m] = _kills.GetValueOrDefault(m) + 1;
-            }
+            Judge(t, current, move, results[i]);
+        }
+    }
+
+    // Takes one play of a trial into its worst; a trial whose worst no longer gets further is out.
+    private void Judge(Trial t, Node current, Move? move, PlayResult result)
+    {
+        if (move == null) t.Nominal = result;
+        else t.Results[move.Value] = result;
+        if (t.Worst == null || Better(t.Worst, result)) (t.Worst, t.Failing) = (result, move);
+        if (!t.Out && !Improves(t.Worst, current.Worst))
+        {
+            t.Out = true;
+            if (move is Move m) _kills[m] = _kills.GetValueOrDefault(m) + 1;
         }
     }
 
@@ -294,7 +321,10 @@ public sealed class LevelSolver
             if (OutOfTime) break;
             int failFrame = FailFrame(first.Nominal);
             var second = Candidates(first.Plan, failFrame, 60, null).Where(c => tried.Add(c.Describe())).ToList();
-            var found = Search(current with { Plan = first.Plan, Events = first.Events }, second, failFrame, required);
+            // Judged against the current plan's worst, with what the first edit's plays showed: the move that put it
+            // out is played first, and plays that ended before the second edit are not run again.
+            var found = Search(current with { Plan = first.Plan, Events = first.Events, Nominal = first.Nominal, Failing = first.Failing ?? current.Failing, Known = first.Known },
+                second, failFrame, required);
             if (found != null) return found;
         }
         return null;
@@ -389,7 +419,9 @@ public sealed class LevelSolver
         var results = PlayAll(requests, "moved");
         for (int k = 0; k < results.Length; k++)
             if (Better(worst, results[k])) (worst, failing) = (results[k], played[k]);
-        return new Node(plan, events, worst, nominal, failing, played);
+        var known = new Dictionary<Move, PlayResult>();
+        for (int k = 0; k < results.Length; k++) known[played[k]] = results[k];
+        return new Node(plan, events, worst, nominal, failing, played, known);
     }
 
     private readonly Dictionary<string, (int Plays, long Frames, double Seconds)> _cost = new();
