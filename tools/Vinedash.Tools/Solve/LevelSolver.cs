@@ -424,17 +424,22 @@ public sealed class LevelSolver
         return new Node(plan, events, worst, nominal, failing, played, known);
     }
 
-    private readonly Dictionary<string, (int Plays, long Frames, double Seconds)> _cost = new();
+    private readonly Dictionary<string, (int Plays, long Frames, double Seconds, long Stepped, int Saves, double Snapshots)> _cost = new();
 
-    /// <summary>Plays, frames and seconds by kind of play (own, moved, path, check), for the log.</summary>
-    public string CostByKind => string.Join(", ", _cost.Select(c => string.Create(CultureInfo.InvariantCulture, $"{c.Key} {c.Value.Plays} plays {c.Value.Frames} frames {c.Value.Seconds:0.0} s")));
+    /// <summary>Plays, frames and seconds by kind of play (own, moved, path, trial, check), for the log: frames from
+    /// where each play differs, frames the workers stepped (from the moment each resumed at), moments saved, and
+    /// seconds of saves and restores.</summary>
+    public string CostByKind => string.Join(", ", _cost.Select(c => string.Create(CultureInfo.InvariantCulture,
+        $"{c.Key} {c.Value.Plays} plays {c.Value.Frames} frames ({c.Value.Stepped} stepped, {c.Value.Saves} saves, {c.Value.Snapshots:0.0} s saving and restoring) {c.Value.Seconds:0.0} s")));
 
     private PlayResult[] PlayAll(List<PlayRequest> requests, string kind = "own")
     {
         if (requests.Count == 0) return Array.Empty<PlayResult>();
         var results = _player.PlayAll(requests);
         var c = _cost.GetValueOrDefault(kind);
-        _cost[kind] = (c.Plays + results.Length, c.Frames + results.Sum(r => (long)Math.Max(0, r.Frames - (requests[0].Diverge - 1))), c.Seconds + results.Sum(r => r.Seconds));
+        _cost[kind] = (c.Plays + results.Length, c.Frames + results.Select((r, i) => (long)Math.Max(0, r.Frames - (requests[i].Diverge - 1))).Sum(),
+            c.Seconds + results.Sum(r => r.Seconds), c.Stepped + results.Sum(r => (long)r.Stepped), c.Saves + results.Sum(r => r.Saves),
+            c.Snapshots + results.Sum(r => r.SnapshotSeconds));
         for (int i = 0; i < results.Length; i++)
         {
             var r = results[i];
