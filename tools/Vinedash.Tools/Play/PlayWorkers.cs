@@ -91,10 +91,15 @@ public sealed class WorkerPoolPlayer : IPlayer
         _workers.Clear();
     }
 
+    private const string CallCountThreshold = "DOTNET_TC_CallCountThreshold";
+
     private static Process Start()
     {
         var info = ToolProcess.StartInfo(new[] { "play-worker" });
         info.RedirectStandardInput = true;
+        // A worker plays the same frame code over and over: only what runs a thousand times is compiled again
+        // optimized, instead of everything called 30 times (a worker otherwise spends a fifth of its time compiling).
+        if (Environment.GetEnvironmentVariable(CallCountThreshold) == null) info.Environment[CallCountThreshold] = "1000";
         var p = Process.Start(info) ?? throw new IOException("could not start a play worker");
         // Standard error is drained so a chatty worker never blocks on a full pipe.
         p.ErrorDataReceived += (_, _) => { };

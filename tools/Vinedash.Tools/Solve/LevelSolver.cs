@@ -96,9 +96,10 @@ public sealed class LevelSolver
     /// its worst was judged over (a candidate made from it is judged over them too, so that an edit that changes
     /// nothing cannot look better by leaving out the move that fails), <see cref="Known"/> how each moved play that
     /// was run went (a candidate whose play of the same move runs the same events until that play ended needs it
-    /// not again).</summary>
+    /// not again), each ended by itself when it ended before frame <see cref="KnownBefore"/> (the plays of a trial
+    /// stop there).</summary>
     private sealed record Node(InputPlan Plan, List<ReplayEvent> Events, PlayResult Worst, PlayResult Nominal, Move? Failing = null,
-        List<Move> Moves = null, Dictionary<Move, PlayResult> Known = null);
+        List<Move> Moves = null, Dictionary<Move, PlayResult> Known = null, int KnownBefore = int.MaxValue);
 
     /// <summary>Moves of events further back than this from the place being edited are not played again for every
     /// edit: they have shown they carry on; the solution's margin is measured in full at the end, and a move that
@@ -153,7 +154,7 @@ public sealed class LevelSolver
             {
                 trail.Push((node, window));
                 // The candidate was played only a little past the trouble: all its plays run on to where they fail.
-                node = Evaluate(best.Plan, best.Events, required, PlanMoves.FirstDifference(node.Events, best.Events));
+                node = Evaluate(best.Plan, best.Events, required, PlanMoves.FirstDifference(node.Events, best.Events), best);
                 path = PathOf(node);
                 window = 60;
                 seen.Clear();
@@ -194,6 +195,7 @@ public sealed class LevelSolver
         public Move? Failing;
         public bool Out;
         public readonly Dictionary<Move, PlayResult> Results = new();
+        public int Cap;
     }
 
     // Candidates are tried in batches, nearest edits first, each by its plays in order: first the play that failed
@@ -211,7 +213,7 @@ public sealed class LevelSolver
             var trials = candidates.Skip(start).Take(batch).Select(p => NewTrial(current, p, failFrame, required)).ToList();
             // The first three plays of each (the failing one, its own, its own moved furthest) for the whole batch.
             for (int round = 0; round < 3; round++) RunRound(trials, current, 1);
-            foreach (var t in trials.Where(t => t.Out && t.Nominal != null)) seen?.Add(new Node(t.Plan, t.Events, t.Worst, t.Nominal, t.Failing, null, t.Results));
+            foreach (var t in trials.Where(t => t.Out && t.Nominal != null)) seen?.Add(new Node(t.Plan, t.Events, t.Worst, t.Nominal, t.Failing, null, t.Results, t.Cap));
             var left = trials.Where(t => !t.Out).ToList();
             left.Sort((a, b) => Better(a.Nominal, b.Nominal) ? -1 : Better(b.Nominal, a.Nominal) ? 1 : 0);
             foreach (var t in left)
@@ -222,7 +224,7 @@ public sealed class LevelSolver
                 int chunk = Math.Max(4, 2 * _player.Parallelism);
                 while (!t.Out && t.Pending.Count > 0 && !OutOfTime) RunRound(new List<Trial> { t }, current, chunk);
                 if (t.Pending.Count > 0) t.Out = true;
-                var node = new Node(t.Plan, t.Events, t.Worst, t.Nominal ?? t.Worst, t.Failing, null, t.Results);
+                var node = new Node(t.Plan, t.Events, t.Worst, t.Nominal ?? t.Worst, t.Failing, null, t.Results, t.Cap);
                 seen?.Add(node);
                 if (t.Out) continue;
                 if (best == null || Better(node.Worst, best.Worst)) best = node;
@@ -247,7 +249,7 @@ public sealed class LevelSolver
         int Rank(Move m) => added.Contains(m.Event) && Math.Abs(m.Shift) == Floor ? 0 : _kills.ContainsKey(m) ? 1 : added.Contains(m.Event) ? 2 : 3;
         var moves = MovesOf(events, failFrame, required, added).Union(current.Moves ?? Enumerable.Empty<Move>())
             .OrderBy(Rank).ThenByDescending(m => _kills.GetValueOrDefault(m)).ThenByDescending(m => m.Event.Frame);
-        var trial = new Trial { Plan = plan, Events = events };
+        var trial = new Trial { Plan = plan, Events = events, Cap = cap };
         var known = new List<(Move, PlayResult)>();
         foreach (var m in moves)
         {
@@ -257,7 +259,7 @@ public sealed class LevelSolver
             // ends the same way.
             if (current.Known != null && current.Known.TryGetValue(m, out var before)
                 && PlanMoves.Apply(current.Events, m, out _) is { } movedBefore
-                && PlanMoves.FirstDifference(movedBefore, moved) > before.Frames && before.Frames < cap)
+                && PlanMoves.FirstDifference(movedBefore, moved) > before.Frames && before.Frames < Math.Min(cap, current.KnownBefore))
             {
                 known.Add((m, before));
                 continue;
@@ -323,7 +325,15 @@ public sealed class LevelSolver
             var second = Candidates(first.Plan, failFrame, 60, null).Where(c => tried.Add(c.Describe())).ToList();
             // Judged against the current plan's worst, with what the first edit's plays showed: the move that put it
             // out is played first, and plays that ended before the second edit are not run again.
-            var found = Search(current with { Plan = first.Plan, Events = first.Events, Nominal = first.Nominal, Failing = first.Failing ?? current.Failing, Known = first.Known },
+            var found = Search(current with
+            {
+                Plan = first.Plan,
+                Events = first.Events,
+                Nominal = first.Nominal,
+                Failing = first.Failing ?? current.Failing,
+                Known = first.Known,
+                KnownBefore = first.KnownBefore,
+            },
                 second, failFrame, required);
             if (found != null) return found;
         }
@@ -400,15 +410,24 @@ public sealed class LevelSolver
     };
 
     // A plan played on its own and with all its moves, each to where it fails, resumed at `diverge` where they can.
-    private Node Evaluate(InputPlan plan, List<ReplayEvent> events, List<Move> required, int diverge = 1)
+    // The plays of `trial` (a node of these very events whose plays stopped at its KnownBefore frame) that ended
+    // before it ended as they would have gone on: they are taken as they are.
+    private Node Evaluate(InputPlan plan, List<ReplayEvent> events, List<Move> required, int diverge = 1, Node trial = null)
     {
         diverge = Math.Max(1, Math.Min(diverge, _horizon));
-        var nominal = PlayAll(new List<PlayRequest> { Request(events, diverge) })[0];
+        bool Ended(PlayResult r) => r != null && trial != null && r.Frames < trial.KnownBefore;
+        var nominal = Ended(trial?.Nominal) ? trial.Nominal : PlayAll(new List<PlayRequest> { Request(events, diverge) })[0];
         var moves = MovesOf(events, FailFrame(nominal), required);
         var requests = new List<PlayRequest>();
         var played = new List<Move>();
+        var reused = new List<(Move, PlayResult)>();
         foreach (var m in moves)
         {
+            if (trial?.Known != null && trial.Known.TryGetValue(m, out var before) && Ended(before))
+            {
+                reused.Add((m, before));
+                continue;
+            }
             var moved = PlanMoves.Apply(events, m, out int from);
             if (moved == null) continue;
             requests.Add(Request(moved, Math.Max(from, diverge), affinity: m.GetHashCode() & 0x7fffffff));
@@ -416,7 +435,8 @@ public sealed class LevelSolver
         }
         var worst = nominal;
         Move? failing = null;
-        var results = PlayAll(requests, "moved");
+        var results = PlayAll(requests, "moved").Concat(reused.Select(r => r.Item2)).ToArray();
+        played.AddRange(reused.Select(r => r.Item1));
         for (int k = 0; k < results.Length; k++)
             if (Better(worst, results[k])) (worst, failing) = (results[k], played[k]);
         var known = new Dictionary<Move, PlayResult>();
