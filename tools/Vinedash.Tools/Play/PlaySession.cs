@@ -16,6 +16,8 @@ internal sealed class PlayWatch
     public bool Completed, WasDead, Subscribed, Ended;
     public bool? RealClear;
     public float GainX = float.NegativeInfinity;
+    /// <summary>The last frame the player gained ground or rode a moving platform (the stuck rule counts from it).</summary>
+    public int ProgressFrame;
     public int ClearEngineFrame;
     public object StaleManager;
 }
@@ -239,7 +241,10 @@ public sealed class PlaySession : IDisposable, IKeptThroughRestore
         }
         if (!dead && p.X > result.BestGroundX && grounded) result.BestGroundX = p.X;
         if (!dead && p.X > w.GainX + StuckStep) { w.GainX = p.X; result.BestXFrame = frame; }
-        if (limits.StopWhenStuckFrames > 0 && !dead && !result.Cleared && frame - result.BestXFrame > limits.StopWhenStuckFrames)
+        // A ride on a moving platform is no standstill: a wait for a lift to carry the player up or across goes on.
+        if (!dead && (result.BestXFrame == frame || (grounded && player.Controller.StandingOn?.GetComponentInParent<Vinedash.Game.Objects.MovingPlatform>() != null)))
+            w.ProgressFrame = frame;
+        if (limits.StopWhenStuckFrames > 0 && !dead && !result.Cleared && frame - Math.Max(result.BestXFrame, w.ProgressFrame) > limits.StopWhenStuckFrames)
         {
             End($"stuck at x {p.X:0.#}, y {p.Y:0.#}");
             return;

@@ -93,8 +93,7 @@ public sealed class LevelSolver
     /// its worst was judged over (a candidate made from it is judged over them too, so that an edit that changes
     /// nothing cannot look better by leaving out the move that fails).</summary>
     /// <summary>A plan, and how its own play and the worst of its moved plays went; <see cref="Moves"/> are the moves
-    /// its worst was judged over (a candidate made from it is judged over them too, so that an edit that changes
-    /// nothing cannot look better by leaving out the move that fails), <see cref="Known"/> how each moved play that
+    /// its worst was judged over, <see cref="Known"/> how each moved play that
     /// was run went (a candidate whose play of the same move runs the same events until that play ended needs it
     /// not again), each ended by itself when it ended before frame <see cref="KnownBefore"/> (the plays of a trial
     /// stop there).</summary>
@@ -247,7 +246,9 @@ public sealed class LevelSolver
         // The candidate's own events moved furthest come first, then the moves that put other candidates out (most
         // often first), then its own moved less, then the nearest events'.
         int Rank(Move m) => added.Contains(m.Event) && Math.Abs(m.Shift) == Floor ? 0 : _kills.ContainsKey(m) ? 1 : added.Contains(m.Event) ? 2 : 3;
-        var moves = MovesOf(events, failFrame, required, added).Union(current.Moves ?? Enumerable.Empty<Move>())
+        // The move that failed the current plan is always among them (the window of moved jumps follows the failure),
+        // so that an edit that changes nothing cannot look better by leaving it out.
+        var moves = MovesOf(events, failFrame, required, added).Union(current.Failing is Move failing ? new[] { failing } : Array.Empty<Move>())
             .OrderBy(Rank).ThenByDescending(m => _kills.GetValueOrDefault(m)).ThenByDescending(m => m.Event.Frame);
         var trial = new Trial { Plan = plan, Events = events, Cap = cap };
         var known = new List<(Move, PlayResult)>();
