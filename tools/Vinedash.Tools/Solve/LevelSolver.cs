@@ -136,7 +136,8 @@ public sealed class LevelSolver
                     var move = new Move(solution.Events[check.MarginEvent], check.MarginShift);
                     _log.WriteLine($"  clear at frame {check.ClearFrame} has margin {check.Margin}: {check.MarginFailure}");
                     if (node.Events.Contains(move.Event) && !required.Contains(move)) required.Add(move);
-                    node = Evaluate(node.Plan, node.Events, required);
+                    // The same events: only the move now carried is played, the others went as they went.
+                    node = Evaluate(node.Plan, node.Events, required, 1, node);
                     // A move that fails only with the solution's own ending is fixed by no edit: its failure is taken as
                     // the place to edit before.
                     if (node.Worst.Cleared) node = node with { Worst = Failed(node.Worst, check.MarginFailFrame) };
@@ -411,8 +412,8 @@ public sealed class LevelSolver
     };
 
     // A plan played on its own and with all its moves, each to where it fails, resumed at `diverge` where they can.
-    // The plays of `trial` (a node of these very events whose plays stopped at its KnownBefore frame) that ended
-    // before it ended as they would have gone on: they are taken as they are.
+    // The plays of `trial` (a node of these very events whose plays stopped at its KnownBefore frame, or were played
+    // out) that ended before it ended as they would have gone on: they are taken as they are.
     private Node Evaluate(InputPlan plan, List<ReplayEvent> events, List<Move> required, int diverge = 1, Node trial = null)
     {
         diverge = Math.Max(1, Math.Min(diverge, _horizon));
