@@ -247,9 +247,12 @@ public sealed class LevelSolver
         // The candidate's own events moved furthest come first, then the moves that put other candidates out (most
         // often first), then its own moved less, then the nearest events'.
         int Rank(Move m) => added.Contains(m.Event) && Math.Abs(m.Shift) == Floor ? 0 : _kills.ContainsKey(m) ? 1 : added.Contains(m.Event) ? 2 : 3;
-        // The move that failed the current plan is always among them (the window of moved jumps follows the failure),
-        // so that an edit that changes nothing cannot look better by leaving it out.
-        var moves = MovesOf(events, failFrame, required, added).Union(current.Failing is Move failing ? new[] { failing } : Array.Empty<Move>())
+        // The move that failed the current plan and every other whose play did no better are always among them (the
+        // window of moved jumps follows the failure), so that an edit cannot look better by leaving out a move that
+        // fails as the worst does.
+        var failing = current.Known == null ? new List<Move>() : current.Known.Where(k => !Improves(k.Value, current.Worst)).Select(k => k.Key).ToList();
+        if (current.Failing is Move f && !failing.Contains(f)) failing.Add(f);
+        var moves = MovesOf(events, failFrame, required, added).Union(failing)
             .OrderBy(Rank).ThenByDescending(m => _kills.GetValueOrDefault(m)).ThenByDescending(m => m.Event.Frame);
         var trial = new Trial { Plan = plan, Events = events, Cap = cap };
         var known = new List<(Move, PlayResult)>();
