@@ -169,6 +169,38 @@ public sealed class PlayVerifySolveTests : IDisposable
         Assert.True(death.Y < 0, $"died at y {death.Y}");
     }
 
+    // The player starts against a wall up to the top of the map, on a lift (riding it up and down gains no ground)
+    // or on a block of the ground, and runs into the wall.
+    [Theory]
+    [InlineData(62, false)] // a vertical moving platform
+    [InlineData(20, true)]  // a hard block
+    public void APlayStandingStillIsStuckUnlessItRidesAMovingPlatform(int underFoot, bool stuck)
+    {
+        var map = new MapBuilder(30).Ground(0, 29).Set(2, 1, MapBuilder.Start).Set(26, 1, MapBuilder.Gate);
+        for (int y = 1; y <= 13; y++) map.Set(3, y, MapBuilder.HardBlock);
+        map.Set(2, 0, underFoot);
+        _assets.WriteMap(1, map.ToTmx());
+
+        var play = LevelPlay.Play(new PlayRequest
+        {
+            AssetsDir = _assets.Assets,
+            Level = 1,
+            Events = new[] { new ReplayEvent(1, "right", true) },
+            MaxFrames = 600,
+            StopAtDeath = true,
+            StopWhenStuckFrames = 75,
+            WaitForResult = false,
+        });
+
+        Assert.Empty(play.Deaths);
+        if (stuck)
+        {
+            Assert.StartsWith("stuck", play.Failure);
+            Assert.Equal(play.BestXFrame + 76, play.Frames);
+        }
+        else Assert.Equal("not cleared within 600 frames", play.Failure);
+    }
+
     [Fact]
     public void APlayMatchesTheExecutableRunWithTheSameReplayFrameForFrame()
     {

@@ -42,6 +42,42 @@ public sealed class SnapshotAndMarginTests : IDisposable
         Assert.Equal((straight.Cleared, straight.ClearFrame, straight.Stars, straight.Coins), (resumed.Cleared, resumed.ClearFrame, resumed.Stars, resumed.Coins));
     }
 
+    // Each moment shares with the one saved before it the copies of what did not change; a play that went another
+    // way in between must not leak into any of them.
+    [Theory]
+    [InlineData(4, 300)]
+    [InlineData(10, 100)]
+    public void MomentsSavedOneAfterAnotherShareWhatDidNotChangeAndEachResumesAsThePlayStraightFromTheStart(int level, int first)
+    {
+        var solution = Shipped(level);
+        var straight = LevelPlay.Play(new PlayRequest { AssetsDir = _assets.Assets, Level = level, Events = solution.Events, MaxFrames = solution.LastFrame + 600, RecordPath = true });
+        Assert.True(straight.Cleared, straight.Failure);
+
+        using var session = PlaySession.Start(_assets.Assets, level);
+        session.SetEvents(solution.Events);
+        var moments = new List<PlayMoment>();
+        foreach (int at in new[] { first, first + 60, first + 180 })
+        {
+            session.Run(Limits(solution), at);
+            moments.Add(session.Save());
+        }
+        Assert.All(moments.Skip(1), m => Assert.InRange(m.Game.SharedCount, 1, m.Game.ObjectCount - 1));
+
+        foreach (var moment in moments.AsEnumerable().Reverse().Concat(moments))
+        {
+            session.Restore(moment);
+            session.SetEvents(solution.Events.Where(e => e.Frame <= moment.Frame)
+                .Append(new ReplayEvent(moment.Frame + 1, "right", false)).Append(new ReplayEvent(moment.Frame + 1, "left", true)).Append(new ReplayEvent(moment.Frame + 5, "jump", true)));
+            session.Run(Limits(solution), moment.Frame + 150);
+
+            session.Restore(moment);
+            session.SetEvents(solution.Events);
+            var resumed = session.Run(Limits(solution)).Copy();
+            Assert.Equal(straight.Path, resumed.Path);
+            Assert.Equal((straight.Cleared, straight.ClearFrame, straight.Coins), (resumed.Cleared, resumed.ClearFrame, resumed.Coins));
+        }
+    }
+
     [Fact]
     public void AnEndedPlayLeavesNoWorldBehindAndResumedPlaysKeepABoundedNumberOfMoments()
     {

@@ -29,38 +29,105 @@ public sealed class GameSnapshot
     /// <summary>Objects saved.</summary>
     public int ObjectCount => _live.Length;
 
+    /// <summary>Objects whose copy this snapshot shares with the one it was taken after (unchanged since).</summary>
+    public int SharedCount { get; private init; }
+
     /// <summary>Saves the game's state now, with <paramref name="extraRoots"/> (state of the caller's own to go with it).</summary>
-    public static GameSnapshot Take(params object[] extraRoots)
+    public static GameSnapshot Take(params object[] extraRoots) => Take(null, extraRoots);
+
+    /// <summary>Saves the game's state now, sharing with <paramref name="previous"/> (a snapshot of the same game, or
+    /// null) the copy of every object that has not changed since: copies are never written to, so one copy serves
+    /// both, and a snapshot costs memory only for what changed.</summary>
+    public static GameSnapshot Take(GameSnapshot previous, params object[] extraRoots)
     {
         var roots = StaticRoots.Get();
         var statics = new List<(FieldInfo, object)>(roots.Count);
-        var walk = new Stack<object>(4096);
-        foreach (var f in roots)
+        var walk = Buffers.Walk;
+        var seen = Buffers.Seen;
+        var live = Buffers.Live;
+        var saved = Buffers.Saved;
+        var types = Buffers.Types;
+        try
         {
-            object value = f.GetValue(null);
-            if (!f.IsInitOnly) statics.Add((f, value));
-            if (value != null) walk.Push(value);
-        }
-        foreach (var r in extraRoots)
-            if (r != null) walk.Push(r);
+            foreach (var f in roots)
+            {
+                object value = f.GetValue(null);
+                if (!f.IsInitOnly) statics.Add((f, value));
+                if (value != null) walk.Push(value);
+            }
+            foreach (var r in extraRoots)
+                if (r != null) walk.Push(r);
 
-        var seen = new HashSet<object>(16384, ReferenceEqualityComparer.Instance);
-        var live = new List<object>(16384);
-        var saved = new List<object>(16384);
-        var types = new List<SnapshotType>(16384);
-        while (walk.Count > 0)
-        {
-            object o = walk.Pop();
-            if (o is null or string || !seen.Add(o)) continue;
-            var type = SnapshotType.Of(o.GetType());
-            if (type.Kind == SnapshotKind.Outside) continue;
-            type.Visit?.Invoke(o, walk);
-            if (type.Kind != SnapshotKind.Saved) continue;
-            live.Add(o);
-            saved.Add(type.Clone(o));
-            types.Add(type);
+            bool inOrder = previous != null;
+            int shared = 0, cursor = 0;
+            while (walk.Count > 0)
+            {
+                object o = walk.Pop();
+                if (o is null or string || !seen.Add(o)) continue;
+                var type = SnapshotType.Of(o.GetType());
+                if (type.Kind == SnapshotKind.Outside) continue;
+                type.Visit?.Invoke(o, walk);
+                if (type.Kind != SnapshotKind.Saved) continue;
+                // The previous snapshot's copy of this object. The walk meets the objects in the same order as
+                // before, except for those made or dropped in between: a cursor follows the previous snapshot, skipping
+                // what is gone; an object not found a little ahead is new (or moved far), and is copied.
+                object earlier = null;
+                if (previous != null)
+                {
+                    var before = previous._live;
+                    int end = Math.Min(before.Length, cursor + LookAhead);
+                    for (int i = cursor; i < end; i++)
+                    {
+                        if (!ReferenceEquals(before[i], o)) continue;
+                        if (i != cursor || i != live.Count) inOrder = false;
+                        earlier = previous._saved[i];
+                        cursor = i + 1;
+                        break;
+                    }
+                    if (earlier == null) inOrder = false;
+                }
+                live.Add(o);
+                if (earlier != null && type.Same != null && type.Same(earlier, o))
+                {
+                    saved.Add(earlier);
+                    shared++;
+                }
+                else saved.Add(type.Clone(o));
+                types.Add(type);
+            }
+            // The same objects in the same order: the lists of the previous snapshot serve this one too.
+            bool same = inOrder && previous._live.Length == live.Count;
+            return new GameSnapshot(same ? previous._live : live.ToArray(), saved.ToArray(), same ? previous._types : types.ToArray(), statics.ToArray())
+            {
+                SharedCount = shared,
+            };
         }
-        return new GameSnapshot(live.ToArray(), saved.ToArray(), types.ToArray(), statics.ToArray());
+        finally
+        {
+            walk.Clear();
+            seen.Clear();
+            live.Clear();
+            saved.Clear();
+            types.Clear();
+        }
+    }
+
+    // How far ahead in the previous snapshot an object is looked for.
+    private const int LookAhead = 64;
+
+    /// <summary>The walk's working lists, kept from one snapshot to the next (one game runs at a time per thread).</summary>
+    private static class Buffers
+    {
+        [ThreadStatic] private static Stack<object> _walk;
+        [ThreadStatic] private static HashSet<object> _seen;
+        [ThreadStatic] private static List<object> _live, _saved;
+        [ThreadStatic] private static List<SnapshotType> _types;
+
+        public static Stack<object> Walk => _walk ??= new Stack<object>(4096);
+        public static HashSet<object> Seen => _seen ??= new HashSet<object>(16384, ReferenceEqualityComparer.Instance);
+        public static List<object> Live => _live ??= new List<object>(16384);
+        public static List<object> Saved => _saved ??= new List<object>(16384);
+        public static List<SnapshotType> Types => _types ??= new List<SnapshotType>(16384);
     }
 
     /// <summary>Puts the game back as it was when the snapshot was taken; a snapshot can be restored any number of times.</summary>

@@ -43,6 +43,9 @@ public static class PlayJson
             MarginFailFrame = d.MarginFailFrame,
             MarginFailure = d.MarginFailure,
             MarginPlays = d.MarginPlays,
+            Stepped = d.Stepped,
+            Saves = d.Saves,
+            SnapshotSeconds = d.SnapshotSeconds,
         };
         foreach (var p in d.Deaths ?? new()) r.Deaths.Add(Point(p));
         foreach (var p in d.Path ?? new()) r.Path.Add(Point(p));
@@ -64,6 +67,7 @@ public static class PlayJson
             EngineFrames = r.EngineFrames; Seconds = r.Seconds; ReadyFrame = r.ReadyFrame; TimeMax = r.TimeMax; TimeLeft = r.TimeLeft; Last = Array(r.Last);
             Margin = r.Margin; MarginFailure = r.MarginFailure; MarginPlays = r.MarginPlays; BestY = r.BestY;
             MarginEvent = r.MarginEvent; MarginShift = r.MarginShift; MarginFailFrame = r.MarginFailFrame;
+            Stepped = r.Stepped; Saves = r.Saves; SnapshotSeconds = r.SnapshotSeconds;
             Grounded = r.Grounded.Count == 0 ? null : string.Concat(r.Grounded.Select(g => g ? '1' : '0'));
             Deaths = r.Deaths.Select(Array).ToList();
             Path = r.Path.Select(Array).ToList();
@@ -93,6 +97,9 @@ public static class PlayJson
         public int MarginShift { get; set; }
         public int MarginFailFrame { get; set; }
         public string Grounded { get; set; }
+        public int Stepped { get; set; }
+        public int Saves { get; set; }
+        public double SnapshotSeconds { get; set; }
         public List<float[]> Deaths { get; set; }
         public List<float[]> Path { get; set; }
     }

@@ -54,6 +54,13 @@ public sealed class PlayResult
     public int MarginShift { get; set; }
     public int MarginFailFrame { get; set; }
 
+    /// <summary>Solution frames the worker stepped for this play (from the moment it resumed at, so the frames that
+    /// caught up with where the play differs count too), moments it saved on the way, and seconds spent saving and
+    /// restoring them (for the solver's cost report).</summary>
+    public int Stepped { get; set; }
+    public int Saves { get; set; }
+    public double SnapshotSeconds { get; set; }
+
     /// <summary>A copy that later frames of the same session (or a restore) leave as it is.</summary>
     public PlayResult Copy()
     {

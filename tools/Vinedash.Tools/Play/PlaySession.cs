@@ -16,6 +16,8 @@ internal sealed class PlayWatch
     public bool Completed, WasDead, Subscribed, Ended;
     public bool? RealClear;
     public float GainX = float.NegativeInfinity;
+    /// <summary>The last frame the player gained ground or rode a moving platform (the stuck rule counts from it).</summary>
+    public int ProgressFrame;
     public int ClearEngineFrame;
     public object StaleManager;
 }
@@ -59,6 +61,8 @@ public sealed class PlaySession : IDisposable, IKeptThroughRestore
     private readonly Action<int> _onLevelReady;
     private readonly (FieldInfo, object)[] _staticEvents;
     private PlayWatch _watch;
+    // The latest snapshot: the next one shares the copies of what has not changed since.
+    private GameSnapshot _lastSaved;
     private bool _disposed;
 
     private PlaySession(string assetsDir, int level, int maxStartFrames)
@@ -70,7 +74,7 @@ public sealed class PlaySession : IDisposable, IKeptThroughRestore
         Level = level;
         _gateX = GateCell(assetsDir, level);
         _starKey = "Star" + level;
-        _dataDir = Path.Combine(Path.GetTempPath(), "vinedash-play-" + Guid.NewGuid().ToString("N"));
+        _dataDir = Path.Combine(DataRoot, "vinedash-play-" + Guid.NewGuid().ToString("N"));
         _console = Debug.ConsoleEnabled;
         _watch = new PlayWatch { Result = new PlayResult { Level = level } };
         _onCompleted = (_, _) => _watch.Completed = true;
@@ -105,6 +109,27 @@ public sealed class PlaySession : IDisposable, IKeptThroughRestore
 
     public int Level { get; }
 
+    /// <summary>Where the plays' data folders go: a memory-backed folder where the system has one (the game's saves
+    /// flush every file they write to the disk, and a search plays hundreds of thousands of frames), else the
+    /// temporary folder.</summary>
+    private static string DataRoot { get; } = Writable("/dev/shm") ? "/dev/shm" : Path.GetTempPath();
+
+    private static bool Writable(string dir)
+    {
+        if (!Directory.Exists(dir)) return false;
+        string probe = Path.Combine(dir, "vinedash-probe-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(probe);
+            Directory.Delete(probe);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>Where the play stands: its result so far (final once <see cref="Ended"/>).</summary>
     public PlayResult Result => _watch.Result;
 
@@ -122,7 +147,12 @@ public sealed class PlaySession : IDisposable, IKeptThroughRestore
     public void SetEvents(IEnumerable<ReplayEvent> events) => _feed.SetEvents(events);
 
     /// <summary>Saves this moment of the play.</summary>
-    public PlayMoment Save() => new(GameSnapshot.Take(_watch), Frame);
+    public PlayMoment Save()
+    {
+        var game = GameSnapshot.Take(_lastSaved, _watch);
+        _lastSaved = game;
+        return new PlayMoment(game, Frame);
+    }
 
     /// <summary>Goes back to a moment saved from this session.</summary>
     public void Restore(PlayMoment moment) => moment.Game.Restore();
@@ -211,7 +241,10 @@ public sealed class PlaySession : IDisposable, IKeptThroughRestore
         }
         if (!dead && p.X > result.BestGroundX && grounded) result.BestGroundX = p.X;
         if (!dead && p.X > w.GainX + StuckStep) { w.GainX = p.X; result.BestXFrame = frame; }
-        if (limits.StopWhenStuckFrames > 0 && !dead && !result.Cleared && frame - result.BestXFrame > limits.StopWhenStuckFrames)
+        // A ride on a moving platform is no standstill: a wait for a lift to carry the player up or across goes on.
+        if (!dead && (result.BestXFrame == frame || (grounded && player.Controller.StandingOn?.GetComponentInParent<Vinedash.Game.Objects.MovingPlatform>() != null)))
+            w.ProgressFrame = frame;
+        if (limits.StopWhenStuckFrames > 0 && !dead && !result.Cleared && frame - Math.Max(result.BestXFrame, w.ProgressFrame) > limits.StopWhenStuckFrames)
         {
             End($"stuck at x {p.X:0.#}, y {p.Y:0.#}");
             return;
@@ -273,6 +306,7 @@ public sealed class PlaySession : IDisposable, IKeptThroughRestore
         {
             Debug.ConsoleEnabled = _console;
             _watch = new PlayWatch { Result = _watch.Result };
+            _lastSaved = null;
             GameSnapshot.RestoreStaticEvents(_staticEvents);
             LevelPlay.ResetProcessState();
             // The disk worker finishes what the play handed it before its folder goes.

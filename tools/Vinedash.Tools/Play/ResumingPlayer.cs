@@ -57,7 +57,8 @@ public sealed class ResumingPlayer : IPlayer
         var from = Best(events, need);
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         session.Restore(from.Moment);
-        RestoreSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        double restore = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds, save = 0;
+        RestoreSeconds += restore;
         from.LastUse = ++_uses;
         session.SetEvents(events);
         if (need - from.Moment.Frame > SaveDistance)
@@ -68,12 +69,16 @@ public sealed class ResumingPlayer : IPlayer
             {
                 long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
                 Keep(session.Save(), events);
-                SaveSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(t1).TotalSeconds;
+                save = System.Diagnostics.Stopwatch.GetElapsedTime(t1).TotalSeconds;
+                SaveSeconds += save;
                 Saves++;
             }
         }
         var result = session.Run(request).Copy();
         result.Seconds = clock.Elapsed.TotalSeconds;
+        result.Stepped = result.Frames - from.Moment.Frame;
+        result.Saves = save > 0 ? 1 : 0;
+        result.SnapshotSeconds = restore + save;
         return result;
     }
 

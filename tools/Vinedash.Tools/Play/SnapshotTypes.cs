@@ -50,6 +50,9 @@ internal sealed class SnapshotType
     public Action<object, Stack<object>> Visit { get; private init; }
     /// <summary>Writes the fields of a saved copy (first) into the live object (second).</summary>
     public Action<object, object> CopyInto { get; private init; }
+    /// <summary>True when two objects of the type hold the very same field values, bit for bit (references by
+    /// identity); null for a type whose objects are never compared (a copy is always made).</summary>
+    public Func<object, object, bool> Same { get; private init; }
 
     public object Clone(object live) => ShallowClone(live);
 
@@ -93,12 +96,13 @@ internal sealed class SnapshotType
                 IsArray = true,
                 Visit = ArrayVisitor(type, element),
                 CopyInto = static (saved, live) => Array.Copy((Array)saved, (Array)live, ((Array)saved).Length),
+                Same = SnapshotCompare.Arrays(type),
             };
         }
         var visit = ObjectVisitor(type);
         // A boxed value cannot be changed in place by C# code: it is only looked into.
         if (type.IsValueType) return new SnapshotType { Kind = visit == null ? SnapshotKind.Outside : SnapshotKind.LookInto, Visit = visit };
-        return new SnapshotType { Kind = SnapshotKind.Saved, Visit = visit, CopyInto = Copier(type) };
+        return new SnapshotType { Kind = SnapshotKind.Saved, Visit = visit, CopyInto = Copier(type), Same = SnapshotCompare.Objects(type) };
     }
 
     private static void VisitPairs(object table, Stack<object> walk)

@@ -89,7 +89,16 @@ public sealed class LevelSolver
     public int Horizon => _horizon;
 
     /// <summary>A plan, and how its own play and the worst of its moved plays went.</summary>
-    private sealed record Node(InputPlan Plan, List<ReplayEvent> Events, PlayResult Worst, PlayResult Nominal, Move? Failing = null);
+    /// <summary>A plan, and how its own play and the worst of its moved plays went; <see cref="Moves"/> are the moves
+    /// its worst was judged over (a candidate made from it is judged over them too, so that an edit that changes
+    /// nothing cannot look better by leaving out the move that fails).</summary>
+    /// <summary>A plan, and how its own play and the worst of its moved plays went; <see cref="Moves"/> are the moves
+    /// its worst was judged over, <see cref="Known"/> how each moved play that
+    /// was run went (a candidate whose play of the same move runs the same events until that play ended needs it
+    /// not again), each ended by itself when it ended before frame <see cref="KnownBefore"/> (the plays of a trial
+    /// stop there).</summary>
+    private sealed record Node(InputPlan Plan, List<ReplayEvent> Events, PlayResult Worst, PlayResult Nominal, Move? Failing = null,
+        List<Move> Moves = null, Dictionary<Move, PlayResult> Known = null, int KnownBefore = int.MaxValue);
 
     /// <summary>Moves of events further back than this from the place being edited are not played again for every
     /// edit: they have shown they carry on; the solution's margin is measured in full at the end, and a move that
@@ -127,7 +136,8 @@ public sealed class LevelSolver
                     var move = new Move(solution.Events[check.MarginEvent], check.MarginShift);
                     _log.WriteLine($"  clear at frame {check.ClearFrame} has margin {check.Margin}: {check.MarginFailure}");
                     if (node.Events.Contains(move.Event) && !required.Contains(move)) required.Add(move);
-                    node = Evaluate(node.Plan, node.Events, required);
+                    // The same events: only the move now carried is played, the others went as they went.
+                    node = Evaluate(node.Plan, node.Events, required, 1, node);
                     // A move that fails only with the solution's own ending is fixed by no edit: its failure is taken as
                     // the place to edit before.
                     if (node.Worst.Cleared) node = node with { Worst = Failed(node.Worst, check.MarginFailFrame) };
@@ -144,7 +154,7 @@ public sealed class LevelSolver
             {
                 trail.Push((node, window));
                 // The candidate was played only a little past the trouble: all its plays run on to where they fail.
-                node = Evaluate(best.Plan, best.Events, required, PlanMoves.FirstDifference(node.Events, best.Events));
+                node = Evaluate(best.Plan, best.Events, required, PlanMoves.FirstDifference(node.Events, best.Events), best);
                 path = PathOf(node);
                 window = 60;
                 seen.Clear();
@@ -184,6 +194,8 @@ public sealed class LevelSolver
         public PlayResult Nominal, Worst;
         public Move? Failing;
         public bool Out;
+        public readonly Dictionary<Move, PlayResult> Results = new();
+        public int Cap;
     }
 
     // Candidates are tried in batches, nearest edits first, each by its plays in order: first the play that failed
@@ -201,7 +213,7 @@ public sealed class LevelSolver
             var trials = candidates.Skip(start).Take(batch).Select(p => NewTrial(current, p, failFrame, required)).ToList();
             // The first three plays of each (the failing one, its own, its own moved furthest) for the whole batch.
             for (int round = 0; round < 3; round++) RunRound(trials, current, 1);
-            foreach (var t in trials.Where(t => t.Out && t.Nominal != null)) seen?.Add(new Node(t.Plan, t.Events, t.Nominal, t.Nominal));
+            foreach (var t in trials.Where(t => t.Out && t.Nominal != null)) seen?.Add(new Node(t.Plan, t.Events, t.Worst, t.Nominal, t.Failing, null, t.Results, t.Cap));
             var left = trials.Where(t => !t.Out).ToList();
             left.Sort((a, b) => Better(a.Nominal, b.Nominal) ? -1 : Better(b.Nominal, a.Nominal) ? 1 : 0);
             foreach (var t in left)
@@ -212,7 +224,7 @@ public sealed class LevelSolver
                 int chunk = Math.Max(4, 2 * _player.Parallelism);
                 while (!t.Out && t.Pending.Count > 0 && !OutOfTime) RunRound(new List<Trial> { t }, current, chunk);
                 if (t.Pending.Count > 0) t.Out = true;
-                var node = new Node(t.Plan, t.Events, t.Worst, t.Nominal ?? t.Worst, t.Failing);
+                var node = new Node(t.Plan, t.Events, t.Worst, t.Nominal ?? t.Worst, t.Failing, null, t.Results, t.Cap);
                 seen?.Add(node);
                 if (t.Out) continue;
                 if (best == null || Better(node.Worst, best.Worst)) best = node;
@@ -235,19 +247,37 @@ public sealed class LevelSolver
         // The candidate's own events moved furthest come first, then the moves that put other candidates out (most
         // often first), then its own moved less, then the nearest events'.
         int Rank(Move m) => added.Contains(m.Event) && Math.Abs(m.Shift) == Floor ? 0 : _kills.ContainsKey(m) ? 1 : added.Contains(m.Event) ? 2 : 3;
-        var moves = MovesOf(events, failFrame, required, added)
+        // The move that failed the current plan and every other whose play did no better are always among them (the
+        // window of moved jumps follows the failure), so that an edit cannot look better by leaving out a move that
+        // fails as the worst does.
+        var failing = current.Known == null ? new List<Move>() : current.Known.Where(k => !Improves(k.Value, current.Worst)).Select(k => k.Key).ToList();
+        if (current.Failing is Move f && !failing.Contains(f)) failing.Add(f);
+        var moves = MovesOf(events, failFrame, required, added).Union(failing)
             .OrderBy(Rank).ThenByDescending(m => _kills.GetValueOrDefault(m)).ThenByDescending(m => m.Event.Frame);
+        var trial = new Trial { Plan = plan, Events = events, Cap = cap };
+        var known = new List<(Move, PlayResult)>();
         foreach (var m in moves)
         {
             var moved = PlanMoves.Apply(events, m, out int from);
             if (moved == null) continue;
+            // The same move of the plan the candidate was made from ran the very same events until it ended: it
+            // ends the same way.
+            if (current.Known != null && current.Known.TryGetValue(m, out var before)
+                && PlanMoves.Apply(current.Events, m, out _) is { } movedBefore
+                && PlanMoves.FirstDifference(movedBefore, moved) > before.Frames && before.Frames < Math.Min(cap, current.KnownBefore))
+            {
+                known.Add((m, before));
+                continue;
+            }
             // A move of an earlier event was played the same way up to the candidate's edit before: it resumes there
             // (the player checks that a moment's events so far are the play's own).
             var request = Request(moved, Math.Max(from, diverge), maxFrames: cap, affinity: m.GetHashCode() & 0x7fffffff);
             if (m == current.Failing) pending.Insert(0, (request, m));
             else pending.Add((request, m));
         }
-        return new Trial { Plan = plan, Events = events, Pending = new Queue<(PlayRequest, Move?)>(pending) };
+        trial.Pending = new Queue<(PlayRequest, Move?)>(pending);
+        foreach (var (m, r) in known) Judge(trial, current, m, r);
+        return trial;
     }
 
     // Plays the next few plays of every trial still in; a trial whose worst no longer gets further is out.
@@ -266,13 +296,20 @@ public sealed class LevelSolver
         for (int i = 0; i < results.Length; i++)
         {
             var (t, move) = owners[i];
-            if (move == null) t.Nominal = results[i];
-            if (t.Worst == null || Better(t.Worst, results[i])) (t.Worst, t.Failing) = (results[i], move);
-            if (!t.Out && !Improves(t.Worst, current.Worst))
-            {
-                t.Out = true;
-                if (move is Move m) _kills[m] = _kills.GetValueOrDefault(m) + 1;
-            }
+            Judge(t, current, move, results[i]);
+        }
+    }
+
+    // Takes one play of a trial into its worst; a trial whose worst no longer gets further is out.
+    private void Judge(Trial t, Node current, Move? move, PlayResult result)
+    {
+        if (move == null) t.Nominal = result;
+        else t.Results[move.Value] = result;
+        if (t.Worst == null || Better(t.Worst, result)) (t.Worst, t.Failing) = (result, move);
+        if (!t.Out && !Improves(t.Worst, current.Worst))
+        {
+            t.Out = true;
+            if (move is Move m) _kills[m] = _kills.GetValueOrDefault(m) + 1;
         }
     }
 
@@ -291,7 +328,18 @@ public sealed class LevelSolver
             if (OutOfTime) break;
             int failFrame = FailFrame(first.Nominal);
             var second = Candidates(first.Plan, failFrame, 60, null).Where(c => tried.Add(c.Describe())).ToList();
-            var found = Search(current with { Plan = first.Plan, Events = first.Events }, second, failFrame, required);
+            // Judged against the current plan's worst, with what the first edit's plays showed: the move that put it
+            // out is played first, and plays that ended before the second edit are not run again.
+            var found = Search(current with
+            {
+                Plan = first.Plan,
+                Events = first.Events,
+                Nominal = first.Nominal,
+                Failing = first.Failing ?? current.Failing,
+                Known = first.Known,
+                KnownBefore = first.KnownBefore,
+            },
+                second, failFrame, required);
             if (found != null) return found;
         }
         return null;
@@ -367,15 +415,24 @@ public sealed class LevelSolver
     };
 
     // A plan played on its own and with all its moves, each to where it fails, resumed at `diverge` where they can.
-    private Node Evaluate(InputPlan plan, List<ReplayEvent> events, List<Move> required, int diverge = 1)
+    // The plays of `trial` (a node of these very events whose plays stopped at its KnownBefore frame, or were played
+    // out) that ended before it ended as they would have gone on: they are taken as they are.
+    private Node Evaluate(InputPlan plan, List<ReplayEvent> events, List<Move> required, int diverge = 1, Node trial = null)
     {
         diverge = Math.Max(1, Math.Min(diverge, _horizon));
-        var nominal = PlayAll(new List<PlayRequest> { Request(events, diverge) })[0];
+        bool Ended(PlayResult r) => r != null && trial != null && r.Frames < trial.KnownBefore;
+        var nominal = Ended(trial?.Nominal) ? trial.Nominal : PlayAll(new List<PlayRequest> { Request(events, diverge) })[0];
         var moves = MovesOf(events, FailFrame(nominal), required);
         var requests = new List<PlayRequest>();
         var played = new List<Move>();
+        var reused = new List<(Move, PlayResult)>();
         foreach (var m in moves)
         {
+            if (trial?.Known != null && trial.Known.TryGetValue(m, out var before) && Ended(before))
+            {
+                reused.Add((m, before));
+                continue;
+            }
             var moved = PlanMoves.Apply(events, m, out int from);
             if (moved == null) continue;
             requests.Add(Request(moved, Math.Max(from, diverge), affinity: m.GetHashCode() & 0x7fffffff));
@@ -383,23 +440,31 @@ public sealed class LevelSolver
         }
         var worst = nominal;
         Move? failing = null;
-        var results = PlayAll(requests, "moved");
+        var results = PlayAll(requests, "moved").Concat(reused.Select(r => r.Item2)).ToArray();
+        played.AddRange(reused.Select(r => r.Item1));
         for (int k = 0; k < results.Length; k++)
             if (Better(worst, results[k])) (worst, failing) = (results[k], played[k]);
-        return new Node(plan, events, worst, nominal, failing);
+        var known = new Dictionary<Move, PlayResult>();
+        for (int k = 0; k < results.Length; k++) known[played[k]] = results[k];
+        return new Node(plan, events, worst, nominal, failing, played, known);
     }
 
-    private readonly Dictionary<string, (int Plays, long Frames, double Seconds)> _cost = new();
+    private readonly Dictionary<string, (int Plays, long Frames, double Seconds, long Stepped, int Saves, double Snapshots)> _cost = new();
 
-    /// <summary>Plays, frames and seconds by kind of play (own, moved, path, check), for the log.</summary>
-    public string CostByKind => string.Join(", ", _cost.Select(c => string.Create(CultureInfo.InvariantCulture, $"{c.Key} {c.Value.Plays} plays {c.Value.Frames} frames {c.Value.Seconds:0.0} s")));
+    /// <summary>Plays, frames and seconds by kind of play (own, moved, path, trial, check), for the log: frames from
+    /// where each play differs, frames the workers stepped (from the moment each resumed at), moments saved, and
+    /// seconds of saves and restores.</summary>
+    public string CostByKind => string.Join(", ", _cost.Select(c => string.Create(CultureInfo.InvariantCulture,
+        $"{c.Key} {c.Value.Plays} plays {c.Value.Frames} frames ({c.Value.Stepped} stepped, {c.Value.Saves} saves, {c.Value.Snapshots:0.0} s saving and restoring) {c.Value.Seconds:0.0} s")));
 
     private PlayResult[] PlayAll(List<PlayRequest> requests, string kind = "own")
     {
         if (requests.Count == 0) return Array.Empty<PlayResult>();
         var results = _player.PlayAll(requests);
         var c = _cost.GetValueOrDefault(kind);
-        _cost[kind] = (c.Plays + results.Length, c.Frames + results.Sum(r => (long)Math.Max(0, r.Frames - (requests[0].Diverge - 1))), c.Seconds + results.Sum(r => r.Seconds));
+        _cost[kind] = (c.Plays + results.Length, c.Frames + results.Select((r, i) => (long)Math.Max(0, r.Frames - (requests[i].Diverge - 1))).Sum(),
+            c.Seconds + results.Sum(r => r.Seconds), c.Stepped + results.Sum(r => (long)r.Stepped), c.Saves + results.Sum(r => r.Saves),
+            c.Snapshots + results.Sum(r => r.SnapshotSeconds));
         for (int i = 0; i < results.Length; i++)
         {
             var r = results[i];
