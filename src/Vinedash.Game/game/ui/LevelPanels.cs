@@ -82,6 +82,7 @@ public static class LevelPanels
         var coinIcon = UiBuilder.Image(clear.Panel, "CoinIcon", library?.TryGet("ui_icon_coin", out var ci) == true ? ci : null, 32, 32).Place(UiAnchor.Center, -50, 18);
         coinIcon.RaycastTarget = false;
         var won = UiBuilder.Label(clear.Panel, "CoinResult", "0", 28, TextAnchor.MiddleLeft, Body, font).Place(UiAnchor.Center, 40, 18, 140, 36);
+        ui.speedMark = UiBuilder.Label(clear.Panel, "SpeedMark", "", 16, TextAnchor.MiddleCenter, Title, font).Place(UiAnchor.Top, 0, -66, 420, 20);
         var x2 = Btn(clear.Panel, "X2Coin", "x2 COINS", ui.OnClickX2Coin, -44, 0, 260);
         AdBadge(x2, library);
         Btn(clear.Panel, "Home", "HOME", ui.QuitToHome, -110, -100, 180);

@@ -56,6 +56,8 @@ public class UIManager : Behaviour, ILevelLoadView
     public Image bossHealth;
     public Text bossHint;
     public Text coinResultValue;
+    /// <summary>The level result's note of a clear earned below full game speed (empty at full speed).</summary>
+    public Text speedMark;
     /// <summary>One, two and three stars.</summary>
     public Sprite[] starSpr = new Sprite[3];
     public Image starImg;
@@ -277,7 +279,7 @@ public class UIManager : Behaviour, ILevelLoadView
         StopBlink();
         HighFireBtn();
         if (fireButton != null && GameObject.ActiveInHierarchy)
-            _blink = StartCoroutine(CommonImage.FlickerImage(fireButton, redColor, 0.1f, 3f));
+            _blink = StartCoroutine(CommonImage.FlickerImage(fireButton, redColor, 0.1f, 3f, steady: GameOptions.ReduceFlashing));
     }
 
     // A form lost during the blink stops it, so the button does not end highlighted.
@@ -591,6 +593,12 @@ public class UIManager : Behaviour, ILevelLoadView
         if (levelClearPanel != null)
         {
             levelClearPanel.StopsTime = false;
+            // A clear earned below full game speed says so (and is not kept as the level's best run).
+            if (speedMark != null)
+            {
+                bool slowed = BestRunKeeper.Current?.SlowedDown ?? Time.GameSpeed < 1f;
+                speedMark.Value = slowed ? $"PLAYED AT {GameOptions.GameSpeed}% SPEED" : "";
+            }
             if (x2Coin != null && x2Coin.Interactable) levelClearPanel.DefaultSelection = x2Coin;
             levelClearPanel.Open();
         }
@@ -689,7 +697,8 @@ public class UIManager : Behaviour, ILevelLoadView
             papers.Play();
         }
         yield return new WaitForSeconds(1f);
-        if (firework != null)
+        // The fireworks' bursts flash: with flashes switched off the confetti celebrates alone.
+        if (firework != null && !GameOptions.ReduceFlashing)
         {
             firework.GameObject.SetActive(true);
             firework.Play();
