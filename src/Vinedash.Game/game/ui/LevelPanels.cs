@@ -47,11 +47,14 @@ public static class LevelPanels
         }
 
         // Pause.
-        var pause = Panel("PausePanel", "PAUSED", 380);
-        Btn(pause.Panel, "Resume", "RESUME", ui.Resume, 70);
-        Btn(pause.Panel, "Restart", "RESTART", ui.Replay, 8);
-        Btn(pause.Panel, "Home", "HOME", ui.Back, -54);
-        var sound = Btn(pause.Panel, "Sound", "SOUND: ON", ui.ToggleSound, -116);
+        var pause = Panel("PausePanel", "PAUSED", 450);
+        Btn(pause.Panel, "Resume", "RESUME", ui.Resume, 110);
+        Btn(pause.Panel, "Restart", "RESTART", ui.Replay, 48);
+        Btn(pause.Panel, "Home", "HOME", ui.Back, -14);
+        var sound = Btn(pause.Panel, "Sound", "SOUND: ON", ui.ToggleSound, -76);
+        Btn(pause.Panel, "Settings", "SETTINGS", ui.OpenSettings, -138, -96, 184);
+        Btn(pause.Panel, "Controls", "CONTROLS", ui.OpenControls, -138, 96, 184);
+        ui.optionsScreens = OptionsScreens.Build(library);
         ui.soundLabel = sound.Transform.Find("Label")?.GameObject.GetComponent<Text>();
 
         // Revive for coins.

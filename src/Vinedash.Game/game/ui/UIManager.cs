@@ -56,6 +56,14 @@ public class UIManager : Behaviour, ILevelLoadView
     public Image bossHealth;
     public Text bossHint;
     public Text coinResultValue;
+    /// <summary>The settings, rebinding and controls screens, opened from the pause panel.</summary>
+    public OptionsScreens optionsScreens;
+
+    /// <summary>The pause panel's SETTINGS: the settings screen over it.</summary>
+    public void OpenSettings() => optionsScreens?.OpenSettings();
+
+    /// <summary>The pause panel's CONTROLS: the controls card over it.</summary>
+    public void OpenControls() => optionsScreens?.OpenControls();
     /// <summary>The level result's note of a clear earned below full game speed (empty at full speed).</summary>
     public Text speedMark;
     /// <summary>One, two and three stars.</summary>
@@ -385,6 +393,8 @@ public class UIManager : Behaviour, ILevelLoadView
     {
         var nav = UiSystem.Current?.Navigation;
         if (nav != null && nav.CancelHandledThisFrame) return;
+        // The settings, rebinding and controls screens over the pause panel are left with their own back.
+        if (optionsScreens != null && optionsScreens.OpenScreen != null) return;
         if (IsOpen(pausePanel)) Resume();
         else Pause();
     }
@@ -736,6 +746,16 @@ public class UIManager : Behaviour, ILevelLoadView
         {
             ["level"] = PlayerPrefs.GetInt(UNLOCKED_LEVEL_KEY, 1),
             ["current"] = PlayerPrefs.GetInt(LevelLoader.CURRENT_LEVEL_KEY, 1),
+        });
+        StatusLine.Register("options", () =>
+        {
+            if (EngineHost.Current is null || OptionsScreens.Instance is not { } screens || screens.OpenScreen is not { } open) return StatusLine.Null;
+            return new Dictionary<string, object>
+            {
+                ["screen"] = open,
+                ["waiting"] = screens.WaitingFor is { } w ? $"{w.Device.ToString().ToLowerInvariant()}.{w.Action}" : null,
+                ["note"] = string.IsNullOrEmpty(screens.note?.Value) ? null : screens.note.Value,
+            };
         });
         StatusLine.Register("levelError", () => EngineHost.Current is null ? null : GameManager._UIManager?.ErrorReason);
         Actors.Enemies.LevelBoss.RegisterStatus();
