@@ -54,7 +54,7 @@ public static class LevelPanels
         var sound = Btn(pause.Panel, "Sound", "SOUND: ON", ui.ToggleSound, -76);
         Btn(pause.Panel, "Settings", "SETTINGS", ui.OpenSettings, -138, -96, 184);
         Btn(pause.Panel, "Controls", "CONTROLS", ui.OpenControls, -138, 96, 184);
-        ui.optionsScreens = OptionsScreens.Build(library);
+        ui.optionsScreens = OptionsScreens.Build(library, inGameView: true);
         ui.soundLabel = sound.Transform.Find("Label")?.GameObject.GetComponent<Text>();
 
         // Revive for coins.

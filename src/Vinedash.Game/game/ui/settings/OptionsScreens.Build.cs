@@ -13,19 +13,22 @@ public sealed partial class OptionsScreens
 
     /// <summary>Builds the three screens, closed, on a canvas of their own; open them with <see cref="OpenSettings"/>
     /// and <see cref="OpenControls"/>.</summary>
-    public static OptionsScreens Build(SpriteLibrary library, int sortingOrder = SortingOrder)
+    /// <param name="inGameView">Lay the screens out in the level's game view (<see cref="GameViewFrame"/>), as the
+    /// level's other panels are; else in the middle of the window, shrunk on windows narrower than 16:9.</param>
+    public static OptionsScreens Build(SpriteLibrary library, bool inGameView = false, int sortingOrder = SortingOrder)
     {
         var canvas = UiBuilder.Canvas(CANVAS, sortingOrder, Width, Height, matchWidthOrHeight: 1f);
         var screens = canvas.GameObject.AddComponent<OptionsScreens>();
-        var ctx = new Pieces(library);
-        screens.settings = screens.BuildSettings(ctx, canvas);
-        screens.rebind = screens.BuildRebind(ctx, canvas);
-        screens.controls = screens.BuildControls(ctx, canvas);
+        var ctx = new Pieces(library, inGameView);
+        Component parent = inGameView ? GameViewFrame.Add(canvas) : canvas;
+        screens.settings = screens.BuildSettings(ctx, parent);
+        screens.rebind = screens.BuildRebind(ctx, parent);
+        screens.controls = screens.BuildControls(ctx, parent);
         screens.RefreshPrompts();
         return screens;
     }
 
-    private ModalLayer BuildSettings(Pieces ctx, Canvas canvas)
+    private ModalLayer BuildSettings(Pieces ctx, Component canvas)
     {
         // Kept clear of the banner ad along the bottom edge.
         var layer = ctx.Modal(canvas, "SettingsScreen", 640, 480, out var box, y: 25);
@@ -63,7 +66,7 @@ public sealed partial class OptionsScreens
         return layer;
     }
 
-    private ModalLayer BuildRebind(Pieces ctx, Canvas canvas)
+    private ModalLayer BuildRebind(Pieces ctx, Component canvas)
     {
         var layer = ctx.Modal(canvas, "RebindScreen", 760, 430, out var box, y: 25);
         ctx.Label(box, "Heading", "REBIND", 30, TextAnchor.MiddleCenter, Gold).Place(UiAnchor.Top, 0, -26, 400, 36);
@@ -98,7 +101,7 @@ public sealed partial class OptionsScreens
         return layer;
     }
 
-    private ModalLayer BuildControls(Pieces ctx, Canvas canvas)
+    private ModalLayer BuildControls(Pieces ctx, Component canvas)
     {
         var layer = ctx.Modal(canvas, "ControlsCard", 640, 400, out var box, y: 25);
         controlsTitle = ctx.Label(box, "Heading", "CONTROLS", 30, TextAnchor.MiddleCenter, Gold).Place(UiAnchor.Top, 0, -26, 560, 36);
@@ -167,15 +170,18 @@ public sealed partial class OptionsScreens
         private readonly SpriteLibrary _library;
         private readonly IUiFont _font;
 
-        public Pieces(SpriteLibrary library)
+        private readonly bool _inGameView;
+
+        public Pieces(SpriteLibrary library, bool inGameView)
         {
             _library = library;
+            _inGameView = inGameView;
             _font = library?.DefaultFont is { } f ? BitmapUiFont.For(f) : UiFonts.Default;
         }
 
         private Sprite Sprite(string name) => _library is not null && _library.TryGet(name, out var s) ? s : null;
 
-        public ModalLayer Modal(Canvas canvas, string name, float width, float height, out RectTransform box, float y = 0)
+        public ModalLayer Modal(Component canvas, string name, float width, float height, out RectTransform box, float y = 0)
         {
             var root = UiBuilder.Rect(canvas, name);
             root.Stretch();
@@ -183,7 +189,7 @@ public sealed partial class OptionsScreens
             layer.StopsTime = false;
             UiBuilder.Panel(root, "Dim", new Color(0, 0, 0, 0.7f));
             var area = UiBuilder.Rect(root, "Content").Place(UiAnchor.Center, 0, 0, Width, Height);
-            area.GameObject.AddComponent<TransformScaler>();
+            if (!_inGameView) area.GameObject.AddComponent<TransformScaler>();
             var image = UiBuilder.Image(area, "Box", Sprite("ui_panel"), width, height, Sprite("ui_panel") is null ? new Color(0.16f, 0.18f, 0.28f, 1f) : null).Place(UiAnchor.Center, 0, y);
             if (Sprite("ui_panel") is { } panel && !panel.Border.IsEmpty) image.Type = ImageType.Sliced;
             box = image.RectTransform;
