@@ -226,6 +226,7 @@ public sealed partial class OptionsScreens
             button.Place(UiAnchor.Top, 0, -50 - index * RowStride);
             Label(button, "Name", label, FontSize, TextAnchor.MiddleLeft).Place(UiAnchor.Left, 14, 0, 300, RowHeight);
             var value = Label(button, "Value", "", FontSize, TextAnchor.MiddleRight, Gold).Place(UiAnchor.Right, -14, 0, 200, RowHeight);
+            button.KeepsLeftRight = true; // Left and Right change the value
             var row = button.GameObject.AddComponent<OptionRow>();
             row.button = button;
             row.value = value;
