@@ -49,6 +49,7 @@ public sealed class OptionsScreenTests : GameDataFolder
         Assert.Equal(0.9f, GameOptions.MusicVolume);
         Assert.Equal(AudioManager.MUSIC_BASE_VOLUME * 0.9f, music.Volume, 3); // heard from this frame
         Assert.Equal("90%", Row(screens, "Music").value.Value);
+        var small = new List<string>(SmallText(host, "home settings"));
 
         // Fullscreen on and off from its row: the window follows within the frame.
         Press(host, "SettingsScreen", "Fullscreen");
@@ -65,6 +66,7 @@ public sealed class OptionsScreenTests : GameDataFolder
         Press(host, "SettingsScreen", "Controls");
         Assert.Equal("controls", screens.OpenScreen);
         Assert.Contains(("JUMP", "SPACE, W, UP ARROW"), screens.CardLines);
+        small.AddRange(SmallText(host, "home controls"));
         Shot(host, backend, "controls");
         keys.Tap(host, KeyboardKey.Escape); // Esc goes back out
         Assert.Equal("settings", screens.OpenScreen);
@@ -79,13 +81,16 @@ public sealed class OptionsScreenTests : GameDataFolder
         var ui = GameManager._UIManager;
         keys.Tap(host, KeyboardKey.P);
         StepUntil(host, () => ui.ShownPanel == "pausePanel", "the pause panel");
+        small.AddRange(SmallText(host, "pause panel and the level"));
         Press(host, "PausePanel", "Settings");
+        small.AddRange(SmallText(host, "level settings"));
         Press(host, "SettingsScreen", "Rebind");
         var level = ui.optionsScreens;
         Assert.Equal("rebind", level.OpenScreen);
         Press(host, "RebindScreen", "Keyboard2"); // jump's keyboard cell
         Assert.Equal(("jump", InputDevice.Keyboard), level.WaitingFor);
         Shot(host, backend, "rebind-waiting");
+        small.AddRange(SmallText(host, "level rebinding"));
         keys.Press(KeyboardKey.A); // held by "left": it moves over, and the note says so
         StepUntil(host, () => !level.Waiting, "the press taken");
         Assert.Equal("A moved from LEFT, which keeps LEFT ARROW", level.note.Value);
@@ -115,6 +120,30 @@ public sealed class OptionsScreenTests : GameDataFolder
         Assert.True(host.InputState.WasPressed("jump"));
         StepUntil(host, () => player.Transform.Position.Y > ground + 1f, "the player in the air", limit: 60);
         keys.Release(KeyboardKey.K);
+        Assert.True(small.Count == 0, string.Join("\n", small));
+    }
+
+    /// <summary>Texts drawn with capitals under 8 window pixels tall in a 960 x 540 window: the font's capitals are 7
+    /// texture rows, drawn at the scale of each glyph's quad (its height on screen over its rows in the texture).</summary>
+    private static IEnumerable<string> SmallText(EngineHost host, string screen)
+    {
+        Assert.Equal((960, 540), (Screen.Width, Screen.Height));
+        var list = new UiDrawList();
+        UiSystem.For(host).BuildDrawList(list);
+        var tallest = new Dictionary<RectTransform, float>();
+        foreach (var c in list.Commands.ToArray())
+        {
+            if (c.Kind != UiDrawKind.Sprite || c.Owner?.GameObject.GetComponent<Text>() is not { } text || string.IsNullOrWhiteSpace(text.Value)) continue;
+            if (c.Source.Height <= 0) continue;
+            float scale = c.Dest.Height / c.Source.Height;
+            tallest[c.Owner] = tallest.TryGetValue(c.Owner, out float s) ? MathF.Min(s, scale) : scale;
+        }
+        foreach (var (owner, scale) in tallest)
+        {
+            var text = owner.GameObject.GetComponent<Text>();
+            if (7 * scale < 7.99f)
+                yield return $"{screen}: {owner.GameObject.Name} \"{text.Value}\" has capitals {7 * scale} pixels tall";
+        }
     }
 
     [WindowFact]

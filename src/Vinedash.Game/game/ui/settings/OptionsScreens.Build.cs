@@ -5,8 +5,8 @@ using Vinedash.Engine.UI;
 namespace Vinedash.Game.UI;
 
 /// <summary>How the settings, rebinding and controls screens are laid out: a 960 x 540 area in the middle of their
-/// canvas (shrunk on windows narrower than 16:9), every text at least 14 units high, which is 14 pixels in a
-/// 960 x 540 window.</summary>
+/// canvas (shrunk on windows narrower than 16:9), or in the level's game view. Every text is 18 units high: drawn at
+/// twice the font's pixels (capitals 14 window pixels tall) in a 960 x 540 window, the game view's 0.83 scale included.</summary>
 public sealed partial class OptionsScreens
 {
     private const float RowWidth = 580f, RowHeight = 28f, RowStride = 30f, FontSize = 18f;
@@ -61,7 +61,7 @@ public sealed partial class OptionsScreens
         ctx.Button(box, "Rebind", "REBIND", 170, 40, OpenRebind).Place(UiAnchor.Bottom, -190, 34);
         ctx.Button(box, "Controls", "CONTROLS", 170, 40, OpenControls).Place(UiAnchor.Bottom, 0, 34);
         ctx.Button(box, "Back", "BACK", 170, 40, () => layer.GoBack(), "menu_green").Place(UiAnchor.Bottom, 190, 34);
-        settingsPrompt = ctx.Label(box, "Prompt", "", 14, TextAnchor.MiddleCenter, Muted).Place(UiAnchor.Bottom, 0, 10, 600, 18);
+        settingsPrompt = ctx.Label(box, "Prompt", "", FontSize, TextAnchor.MiddleCenter, Muted).Place(UiAnchor.Bottom, 0, 8, 600, 22);
         layer.DefaultSelection = first?.button;
         return layer;
     }
@@ -80,16 +80,16 @@ public sealed partial class OptionsScreens
             foreach (var (device, x, w) in new[] { (InputDevice.Keyboard, -20f, 260f), (InputDevice.Gamepad, 250f, 240f) })
             {
                 var cell = new RebindCell { action = action, device = device };
-                cell.button = ctx.Button(box, $"{device}{i}", "", w, 38, () => BeginRebind(cell.action, cell.device), face: null, fontSize: 16).Place(UiAnchor.Top, x, y);
+                cell.button = ctx.Button(box, $"{device}{i}", "", w, 38, () => BeginRebind(cell.action, cell.device), face: null, fontSize: FontSize).Place(UiAnchor.Top, x, y);
                 cell.label = cell.button.Transform.Find("Label").GameObject.GetComponent<Text>();
                 _cells.Add(cell);
             }
         }
-        note = ctx.Label(box, "Note", "", 16, TextAnchor.MiddleCenter, Gold).Place(UiAnchor.Bottom, 0, 92, 700, 22);
+        note = ctx.Label(box, "Note", "", FontSize, TextAnchor.MiddleCenter, Gold).Place(UiAnchor.Bottom, 0, 92, 700, 22);
         ctx.Button(box, "ResetKeys", "RESET KEYS", 200, 40, () => ResetBindings(InputDevice.Keyboard)).Place(UiAnchor.Bottom, -220, 40);
         ctx.Button(box, "ResetPad", "RESET PAD", 200, 40, () => ResetBindings(InputDevice.Gamepad)).Place(UiAnchor.Bottom, 0, 40);
         ctx.Button(box, "Back", "BACK", 200, 40, () => layer.GoBack(), "menu_green").Place(UiAnchor.Bottom, 220, 40);
-        rebindPrompt = ctx.Label(box, "Prompt", "", 14, TextAnchor.MiddleCenter, Muted).Place(UiAnchor.Bottom, 0, 12, 600, 18);
+        rebindPrompt = ctx.Label(box, "Prompt", "", FontSize, TextAnchor.MiddleCenter, Muted).Place(UiAnchor.Bottom, 0, 10, 600, 22);
         layer.DefaultSelection = _cells.Count > 0 ? _cells[0].button : null;
         // Going back while a press is awaited only ends the wait.
         layer.Back = () =>

@@ -171,7 +171,7 @@ public sealed partial class OptionsScreens : Behaviour
     {
         bool pad = _shownDevice == InputSource.Gamepad;
         if (settingsPrompt != null)
-            settingsPrompt.Value = pad ? "D-PAD: CHOOSE AND CHANGE   (A) PRESS   (B) BACK" : "ARROWS: CHOOSE AND CHANGE   ENTER: PRESS   ESC: BACK";
+            settingsPrompt.Value = pad ? "D-PAD LEFT/RIGHT: CHANGE  (A) PRESS  (B) BACK" : "LEFT/RIGHT: CHANGE  ENTER: PRESS  ESC: BACK";
         if (rebindPrompt != null)
             rebindPrompt.Value = pad ? "(A) REBIND   (B) BACK" : "ENTER: REBIND   ESC: BACK";
     }
