@@ -67,6 +67,17 @@ public sealed class OptionsScreenTests : GameDataFolder
         Assert.Equal("controls", screens.OpenScreen);
         Assert.Contains(("JUMP", "SPACE, W, UP ARROW"), screens.CardLines);
         small.AddRange(SmallText(host, "home controls"));
+        // A gamepad plugged in and used: the card shows its buttons' glyphs and its name.
+        keys.PadName = "Test Pad";
+        keys.PadButtons.Add(GamepadButton.LeftFaceDown);
+        host.Step();
+        keys.PadButtons.Clear();
+        host.Step();
+        Assert.Equal("CONTROLS: GAMEPAD", screens.controlsTitle.Value);
+        Assert.Contains(("JUMP", "(A)"), screens.CardLines);
+        Assert.Contains(("RUN LEFT", "D-PAD LEFT, LEFT STICK"), screens.CardLines);
+        Assert.Contains(("PAD", "TEST PAD"), screens.CardLines);
+        Shot(host, backend, "controls-gamepad");
         Shot(host, backend, "controls");
         keys.Tap(host, KeyboardKey.Escape); // Esc goes back out
         Assert.Equal("settings", screens.OpenScreen);

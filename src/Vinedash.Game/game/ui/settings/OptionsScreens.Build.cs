@@ -32,7 +32,7 @@ public sealed partial class OptionsScreens
     {
         // Kept clear of the banner ad along the bottom edge.
         var layer = ctx.Modal(canvas, "SettingsScreen", 640, 480, out var box, y: 25);
-        ctx.Label(box, "Heading", "SETTINGS", 28, TextAnchor.MiddleCenter, Gold).Place(UiAnchor.Top, 0, -22, 400, 32);
+        ctx.Label(box, "Heading", "SETTINGS", 28, TextAnchor.MiddleCenter, Gold).Place(UiAnchor.Top, 0, -18, 400, 30);
         int row = 0;
         OptionRow first = null;
         OptionRow Add(string name, string label, Func<string> read, Action<int> step, Func<float> fraction = null, Action<float> set = null)
@@ -58,9 +58,9 @@ public sealed partial class OptionsScreens
         Add("Speed", "GAME SPEED", () => GameOptions.GameSpeed.ToString(CultureInfo.InvariantCulture) + "%",
             d => GameOptions.GameSpeed = Cycle(GameOptions.Speeds, GameOptions.GameSpeed, d));
 
-        ctx.Button(box, "Rebind", "REBIND", 170, 40, OpenRebind).Place(UiAnchor.Bottom, -190, 34);
-        ctx.Button(box, "Controls", "CONTROLS", 170, 40, OpenControls).Place(UiAnchor.Bottom, 0, 34);
-        ctx.Button(box, "Back", "BACK", 170, 40, () => layer.GoBack(), "menu_green").Place(UiAnchor.Bottom, 190, 34);
+        ctx.Button(box, "Rebind", "REBIND", 170, 36, OpenRebind).Place(UiAnchor.Bottom, -190, 34);
+        ctx.Button(box, "Controls", "CONTROLS", 170, 36, OpenControls).Place(UiAnchor.Bottom, 0, 34);
+        ctx.Button(box, "Back", "BACK", 170, 36, () => layer.GoBack(), "menu_green").Place(UiAnchor.Bottom, 190, 34);
         settingsPrompt = ctx.Label(box, "Prompt", "", FontSize, TextAnchor.MiddleCenter, Muted).Place(UiAnchor.Bottom, 0, 8, 600, 22);
         layer.DefaultSelection = first?.button;
         return layer;
@@ -223,7 +223,7 @@ public sealed partial class OptionsScreens
             var button = UiBuilder.Button(box, name, Sprite("ui_panel"), RowWidth, RowHeight, null, null, FontSize, null);
             var face = button.GameObject.GetComponent<Image>();
             face.Color = new Color(0.2f, 0.24f, 0.34f, 0.9f);
-            button.Place(UiAnchor.Top, 0, -50 - index * RowStride);
+            button.Place(UiAnchor.Top, 0, -56 - index * RowStride);
             Label(button, "Name", label, FontSize, TextAnchor.MiddleLeft).Place(UiAnchor.Left, 14, 0, 300, RowHeight);
             var value = Label(button, "Value", "", FontSize, TextAnchor.MiddleRight, Gold).Place(UiAnchor.Right, -14, 0, 200, RowHeight);
             button.KeepsLeftRight = true; // Left and Right change the value
