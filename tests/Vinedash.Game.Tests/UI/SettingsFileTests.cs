@@ -16,7 +16,8 @@ public sealed class SettingsFileTests : IDisposable
         Directory.CreateDirectory(_dir);
         Application.PersistentDataPath = _dir;
         Settings.Reload();
-        _listen = (level, line) => { if (level == LogLevel.Warning) lock (_warnings) _warnings.Add(line); };
+        // The settings' own warnings (a disk worker still finishing another test's saves may warn meanwhile).
+        _listen = (level, line) => { if (level == LogLevel.Warning && line.StartsWith("Setting", StringComparison.Ordinal)) lock (_warnings) _warnings.Add(line); };
         Debug.MessageLogged += _listen;
     }
 
