@@ -57,6 +57,25 @@ public sealed class OptionsScreenTests : GameDataFolder
         Assert.Equal("ON", Row(screens, "Fullscreen").value.Value);
         Press(host, "SettingsScreen", "Fullscreen");
         StepUntil(host, () => !backend.IsFullscreen && Screen.Width == 960, "the window back at 960 x 540");
+        // The window size steps through the whole multiples of 480 x 270 that fit the monitor, and comes round again.
+        var sizes = ((IWindowControl)backend).WindowSizes;
+        Assert.Contains((960, 540), sizes);
+        Assert.All(sizes, s => Assert.Equal((s.Width / 480, 0, 0), (s.Height / 270, s.Width % 480, s.Height % 270)));
+        var next = sizes[(sizes.ToList().IndexOf((960, 540)) + 1) % sizes.Count];
+        Press(host, "SettingsScreen", "WindowSize");
+        StepUntil(host, () => (Screen.Width, Screen.Height) == next, $"the window at {next}");
+        Assert.Equal($"{next.Width} x {next.Height}", Row(screens, "WindowSize").value.Value);
+        while ((Screen.Width, Screen.Height) != (960, 540))
+        {
+            var was = (Screen.Width, Screen.Height);
+            Press(host, "SettingsScreen", "WindowSize");
+            StepUntil(host, () => (Screen.Width, Screen.Height) != was, "the next window size");
+        }
+        // Pixel scaling: filling the window instead of whole pixels, told to the window at once.
+        Press(host, "SettingsScreen", "Scaling");
+        Assert.False(backend.IntegerScaling);
+        Press(host, "SettingsScreen", "Scaling");
+        Assert.True(backend.IntegerScaling);
         WriteBehind.WaitFor(DataDir);
         var file = File.ReadAllText(Settings.FilePath);
         Assert.Contains("\"musicVolume\": 0.9", file);
