@@ -13,7 +13,8 @@ namespace Vinedash.Engine.RaylibBackend;
 /// Besides the control buttons, the menu buttons "up", "down", "next", "previous", "submit", "cancel", "pageup" and
 /// "pagedown" (PageUp/PageDown, the lower shoulder triggers; they page the level select) are bound
 /// the same way; a "next" key pressed with Shift counts as "previous" (Shift+Tab), so "keys.previous" is empty by default.
-/// A name that is not a key is logged and skipped; a binding left empty falls back to its default.
+/// A name that is not a key is logged and skipped; a binding left empty falls back to its default. Escape always
+/// counts as "cancel". The bindings are read again whenever the game rebinds (<see cref="IWindowControl.ReloadBindings"/>).
 /// </summary>
 public sealed class KeyBindings
 {
@@ -23,40 +24,10 @@ public sealed class KeyBindings
     public const float DefaultDeadZone = 0.35f;
 
     /// <summary>Default keys per control button.</summary>
-    public static readonly IReadOnlyDictionary<string, string> DefaultKeys = new Dictionary<string, string>
-    {
-        ["left"] = "Left,A",
-        ["right"] = "Right,D",
-        ["jump"] = "Space,W,Up",
-        ["fire"] = "X,LeftControl,RightControl",
-        ["pause"] = "Escape,P",
-        ["up"] = "Up,W",
-        ["down"] = "Down,S",
-        ["next"] = "Tab",
-        ["previous"] = "",
-        ["submit"] = "Enter,KpEnter,Space",
-        ["cancel"] = "Escape,Backspace",
-        ["pageup"] = "PageUp",
-        ["pagedown"] = "PageDown",
-    };
+    public static IReadOnlyDictionary<string, string> DefaultKeys => InputBindings.DefaultKeys;
 
     /// <summary>Default gamepad buttons per control button (the left stick also steers left and right).</summary>
-    public static readonly IReadOnlyDictionary<string, string> DefaultPadButtons = new Dictionary<string, string>
-    {
-        ["left"] = "LeftFaceLeft",
-        ["right"] = "LeftFaceRight",
-        ["jump"] = "RightFaceDown",
-        ["fire"] = "RightFaceLeft",
-        ["pause"] = "MiddleRight",
-        ["up"] = "LeftFaceUp",
-        ["down"] = "LeftFaceDown",
-        ["next"] = "RightTrigger1",
-        ["previous"] = "LeftTrigger1",
-        ["submit"] = "RightFaceDown",
-        ["cancel"] = "RightFaceRight",
-        ["pageup"] = "LeftTrigger2",
-        ["pagedown"] = "RightTrigger2",
-    };
+    public static IReadOnlyDictionary<string, string> DefaultPadButtons => InputBindings.DefaultPadButtons;
 
     private static readonly Dictionary<string, KeyboardKey[]> Aliases = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -110,6 +81,8 @@ public sealed class KeyBindings
             string padText = Settings.GetString(PadPrefix + button, padDefault);
             b._pad[button] = ParsePadButtons(padText, PadPrefix + button, out var p) ? p : ParsePadOrEmpty(padDefault);
         }
+        // Escape goes back out of every menu, whatever the settings bind.
+        if (!b._keys["cancel"].Contains(KeyboardKey.Escape)) b._keys["cancel"] = b._keys["cancel"].Append(KeyboardKey.Escape).ToArray();
         float dz = Settings.GetFloat(DeadZoneKey, DefaultDeadZone);
         if (!(dz >= 0f && dz <= 0.95f))
         {

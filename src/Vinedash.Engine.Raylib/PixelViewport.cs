@@ -42,6 +42,12 @@ public readonly struct PixelViewport
     /// showing a fixed view of <paramref name="viewHeightUnits"/> world units high and <paramref name="designAspect"/>
     /// times that wide.</summary>
     public static PixelViewport Compute(int windowWidth, int windowHeight, float viewHeightUnits, float designAspect, float artPixelsPerUnit)
+        => Compute(windowWidth, windowHeight, viewHeightUnits, designAspect, artPixelsPerUnit, wholeScale: true);
+
+    /// <summary>As <see cref="Compute(int, int, float, float, float)"/>; with <paramref name="wholeScale"/> false the view
+    /// fills the window at whatever scale fits (bars only where the window's shape differs from the view's), drawn
+    /// with nearest-neighbour sampling so pixels stay sharp, if not all of one size.</summary>
+    public static PixelViewport Compute(int windowWidth, int windowHeight, float viewHeightUnits, float designAspect, float artPixelsPerUnit, bool wholeScale)
     {
         windowWidth = Math.Max(1, windowWidth);
         windowHeight = Math.Max(1, windowHeight);
@@ -50,7 +56,7 @@ public readonly struct PixelViewport
 
         float viewHeight = viewHeightUnits * artPixelsPerUnit, viewWidth = viewHeight * designAspect;
         float fit = MathF.Min(windowHeight / viewHeight, windowWidth / viewWidth);
-        float scale = fit >= 1f - 1e-4f ? MathF.Floor(fit + 1e-4f) : fit;
+        float scale = wholeScale && fit >= 1f - 1e-4f ? MathF.Floor(fit + 1e-4f) : fit;
         int height = Math.Min(windowHeight, (int)MathF.Round(viewHeight * scale));
         int width = Math.Min(windowWidth, (int)MathF.Round(viewWidth * scale));
         return new PixelViewport((windowWidth - width) / 2, (windowHeight - height) / 2, width, height, scale, artPixelsPerUnit * scale);

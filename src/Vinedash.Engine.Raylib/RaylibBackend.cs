@@ -12,9 +12,11 @@ namespace Vinedash.Engine.RaylibBackend;
 /// (<see cref="WindowActivity"/>), coming back resumes it; the close button quits.
 /// Check <see cref="DisplayCheck.CanOpenWindow"/> before creating one: without a display, Raylib ends the process.
 /// </summary>
-public sealed class RaylibBackend : IEngineBackend
+public sealed class RaylibBackend : IEngineBackend, IWindowControl
 {
     public const string FullscreenSetting = "fullscreen";
+    /// <summary>Settings: whole-number scaling of the world (true) or filling the window (false), and vertical sync.</summary>
+    public const string IntegerScalingSetting = "integerScaling", VSyncSetting = "vsync";
 
     private readonly RaylibBackendOptions _options;
     private readonly GpuTextures _textures = new();
@@ -32,6 +34,8 @@ public sealed class RaylibBackend : IEngineBackend
     private bool _closeRequested;
     private bool _fullscreenAtStart;
     private bool _fullscreen;
+    private bool _integerScaling = true;
+    private bool _vsync;
 
     public RaylibBackend(RaylibBackendOptions options = null)
     {
@@ -102,11 +106,13 @@ public sealed class RaylibBackend : IEngineBackend
         Rlgl.DisableBackfaceCulling();
         // Raylib leaves the swap interval to the driver, which may wait for vertical sync; an unpaced window asks for
         // none (raylib sets the interval only on a change of its vsync flag: on, then off, ends at 0).
+        _integerScaling = Settings.GetBool(IntegerScalingSetting, true);
         if (_options.Unpaced)
         {
             RL.SetWindowState(ConfigFlags.VSyncHint);
             RL.ClearWindowState(ConfigFlags.VSyncHint);
         }
+        else VSync = Settings.GetBool(VSyncSetting, true);
         ApplyFrameRate();
         WindowIcon.Apply(Sprites.Library);
         // Switched on the first frame: right after the window opens the size change would not be seen.
@@ -117,7 +123,7 @@ public sealed class RaylibBackend : IEngineBackend
     public void Initialize(EngineHost host)
     {
         if (!_open && !Open(out string reason)) throw new InvalidOperationException($"Cannot open the window: {reason}");
-        _input = new InputDevices(KeyBindings.FromSettings());
+        _input = new InputDevices(KeyBindings.FromSettings(), _options.Devices);
         _activity = new WindowActivity();
         if (!_options.DisableAudio && !_audio.IsReady) _audio.Open();
         // The atlas goes to the graphics device once, before the first frame needs it.
@@ -136,7 +142,7 @@ public sealed class RaylibBackend : IEngineBackend
         // and the window only scales it. Any other camera takes the window's shape.
         PixelViewport vp;
         if (camera == null) vp = new PixelViewport(0, 0, w, h, 1f, 16f);
-        else if (camera.FixedAspect) vp = PixelViewport.Compute(w, h, camera.OrthographicSize * 2f, camera.Aspect, 16f);
+        else if (camera.FixedAspect) vp = PixelViewport.Compute(w, h, camera.OrthographicSize * 2f, camera.Aspect, 16f, _integerScaling);
         else
         {
             vp = PixelViewport.Compute(w, h, camera.OrthographicSize * 2f);
@@ -256,6 +262,77 @@ public sealed class RaylibBackend : IEngineBackend
         if (IsFullscreen) SetFullscreen(false, save: false);
         RL.SetWindowSize(Math.Max(1, width), Math.Max(1, height));
     }
+
+    bool IWindowControl.Fullscreen
+    {
+        get => IsFullscreen;
+        set => SetFullscreen(value, save: false);
+    }
+
+    public (int Width, int Height) WindowSize => _open ? (RL.GetScreenWidth(), RL.GetScreenHeight()) : (0, 0);
+
+    public IReadOnlyList<(int Width, int Height)> WindowSizes
+    {
+        get
+        {
+            var sizes = new List<(int, int)>();
+            if (!_open) return sizes;
+            int monitor = RL.GetCurrentMonitor();
+            int mw = RL.GetMonitorWidth(monitor), mh = RL.GetMonitorHeight(monitor);
+            for (int k = 1; k <= 8; k++)
+            {
+                int w = WindowPlacement.BaseWidth * k, h = WindowPlacement.BaseHeight * k;
+                if (k > 1 && (w > mw || h > mh)) break;
+                sizes.Add((w, h));
+            }
+            return sizes;
+        }
+    }
+
+    void IWindowControl.SetWindowSize(int width, int height) => SetWindowSize(width, height);
+
+    public bool IntegerScaling
+    {
+        get => _integerScaling;
+        set => _integerScaling = value;
+    }
+
+    /// <summary>Vertical sync; an unpaced window never waits for it.</summary>
+    public bool VSync
+    {
+        get => _vsync;
+        set
+        {
+            _vsync = value;
+            if (!_open || _options.Unpaced) return;
+            if (value) RL.SetWindowState(ConfigFlags.VSyncHint);
+            else RL.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+    }
+
+    public bool PauseOnFocusLoss
+    {
+        get => _activity?.PauseOnFocusLoss ?? Settings.GetBool(WindowActivity.PauseOnFocusLossSetting, true);
+        set { if (_activity != null) _activity.PauseOnFocusLoss = value; }
+    }
+
+    public void ReloadBindings() => _input?.Rebind(KeyBindings.FromSettings());
+
+    public bool CapturingPress
+    {
+        get => _input?.Capturing ?? false;
+        set { if (_input != null) _input.Capturing = value; }
+    }
+
+    public bool TakeCapturedPress(out InputDevice device, out string name, out bool cancelled)
+    {
+        device = default;
+        name = null;
+        cancelled = false;
+        return _input != null && _input.TakeCaptured(out device, out name, out cancelled);
+    }
+
+    public string GamepadName => _input?.GamepadName;
 
     /// <summary>True once a frame was captured (with <see cref="RaylibBackendOptions.CaptureFrames"/>).</summary>
     public bool HasCapturedFrame => _capture.HasFrame;

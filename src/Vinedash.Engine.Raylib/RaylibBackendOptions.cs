@@ -24,6 +24,9 @@ public sealed class RaylibBackendOptions
     /// ones a held window draws, only sooner: for tests and recorded runs that nobody watches in real time.</summary>
     public bool Unpaced { get; set; }
 
+    /// <summary>Where keys and gamepads are read from; null: the window's own (tests give a script of presses).</summary>
+    public IDeviceReader Devices { get; set; }
+
     /// <summary>Ignore the "fullscreen" setting and start windowed (tests and screenshots need the default size).</summary>
     public bool ForceWindowed { get; set; }
 }

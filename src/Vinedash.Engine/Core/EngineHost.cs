@@ -177,7 +177,7 @@ public sealed class EngineHost : IDisposable
         double realDelta = _clock.NextFrameDelta();
         if (realDelta < 0) realDelta = 0;
         double unscaled = Math.Min(realDelta, _maxDelta);
-        double scaled = unscaled * Time.TimeScale;
+        double scaled = unscaled * Time.TimeScale * Time.GameSpeed;
         _realTime += realDelta;
         _unscaledTime += unscaled;
         _gameTime += scaled;

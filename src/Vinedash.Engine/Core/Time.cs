@@ -42,6 +42,17 @@ public static class Time
         set => _timeScale = value < 0 ? 0 : value;
     }
 
+    /// <summary>How fast game time runs against real time, apart from the stops of <see cref="TimeScale"/>: 1 is full
+    /// speed, 0.8 and 0.6 slow the whole game down (a comfort setting). The clock's step is multiplied by it, so the
+    /// fixed steps come less often; it is kept between 0.1 and 1.</summary>
+    public static float GameSpeed
+    {
+        get => _gameSpeed;
+        set => _gameSpeed = float.IsFinite(value) ? Math.Clamp(value, 0.1f, 1f) : 1f;
+    }
+
+    private static float _gameSpeed = 1f;
+
     /// <summary>Frames completed since start (the current frame's number while it runs).</summary>
     public static int FrameCount { get; internal set; }
 
@@ -80,6 +91,7 @@ public static class Time
         CurrentTime = DeltaTime = UnscaledDeltaTime = UnscaledTime = RealtimeSinceStartup = FixedTime = 0;
         FixedDeltaTime = 0.02f;
         _timeScale = 1f;
+        _gameSpeed = 1f;
         FrameCount = 0;
         InFixedTimeStep = false;
     }

@@ -152,6 +152,25 @@ public static class Settings
         lock (_lock) return _overrides.ContainsKey(key) || Values()[key] is not null;
     }
 
+    /// <summary>Notes that <paramref name="key"/> was warned about in this run, so the readers warn no more about it.</summary>
+    public static void NoteWarned(string key)
+    {
+        lock (_lock) _warned.Add(key);
+    }
+
+    /// <summary>The keys the file holds (and defaults recorded since it was read), in file order.</summary>
+    public static IReadOnlyList<string> StoredKeys()
+    {
+        lock (_lock) return Values().Select(p => p.Key).ToList();
+    }
+
+    /// <summary>The JSON kind of the value stored for <paramref name="key"/> (<see cref="JsonValueKind.Undefined"/>
+    /// when there is none); command-line overrides are not looked at.</summary>
+    public static JsonValueKind StoredKind(string key)
+    {
+        lock (_lock) return Values()[key]?.GetValueKind() ?? (Values().ContainsKey(key) ? JsonValueKind.Null : JsonValueKind.Undefined);
+    }
+
     public static void SetString(string key, string value) => Set(key, JsonValue.Create(value));
     public static void SetInt(string key, int value) => Set(key, JsonValue.Create(value));
     public static void SetFloat(string key, float value) => Set(key, JsonValue.Create(value));

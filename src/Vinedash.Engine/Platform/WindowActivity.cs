@@ -9,10 +9,18 @@ namespace Vinedash.Engine;
 /// </summary>
 public sealed class WindowActivity
 {
-    /// <summary>Setting: whether losing the focus pauses the application (read once, when the window opens).</summary>
+    /// <summary>Setting: whether losing the focus pauses the application (read when the window opens; the settings
+    /// screen changes it through <see cref="PauseOnFocusLoss"/>).</summary>
     public const string PauseOnFocusLossSetting = "pauseOnFocusLoss";
 
-    private readonly bool _pauseOnFocusLoss;
+    private bool _pauseOnFocusLoss;
+
+    /// <summary>Whether losing the focus pauses the application; a change counts from the next update.</summary>
+    public bool PauseOnFocusLoss
+    {
+        get => _pauseOnFocusLoss;
+        set => _pauseOnFocusLoss = value;
+    }
     private bool _everFocused;
 
     public WindowActivity() : this(Settings.GetBool(PauseOnFocusLossSetting, true)) { }

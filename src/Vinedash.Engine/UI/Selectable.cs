@@ -70,6 +70,10 @@ public abstract class Selectable : Behaviour
     /// <summary>Keyboard and gamepad navigation may move the focus here (true by default; on-screen hold buttons are not).</summary>
     public bool Navigable { get; set; } = true;
 
+    /// <summary>The control uses Left and Right itself while it has the focus (a slider, a choice stepped through):
+    /// the navigator then moves the focus only up, down and through the reading order from it.</summary>
+    public bool KeepsLeftRight { get; set; }
+
     /// <summary>True while the control has the keyboard and gamepad focus (see <see cref="UiNavigator"/>).</summary>
     public bool IsFocused { get; internal set; }
 

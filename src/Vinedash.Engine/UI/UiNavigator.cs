@@ -180,6 +180,7 @@ public sealed class UiNavigator
         if (_candidates.Count == 0) { Focus(null); return; }
         var focus = Focused;
         if (focus is null || !_candidates.Contains(focus)) { Focus(_candidates[0]); return; }
+        if (focus.KeepsLeftRight && direction is "left" or "right") return;
         if (direction == "next" || direction == "previous")
         {
             int i = _candidates.IndexOf(focus) + (direction == "next" ? 1 : -1);

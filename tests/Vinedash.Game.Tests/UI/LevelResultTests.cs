@@ -46,6 +46,27 @@ public class LevelResultTests
         Assert.Equal(1, fx.Level.Events.Count(GameEvent.UI.LevelComplete));
     }
 
+    [Theory]
+    [InlineData(100, "")]
+    [InlineData(80, "PLAYED AT 80% SPEED")]
+    [InlineData(60, "PLAYED AT 60% SPEED")]
+    public void AClearBelowFullGameSpeedIsMarkedOnTheResult(int speed, string mark)
+    {
+        using var fx = new ResultFixture();
+        try
+        {
+            GameOptions.GameSpeed = speed;
+            Assert.Equal(speed / 100f, Time.GameSpeed);
+            fx.Ui.LevelClear();
+            fx.Until(() => fx.Ui.ShownPanel == "levelClearPanel", "the result");
+            Assert.Equal(mark, fx.Ui.speedMark.Value);
+        }
+        finally
+        {
+            GameOptions.GameSpeed = 100;
+        }
+    }
+
     [Fact]
     public void ALaterSlowerClearLowersTheStarsAndTheClockStopsAtTheGate()
     {

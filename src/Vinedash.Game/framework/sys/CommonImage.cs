@@ -18,10 +18,17 @@ public static partial class CommonImage
         return FlickerColor(() => renderer.Color, c => { if (renderer != null) renderer.Color = c; }, flickerColor, flickerSpeed, flickerDuration);
     }
 
-    private static IEnumerator FlickerColor(Func<Color> read, Action<Color> write, Color flickerColor, float flickerSpeed, float flickerDuration)
+    private static IEnumerator FlickerColor(Func<Color> read, Action<Color> write, Color flickerColor, float flickerSpeed, float flickerDuration, bool steady = false)
     {
         Color initial = read();
         float stopTime = Time.CurrentTime + flickerDuration;
+        if (steady)
+        {
+            write(SteadyTint(initial, flickerColor));
+            yield return new WaitForSeconds(flickerDuration);
+            write(initial);
+            yield break;
+        }
         var wait = new WaitForSeconds(flickerSpeed);
         while (true)
         {
@@ -32,6 +39,12 @@ public static partial class CommonImage
             yield return wait;
         }
     }
+
+    /// <summary>The tint held in place of a flicker between <paramref name="from"/> and <paramref name="flicker"/>
+    /// (for players who can not take flashing): halfway between the two, held still.</summary>
+    public static Color SteadyTint(Color from, Color flicker) => new(
+        from.R + (flicker.R - from.R) * 0.5f, from.G + (flicker.G - from.G) * 0.5f,
+        from.B + (flicker.B - from.B) * 0.5f, from.A + (flicker.A - from.A) * 0.5f);
 
     private static IEnumerator Empty()
     {

@@ -173,6 +173,17 @@ public class AudioManager : Behaviour
         if (mainMenuMusicMfx != null) mainMusic.Play();
     }
 
+    /// <summary>Full volumes of the effect sources and of the music, before the player's volume options.</summary>
+    public const float EFFECTS_BASE_VOLUME = 0.8f, MUSIC_BASE_VOLUME = 0.55f;
+
+    /// <summary>Scales the effects and the music by the player's volumes (0 to 1), heard from the next frame.</summary>
+    public void SetVolumes(float music, float effects)
+    {
+        if (mainMusic != null) mainMusic.Volume = MUSIC_BASE_VOLUME * music;
+        foreach (var source in new[] { characterSound, enemySound, obstacleSound })
+            if (source != null) source.Volume = EFFECTS_BASE_VOLUME * effects;
+    }
+
     /// <summary>Sound switch off: mutes every source.</summary>
     public void OffSound()
     {

@@ -48,10 +48,10 @@ public static class AudioManagerTemplate
     {
         var lib = Library;
         var manager = go.AddComponent<AudioManager>();
-        manager.characterSound = Source(go, "CharacterSound", 0.8f);
-        manager.enemySound = Source(go, "EnemySound", 0.8f);
-        manager.obstacleSound = Source(go, "ObstacleSound", 0.8f);
-        manager.mainMusic = Source(go, "MainMusic", 0.55f);
+        manager.characterSound = Source(go, "CharacterSound", AudioManager.EFFECTS_BASE_VOLUME);
+        manager.enemySound = Source(go, "EnemySound", AudioManager.EFFECTS_BASE_VOLUME);
+        manager.obstacleSound = Source(go, "ObstacleSound", AudioManager.EFFECTS_BASE_VOLUME);
+        manager.mainMusic = Source(go, "MainMusic", AudioManager.MUSIC_BASE_VOLUME);
         manager.mainMusic.Loop = true;
 
         manager.characterJumpSfx = lib.Get("jump");
@@ -90,6 +90,7 @@ public static class AudioManagerTemplate
         }
         if (lib.BossMusicName != null) manager.bossMusic = lib.Get(lib.BossMusicName);
         manager.ApplySoundPreference(); // a run that starts in a level keeps the player's switch too
+        manager.SetVolumes(Vinedash.Game.UI.GameOptions.MusicVolume, Vinedash.Game.UI.GameOptions.EffectsVolume);
     }
 
     private static AudioSource Source(GameObject parent, string name, float volume)

@@ -3,7 +3,8 @@ using Vinedash.Engine;
 
 namespace Vinedash.Game.Actors;
 
-/// <summary>Colour flickers of sprite renderers (form changes, shield, hits) and the physics-layer switch of the grace period.</summary>
+/// <summary>Colour flickers of sprite renderers (form changes, shield, hits) and the physics-layer switch of the grace
+/// period. With flashes switched off (<see cref="Steady"/>) each flicker is a steady tint for as long instead.</summary>
 public static class Flicker
 {
     public const int PlayerLayer = 9;
@@ -30,6 +31,13 @@ public static class Flicker
         var original = state.BaseColor;
         float end = now + duration;
         state.BusyUntil = MathF.Max(state.BusyUntil, end + 2 * interval);
+        if (Steady)
+        {
+            material.Color = Lodestar.Sys.CommonImage.SteadyTint(original, flickerColor);
+            yield return new WaitForSeconds(duration);
+            material.Color = original;
+            yield break;
+        }
         while (true)
         {
             material.Color = original;
@@ -39,6 +47,9 @@ public static class Flicker
             yield return new WaitForSeconds(interval);
         }
     }
+
+    /// <summary>True when flicker is switched off for a steady tint (<see cref="Vinedash.Game.UI.GameOptions.ReduceFlashing"/>).</summary>
+    public static bool Steady => Vinedash.Game.UI.GameOptions.ReduceFlashing;
 
     private sealed class RunningFlicker
     {
@@ -68,6 +79,13 @@ public static class Flicker
     /// <paramref name="flickerColor"/>, each for <paramref name="flickerSpeed"/> seconds, ending on <paramref name="initialColor"/>.</summary>
     public static IEnumerator HitBlink(Material material, Color initialColor, Color flickerColor, float flickerSpeed)
     {
+        if (Steady)
+        {
+            material.Color = Lodestar.Sys.CommonImage.SteadyTint(initialColor, flickerColor);
+            yield return new WaitForSeconds(20 * flickerSpeed);
+            material.Color = initialColor;
+            yield break;
+        }
         for (int i = 0; i < 10; i++)
         {
             material.Color = initialColor;

@@ -22,6 +22,8 @@ public static class GameStartup
         host.RegisterScene(GAME_SCENE, 2, Vinedash.Game.Levels.GameScene.Build);
         if (UiFonts.Default == null) UiFonts.UseDefault(Sprites.Library.DefaultFont);
         Vinedash.Game.Services.ServiceState.ResetAll();
+        Vinedash.Game.UI.SettingsCheck.Run();
+        Vinedash.Game.UI.GameOptions.ApplyAtStart();
         Runner.InitRunner();
         GameDataStatus.Register();
         RegisterBootStatus();

@@ -47,11 +47,14 @@ public static class LevelPanels
         }
 
         // Pause.
-        var pause = Panel("PausePanel", "PAUSED", 380);
-        Btn(pause.Panel, "Resume", "RESUME", ui.Resume, 70);
-        Btn(pause.Panel, "Restart", "RESTART", ui.Replay, 8);
-        Btn(pause.Panel, "Home", "HOME", ui.Back, -54);
-        var sound = Btn(pause.Panel, "Sound", "SOUND: ON", ui.ToggleSound, -116);
+        var pause = Panel("PausePanel", "PAUSED", 450);
+        Btn(pause.Panel, "Resume", "RESUME", ui.Resume, 110);
+        Btn(pause.Panel, "Restart", "RESTART", ui.Replay, 48);
+        Btn(pause.Panel, "Home", "HOME", ui.Back, -14);
+        var sound = Btn(pause.Panel, "Sound", "SOUND: ON", ui.ToggleSound, -76);
+        Btn(pause.Panel, "Settings", "SETTINGS", ui.OpenSettings, -138, -96, 184);
+        Btn(pause.Panel, "Controls", "CONTROLS", ui.OpenControls, -138, 96, 184);
+        ui.optionsScreens = OptionsScreens.Build(library, inGameView: true);
         ui.soundLabel = sound.Transform.Find("Label")?.GameObject.GetComponent<Text>();
 
         // Revive for coins.
@@ -82,6 +85,7 @@ public static class LevelPanels
         var coinIcon = UiBuilder.Image(clear.Panel, "CoinIcon", library?.TryGet("ui_icon_coin", out var ci) == true ? ci : null, 32, 32).Place(UiAnchor.Center, -50, 18);
         coinIcon.RaycastTarget = false;
         var won = UiBuilder.Label(clear.Panel, "CoinResult", "0", 28, TextAnchor.MiddleLeft, Body, font).Place(UiAnchor.Center, 40, 18, 140, 36);
+        ui.speedMark = UiBuilder.Label(clear.Panel, "SpeedMark", "", 16, TextAnchor.MiddleCenter, Title, font).Place(UiAnchor.Top, 0, -66, 420, 20);
         var x2 = Btn(clear.Panel, "X2Coin", "x2 COINS", ui.OnClickX2Coin, -44, 0, 260);
         AdBadge(x2, library);
         Btn(clear.Panel, "Home", "HOME", ui.QuitToHome, -110, -100, 180);

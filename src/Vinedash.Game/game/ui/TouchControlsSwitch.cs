@@ -7,7 +7,7 @@ namespace Vinedash.Game.UI;
 /// <summary>
 /// Shows the level's on-screen controls only while they are wanted: after a touch or mouse press, and hidden again
 /// once the keyboard or a gamepad is used (so on the desktop they do not cover the ground). The setting
-/// "touchControls" ("auto", "on" or "off") can force them. The fire button shows only while the player can fire
+/// "touchControls" ("auto", "on" or "off") can force them; a change on the settings screen counts at once. The fire button shows only while the player can fire
 /// (the fire form).
 /// </summary>
 public class TouchControlsSwitch : Behaviour
@@ -29,10 +29,14 @@ public class TouchControlsSwitch : Behaviour
 
     protected override void Awake()
     {
-        string mode = Settings.GetString(SETTING, "auto")?.Trim().ToLowerInvariant();
-        if (mode is "on" or "off" or "auto") _mode = mode;
-        else Debug.LogWarning($"Setting {SETTING} '{mode}' is not auto, on or off: auto is used");
+        ReadMode();
+        GameOptions.Changed += ReadMode;
     }
+
+    protected override void OnDestroy() => GameOptions.Changed -= ReadMode;
+
+    // Read when made and again when the settings screen changes an option (not every frame).
+    private void ReadMode() => _mode = GameOptions.TouchControls;
 
     protected override void Update()
     {

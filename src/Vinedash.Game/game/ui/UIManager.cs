@@ -56,6 +56,16 @@ public class UIManager : Behaviour, ILevelLoadView
     public Image bossHealth;
     public Text bossHint;
     public Text coinResultValue;
+    /// <summary>The settings, rebinding and controls screens, opened from the pause panel.</summary>
+    public OptionsScreens optionsScreens;
+
+    /// <summary>The pause panel's SETTINGS: the settings screen over it.</summary>
+    public void OpenSettings() => optionsScreens?.OpenSettings();
+
+    /// <summary>The pause panel's CONTROLS: the controls card over it.</summary>
+    public void OpenControls() => optionsScreens?.OpenControls();
+    /// <summary>The level result's note of a clear earned below full game speed (empty at full speed).</summary>
+    public Text speedMark;
     /// <summary>One, two and three stars.</summary>
     public Sprite[] starSpr = new Sprite[3];
     public Image starImg;
@@ -285,7 +295,7 @@ public class UIManager : Behaviour, ILevelLoadView
         StopBlink();
         HighFireBtn();
         if (fireButton != null && GameObject.ActiveInHierarchy)
-            _blink = StartCoroutine(CommonImage.FlickerImage(fireButton, redColor, 0.1f, 3f));
+            _blink = StartCoroutine(CommonImage.FlickerImage(fireButton, redColor, 0.1f, 3f, steady: GameOptions.ReduceFlashing));
     }
 
     // A form lost during the blink stops it, so the button does not end highlighted.
@@ -391,6 +401,8 @@ public class UIManager : Behaviour, ILevelLoadView
     {
         var nav = UiSystem.Current?.Navigation;
         if (nav != null && nav.CancelHandledThisFrame) return;
+        // The settings, rebinding and controls screens over the pause panel are left with their own back.
+        if (optionsScreens != null && optionsScreens.OpenScreen != null) return;
         if (IsOpen(pausePanel)) Resume();
         else Pause();
     }
@@ -599,6 +611,12 @@ public class UIManager : Behaviour, ILevelLoadView
         if (levelClearPanel != null)
         {
             levelClearPanel.StopsTime = false;
+            // A clear earned below full game speed says so (and is not kept as the level's best run).
+            if (speedMark != null)
+            {
+                bool slowed = BestRunKeeper.Current?.SlowedDown ?? Time.GameSpeed < 1f;
+                speedMark.Value = slowed ? $"PLAYED AT {GameOptions.GameSpeed}% SPEED" : "";
+            }
             if (x2Coin != null && x2Coin.Interactable) levelClearPanel.DefaultSelection = x2Coin;
             levelClearPanel.Open();
         }
@@ -697,7 +715,8 @@ public class UIManager : Behaviour, ILevelLoadView
             papers.Play();
         }
         yield return new WaitForSeconds(1f);
-        if (firework != null)
+        // The fireworks' bursts flash: with flashes switched off the confetti celebrates alone.
+        if (firework != null && !GameOptions.ReduceFlashing)
         {
             firework.GameObject.SetActive(true);
             firework.Play();
@@ -735,6 +754,16 @@ public class UIManager : Behaviour, ILevelLoadView
         {
             ["level"] = PlayerPrefs.GetInt(UNLOCKED_LEVEL_KEY, 1),
             ["current"] = PlayerPrefs.GetInt(LevelLoader.CURRENT_LEVEL_KEY, 1),
+        });
+        StatusLine.Register("options", () =>
+        {
+            if (EngineHost.Current is null || OptionsScreens.Instance is not { } screens || screens.OpenScreen is not { } open) return StatusLine.Null;
+            return new Dictionary<string, object>
+            {
+                ["screen"] = open,
+                ["waiting"] = screens.WaitingFor is { } w ? $"{w.Device.ToString().ToLowerInvariant()}.{w.Action}" : null,
+                ["note"] = string.IsNullOrEmpty(screens.note?.Value) ? null : screens.note.Value,
+            };
         });
         StatusLine.Register("levelError", () => EngineHost.Current is null ? null : GameManager._UIManager?.ErrorReason);
         Actors.Enemies.LevelBoss.RegisterStatus();

@@ -11,6 +11,8 @@ namespace Vinedash.Game.Actors;
 /// player was drawn in each frame), offers it to <see cref="BestRuns"/> when the level is cleared, and starts the
 /// ghost of the level's best run beside the player (the setting "ghost", on by default). A run during which a
 /// full-window ad waited for the player or the map was rebuilt from its source is not kept: its replay would not play the same.
+/// Nor is a run played below full game speed (<see cref="Vinedash.Game.UI.GameOptions.GameSpeed"/>): its frames are not a
+/// full-speed run's, and the level clear marks it instead.
 /// </summary>
 public sealed class BestRunKeeper : Behaviour
 {
@@ -76,10 +78,12 @@ public sealed class BestRunKeeper : Behaviour
         _offered = false;
         _adsAtStart = AdServices.House.WaitedCount;
         _rebuildsAtStart = FindObjectOfType<LevelLoader>()?.MapRebuilds ?? 0;
+        _slowed = Time.GameSpeed < 1f;
         Sample();
         if (Ghost != null) Destroy(Ghost.GameObject);
         Ghost = null;
-        if (Settings.GetBool(GHOST_SETTING, true) && BestRuns.Ghost(level) is { } best)
+        // Started whatever the switch says, so that switching it on in the pause panel shows it in step.
+        if (BestRuns.Ghost(level) is { } best)
             Ghost = GhostRunner.Start(best, _inputs.AnchorFrame);
     }
 
@@ -90,6 +94,7 @@ public sealed class BestRunKeeper : Behaviour
 
     protected override void LateUpdate()
     {
+        if (_trace != null && Time.GameSpeed < 1f) _slowed = true;
         if (_trace != null && !_offered && Time.DeltaTime > 0 && Time.FrameCount != _sampledFrame) Sample();
     }
 
@@ -111,12 +116,22 @@ public sealed class BestRunKeeper : Behaviour
         _trace.Add(new Vector2(p.X, p.Y), shown ? look.Sprite.Name : null, mirrored);
     }
 
+    /// <summary>True while the game runs below full speed, or did at any time since the level became ready.</summary>
+    public bool SlowedDown => _slowed || Time.GameSpeed < 1f;
+
+    private bool _slowed;
+
     private void OnCleared(int level)
     {
         if (Gone() || _offered || _inputs.Level != level || _trace == null) return;
         _offered = true;
         int frames = Time.FrameCount - _inputs.AnchorFrame;
         if (AdServices.House.WaitedCount != _adsAtStart || (FindObjectOfType<LevelLoader>()?.MapRebuilds ?? 0) != _rebuildsAtStart) return;
+        if (SlowedDown)
+        {
+            Debug.Log($"Clear of level {level} at {Vinedash.Game.UI.GameOptions.GameSpeed}% game speed: not kept as a best run");
+            return;
+        }
         _trace.ClearFrame = frames;
         if (BestRuns.Offer(level, frames, _inputs, _trace))
             Debug.Log($"Best clear of level {level} kept: {frames} frames");

@@ -50,7 +50,7 @@ public sealed class GhostRunner : Behaviour
         ShownFrame = frame;
         var sample = _trace[frame];
         var sprite = sample.Sprite is null ? null : Sprites.Library?.Get(sample.Sprite);
-        _renderer.Enabled = sprite != null;
+        _renderer.Enabled = sprite != null && Settings.GetBool(BestRunKeeper.GHOST_SETTING, true);
         _renderer.Sprite = sprite;
         _renderer.FlipX = sample.FlipX;
         Transform.Position = new Vector3(sample.Position.X, sample.Position.Y, 0);

@@ -104,6 +104,7 @@ public class Player : Behaviour, ITakeDamage
         // The hit looks its renderer up the same way; the first look-up of a kind of component costs a tenth of a
         // millisecond, paid here rather than in the frame of the first hit.
         Flicker.Prepare(GetComponentInChildren<SpriteRenderer>());
+        if (GetComponent<PlayerOutline>() is null) GameObject.AddComponent<PlayerOutline>();
         Animator ??= GetComponentInChildren<Animator>();
         if (Animator is not null && !ReferenceEquals(Animator.GameObject, GameObject))
         {

@@ -28,6 +28,8 @@ public class HomeManager : Behaviour
     public GameObject rewardVideo;
     /// <summary>The panel asking whether to quit the game.</summary>
     public GameObject quitPanel;
+    /// <summary>The settings, rebinding and controls screens.</summary>
+    public OptionsScreens options;
     public Image soundImage;
     public Sprite soundOn;
     public Sprite soundOff;
@@ -146,6 +148,12 @@ public class HomeManager : Behaviour
         if (on) audio.OnSound();
         else audio.OffSound();
     }
+
+    /// <summary>The home screen's SETTINGS: the settings screen.</summary>
+    public void OpenSettings() => options?.OpenSettings();
+
+    /// <summary>The home screen's CONTROLS: the controls card with the bindings of the device in use.</summary>
+    public void OpenControls() => options?.OpenControls();
 
     /// <summary>The home screen's quit button: asks first (the panel's YES quits, NO or Esc stays).</summary>
     public void AskQuit() => SetActive(quitPanel, true);

@@ -52,6 +52,7 @@ public static partial class HomeScene
                 home.shopPanel = Hidden(BuildShop(ctx, canvas, home).GameObject);
                 home.rewardVideo = Hidden(BuildFreeCoins(ctx, canvas, home).GameObject);
                 home.quitPanel = Hidden(BuildQuit(ctx, canvas, home).GameObject);
+                home.options = OptionsScreens.Build(Sprites.Library);
             },
             () =>
             {
@@ -90,6 +91,8 @@ public static partial class HomeScene
         home.soundOn = ctx.Sprite("ui_icon_sound_on");
         home.soundOff = ctx.Sprite("ui_icon_sound_off");
         ctx.IconButton(top, "Quit", "ui_icon_close", home.AskQuit).Place(UiAnchor.TopRight, -92, -16);
+        ctx.Button(top, "Settings", "SETTINGS", 150, 48, home.OpenSettings, 18).Place(UiAnchor.TopLeft, 262, -16);
+        ctx.Button(top, "Controls", "CONTROLS", 150, 48, home.OpenControls, 18).Place(UiAnchor.TopLeft, 424, -16);
         // The game's version, small in the top-right corner under those buttons (the bottom edge is the banner ad's):
         // what a report of a problem names.
         var version = ctx.Label(top, VERSION_LABEL, VersionText, 16, TextAnchor.UpperRight, new Color(0.96f, 0.96f, 0.96f, 0.85f))

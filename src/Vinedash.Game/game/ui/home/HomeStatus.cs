@@ -6,7 +6,7 @@ namespace Vinedash.Game.UI;
 
 /// <summary>
 /// Status keys of the home scene and the player's characters: "home" ({"panel", "page"} while the home screen
-/// runs: the open panel — "level", "shop", "freeCoins", "wheel", "quit" — or null, and the level select's page from 1),
+/// runs: the open panel — "level", "shop", "freeCoins", "wheel", "quit", "settings", "rebind", "controls" — or null, and the level select's page from 1),
 /// "character" (the chosen character) and "owned" (the owned characters), the last two once a profile is loaded.
 /// </summary>
 public static class HomeStatus
@@ -26,6 +26,7 @@ public static class HomeStatus
     /// <summary>The panel shown over the home screen, or null.</summary>
     public static string OpenPanel(HomeManager home)
     {
+        if (home.options != null && home.options.OpenScreen is { } screen) return screen;
         var wheel = SceneObject.FindObjectOfType<SpinWheelController>();
         if (wheel != null && wheel.GameObject.ActiveInHierarchy) return "wheel";
         if (Shown(home.shopPanel)) return "shop";
