@@ -13,6 +13,8 @@ internal static class ProcessState
 {
     public static void Reset()
     {
+        // Saves a test handed to the disk worker land (or fail) now, not while the next test watches the log.
+        DiskFlush.WaitForPending(DiskFlush.ExitWait);
         GameLaunch.Reset();
         Vinedash.Game.Services.ServiceState.ResetAll();
         Locator<GameData>.Set(null);
