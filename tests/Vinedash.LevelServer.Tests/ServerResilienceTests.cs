@@ -125,7 +125,13 @@ public sealed class ServerResilienceTests : IDisposable
                 idle.Add(c);
             }
             using (var full = new HttpClient())
-                await Assert.ThrowsAnyAsync<HttpRequestException>(() => full.GetStringAsync(server.BaseAddress + "/level/Level1.tmx"));
+            {
+                // The connection is closed where it is accepted: the client sees it as a failed request, or, when the
+                // close comes before the client has asked for the peer's address, as the socket's own error.
+                var refused = await Record.ExceptionAsync(() => full.GetStringAsync(server.BaseAddress + "/level/Level1.tmx"));
+                Assert.True(refused is HttpRequestException or System.Net.Sockets.SocketException or IOException,
+                    $"the request at the cap was not refused: {refused?.GetType().Name ?? "it was served"}");
+            }
         }
         finally
         {
