@@ -30,6 +30,7 @@ public class ThrowTests
             foreach (var shot in world.Host.Audio.OneShots) if (shot.Clip.Name == "enemy_throw") sounds++;
         };
         ai.FireRate = 0.5f;
+        ai.Restart(); // the count starts from the new rate whether or not the thrower has started yet
         int last = 0;
         world.Host.FrameEnded += () =>
         {
