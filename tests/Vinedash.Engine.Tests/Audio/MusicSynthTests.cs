@@ -20,6 +20,10 @@ public class MusicSynthTests
         var caverns = lib.LevelMusicNamesForWorld(2);
         Assert.Equal(new[] { "level_caverns", "level_caverns_drip" }, caverns);
         Assert.All(caverns, n => Assert.True(lib.Tracks[n].Tempo < lib.Tracks[lib.LevelMusicForWorld(1)].Tempo));
+        // The desert has its own, in a tempo of neither world before it.
+        var desert = lib.LevelMusicNamesForWorld(3);
+        Assert.Equal(new[] { "level_desert" }, desert);
+        Assert.DoesNotContain(lib.Tracks["level_desert"].Tempo, lib.LevelMusicNamesForWorld(1).Concat(caverns).Select(n => lib.Tracks[n].Tempo));
         Assert.Equal("boss", lib.BossMusicName);
         Assert.DoesNotContain("boss", lib.LevelMusicNames);
         Assert.True(lib.Tracks["boss"].Tempo > lib.Tracks[lib.LevelMusicForWorld(1)].Tempo);
@@ -30,6 +34,7 @@ public class MusicSynthTests
     [InlineData("level_meadow")]
     [InlineData("level_caverns")]
     [InlineData("level_caverns_drip")]
+    [InlineData("level_desert")]
     [InlineData("boss")]
     public void TracksLoopSeamlesslyAtTheirLength(string name)
     {
