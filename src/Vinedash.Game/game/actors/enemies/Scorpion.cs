@@ -24,7 +24,7 @@ public sealed class Scorpion : Behaviour
     public const string PHASE_PARAMETER = "Phase";
 
     /// <summary>How far ahead of its middle, in tiles, the scorpion notices the player (to the player's near edge).</summary>
-    public float SightAhead = 2.25f;
+    public float SightAhead = 1.5f;
     /// <summary>How far above or below its feet the player's body may reach and still be noticed, tiles.</summary>
     public float SightHeight = 1.2f;
     public float WindUpSeconds = 0.6f;
@@ -32,7 +32,7 @@ public sealed class Scorpion : Behaviour
     public float RecoverSeconds = 0.6f;
     public float CooldownSeconds = 0.9f;
     /// <summary>How far ahead of its middle the sting reaches, tiles.</summary>
-    public float Reach = 1.3f;
+    public float Reach = 1.5f;
     /// <summary>The sting's band above the scorpion's feet, tiles.</summary>
     public float StingLow = 0.15f, StingHigh = 0.85f;
     public int Damage = 100;

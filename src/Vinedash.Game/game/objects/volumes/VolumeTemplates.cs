@@ -32,7 +32,7 @@ public static class VolumeTemplates
     public static readonly Color SurfaceTint = BodyTint;
     public static readonly Color MoteColor = new(0.86f, 0.95f, 1f, 0.45f);
     public static readonly Color StreakColor = new(0.75f, 0.96f, 1f, 0.4f);
-    public static readonly Color GrainColor = new(1f, 1f, 1f, 0.75f);
+    public static readonly Color GrainColor = new(1f, 1f, 1f, 0.85f);
     /// <summary>How fast a world's own low-gravity grains rise, tiles/s: faster than the motes, so the lift reads.</summary>
     public const float GrainRise = 2.6f;
 
@@ -71,7 +71,7 @@ public static class VolumeTemplates
     }
 
     /// <summary>One cell of low gravity: nothing to see but a few motes rising, or, where the world's look names a
-    /// sprite for it, a stream of that sprite rising fast along its way (the desert's sand grains).</summary>
+    /// sprite for it, a dense stream of that sprite rising fast (the desert's sand grains).</summary>
     public static Template LowGravityCell(WorldLook look = null)
     {
         var grain = look?.SpriteOf(LOW_GRAVITY);
@@ -85,8 +85,7 @@ public static class VolumeTemplates
             motes.SortingOrder = MOTE_ORDER;
             motes.Color = grain != null ? GrainColor : MoteColor;
             motes.Drift = new Vector2(0f, grain != null ? GrainRise : 0.7f);
-            motes.AlongDrift = grain != null;
-            motes.Density = grain != null ? 0.7f : 0.25f;
+            motes.Density = grain != null ? 1.4f : 0.25f;
             motes.MaxCount = grain != null ? 80 : motes.MaxCount;
             motes.Area = CellRect(go.Transform.Position);
             cell.Grown += c => motes.Area = c.Area;

@@ -17,7 +17,7 @@ public sealed class BackgroundLayers : Behaviour
     /// <summary>Height in pixels of one band of a hazy layer.</summary>
     public const int HazeBandPixels = 2;
     /// <summary>Radians per second of the haze's sway, and between one band and the one above it.</summary>
-    public const float HazeSpeed = 2.2f, HazeStep = 0.55f;
+    public const float HazeSpeed = 2.2f, HazeStep = 1.3f;
 
     private sealed class Band
     {
