@@ -100,7 +100,10 @@ public class BackgroundLayersTests
         using var host = EngineHost.CreateHeadless();
         var camera = CameraAt(20f, 5.5f);
         const float haze = 1.5f;
+        // A strip whose top 6 rows are clear sky and the rest a mesa.
         var strip = Picture(64, 24, new Vector2(0f, 0f));
+        for (int y = 6; y < 24; y++)
+            for (int x = 0; x < 64; x++) strip.Texture.SetPixel(x, y, 0xff3a5fefu);
         var look = new WorldLook("WorldTile9", 9, null, new Dictionary<string, string>(), name => name == "mesas" ? strip : null,
             layers: new[] { new BackgroundLayer("mesas", 0.2f, false, 2f, 1f, haze) });
         var layers = BackgroundLayers.Add(camera, look);
@@ -108,15 +111,18 @@ public class BackgroundLayersTests
 
         var pieces = layers.GameObject.GetComponentsInChildren<SpriteRenderer>().ToList();
         var view = camera.ViewRect;
-        // Bands of the strip's own pixels, top to bottom, with nothing left out or drawn twice.
+        // Bands of the strip's own pixels, top to bottom, from its first row that shows to its foot, with nothing left
+        // out or drawn twice; the clear sky above is not drawn at all.
         var rows = pieces.Select(r => r.Sprite.Rect).Distinct().OrderBy(r => r.Y).ToList();
-        Assert.Equal(24 / BackgroundLayers.HazeBandPixels, rows.Count);
+        Assert.Equal(18 / BackgroundLayers.HazeBandPixels, rows.Count);
         Assert.All(rows, r => Assert.Equal(64f, r.Width));
-        Assert.Equal(24f, rows.Sum(r => r.Height));
+        Assert.Equal(6f, rows[0].Y);
+        Assert.Equal(18f, rows.Sum(r => r.Height));
         for (int i = 1; i < rows.Count; i++) Assert.Equal(rows[i - 1].YMax, rows[i].Y);
-        // Stacked as in the strip: the bottom band's foot where the whole strip's would be, the top band's head at its top.
+        // Stacked as in the strip: the bottom band's foot where the whole strip's would be, the top band's head 6 rows
+        // under its top.
         Assert.Equal(view.Y + 2f, pieces.Min(r => r.WorldRect.Y), 3);
-        Assert.Equal(view.Y + 2f + 24f / 16f, pieces.Max(r => r.WorldRect.YMax), 3);
+        Assert.Equal(view.Y + 2f + 18f / 16f, pieces.Max(r => r.WorldRect.YMax), 3);
 
         // Over a few seconds every band sways, never by more than the haze, and neighbours sway differently.
         var drift = new Dictionary<float, (float min, float max)>();

@@ -79,21 +79,35 @@ public sealed class BackgroundLayers : Behaviour
     }
 
     // The strip cut into bands from its top down: each band's picture (centred vertically) and its middle's distance
-    // from the strip's top.
+    // from the strip's top. Bands with nothing to show (the sky over the mesas) are left out: every band is one more
+    // picture to draw per copy.
     private static (Sprite, float)[] Cut(Sprite sprite)
     {
         var rect = sprite.Rect;
         int height = (int)rect.Height;
         int bands = Math.Max(1, (height + HazeBandPixels - 1) / HazeBandPixels);
-        var pieces = new (Sprite, float)[bands];
+        var pieces = new List<(Sprite, float)>(bands);
         for (int b = 0; b < bands; b++)
         {
             int top = b * HazeBandPixels, h = Math.Min(HazeBandPixels, height - top);
+            if (IsClear(sprite, top, h)) continue;
             var piece = new Sprite(sprite.Name, sprite.Texture, new Rect(rect.X, rect.Y + top, rect.Width, h),
                 new Vector2(sprite.Pivot.X, 0.5f), sprite.PixelsPerUnit);
-            pieces[b] = (piece, (top + h * 0.5f) / sprite.PixelsPerUnit);
+            pieces.Add((piece, (top + h * 0.5f) / sprite.PixelsPerUnit));
         }
-        return pieces;
+        return pieces.ToArray();
+    }
+
+    // No pixel of the rows [top, top + height) of the sprite's picture shows.
+    private static bool IsClear(Sprite sprite, int top, int height)
+    {
+        var texture = sprite.Texture;
+        if (texture?.Pixels == null) return false;
+        int x0 = (int)sprite.Rect.X, y0 = (int)sprite.Rect.Y + top;
+        for (int y = y0; y < y0 + height && y < texture.Height; y++)
+            for (int x = x0; x < x0 + (int)sprite.Rect.Width && x < texture.Width; x++)
+                if (Color.FromRgba32(texture.GetPixel(x, y)).A > 0f) return false;
+        return true;
     }
 
     protected override void LateUpdate()
