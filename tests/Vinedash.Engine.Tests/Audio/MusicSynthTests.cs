@@ -20,6 +20,11 @@ public class MusicSynthTests
         var caverns = lib.LevelMusicNamesForWorld(2);
         Assert.Equal(new[] { "level_caverns", "level_caverns_drip" }, caverns);
         Assert.All(caverns, n => Assert.True(lib.Tracks[n].Tempo < lib.Tracks[lib.LevelMusicForWorld(1)].Tempo));
+        // The desert has two of its own, in tempos of neither world before it.
+        var desert = lib.LevelMusicNamesForWorld(3);
+        Assert.Equal(new[] { "level_desert", "level_desert_mirage" }, desert);
+        var earlier = lib.LevelMusicNamesForWorld(1).Concat(caverns).Select(n => lib.Tracks[n].Tempo).ToList();
+        Assert.All(desert, n => Assert.DoesNotContain(lib.Tracks[n].Tempo, earlier));
         Assert.Equal("boss", lib.BossMusicName);
         Assert.DoesNotContain("boss", lib.LevelMusicNames);
         Assert.True(lib.Tracks["boss"].Tempo > lib.Tracks[lib.LevelMusicForWorld(1)].Tempo);
@@ -30,6 +35,8 @@ public class MusicSynthTests
     [InlineData("level_meadow")]
     [InlineData("level_caverns")]
     [InlineData("level_caverns_drip")]
+    [InlineData("level_desert")]
+    [InlineData("level_desert_mirage")]
     [InlineData("boss")]
     public void TracksLoopSeamlesslyAtTheirLength(string name)
     {

@@ -14,7 +14,7 @@ public class SoundSynthTests
         { "death", 0.9f, 1.6f }, { "finish", 0.9f, 1.6f }, { "shoot", 0.05f, 0.3f }, { "strong_jump", 0.25f, 0.6f },
         { "enemy_throw", 0.08f, 0.3f }, { "button_click", 0.02f, 0.1f }, { "life_up", 0.4f, 0.8f }, { "spin_tick", 0.01f, 0.06f },
         { "enemy_hop", 0.05f, 0.3f }, { "boss_hit", 0.1f, 0.5f }, { "splash", 0.15f, 0.4f }, { "stroke", 0.08f, 0.3f },
-        { "squeak", 0.08f, 0.3f },
+        { "squeak", 0.08f, 0.3f }, { "rattle", 0.2f, 0.45f },
     };
 
     [Theory]

@@ -93,4 +93,54 @@ public class BackgroundLayersTests
         Assert.Equal(-0.25f, after - before, 3);
         AssertCovers("bottom");
     }
+
+    [Fact]
+    public void AHazyLayerIsCutIntoBandsThatTogetherMakeTheStripAndSwayApartWithinTheHaze()
+    {
+        using var host = EngineHost.CreateHeadless();
+        var camera = CameraAt(20f, 5.5f);
+        const float haze = 1.5f;
+        // A strip whose top 6 rows are clear sky and the rest a mesa.
+        var strip = Picture(64, 24, new Vector2(0f, 0f));
+        for (int y = 6; y < 24; y++)
+            for (int x = 0; x < 64; x++) strip.Texture.SetPixel(x, y, 0xff3a5fefu);
+        var look = new WorldLook("WorldTile9", 9, null, new Dictionary<string, string>(), name => name == "mesas" ? strip : null,
+            layers: new[] { new BackgroundLayer("mesas", 0.2f, false, 2f, 1f, haze) });
+        var layers = BackgroundLayers.Add(camera, look);
+        host.Step();
+
+        var pieces = layers.GameObject.GetComponentsInChildren<SpriteRenderer>().ToList();
+        var view = camera.ViewRect;
+        // Bands of the strip's own pixels, top to bottom, from its first row that shows to its foot, with nothing left
+        // out or drawn twice; the clear sky above is not drawn at all.
+        var rows = pieces.Select(r => r.Sprite.Rect).Distinct().OrderBy(r => r.Y).ToList();
+        Assert.Equal(18 / BackgroundLayers.HazeBandPixels, rows.Count);
+        Assert.All(rows, r => Assert.Equal(64f, r.Width));
+        Assert.Equal(6f, rows[0].Y);
+        Assert.Equal(18f, rows.Sum(r => r.Height));
+        for (int i = 1; i < rows.Count; i++) Assert.Equal(rows[i - 1].YMax, rows[i].Y);
+        // Stacked as in the strip: the bottom band's foot where the whole strip's would be, the top band's head 6 rows
+        // under its top.
+        Assert.Equal(view.Y + 2f, pieces.Min(r => r.WorldRect.Y), 3);
+        Assert.Equal(view.Y + 2f + 18f / 16f, pieces.Max(r => r.WorldRect.YMax), 3);
+
+        // Over a few seconds every band sways, never by more than the haze, and neighbours sway differently.
+        var drift = new Dictionary<float, (float min, float max)>();
+        float home = BackgroundLayers.Shift(camera.Transform.Position.X, 0.2f, 4f) - camera.OrthographicSize * camera.Aspect;
+        for (int frame = 0; frame < 180; frame++)
+        {
+            host.Step();
+            foreach (var group in pieces.GroupBy(r => r.Sprite.Rect.Y))
+            {
+                float x = group.Min(r => r.WorldRect.X) - (camera.Transform.Position.X + home);
+                var (min, max) = drift.TryGetValue(group.Key, out var m) ? m : (float.MaxValue, float.MinValue);
+                drift[group.Key] = (MathF.Min(min, x), MathF.Max(max, x));
+            }
+        }
+        float limit = haze / 16f + 1e-3f;
+        Assert.All(drift.Values, d => Assert.InRange(d.min, -limit, limit));
+        Assert.All(drift.Values, d => Assert.InRange(d.max, -limit, limit));
+        Assert.All(drift.Values, d => Assert.True(d.max - d.min > haze / 16f, "a band of a hazy layer stood still"));
+        Assert.NotEqual(BackgroundLayers.HazeSway(1f, 0, haze, 16f), BackgroundLayers.HazeSway(1f, 1, haze, 16f));
+    }
 }

@@ -13,10 +13,11 @@ public class WorldLookLayersTests
     {
         var look = WorldLook.Parse(Head + """
             "layers": [ { "sprite": "far", "parallax": 0.1, "anchor": "top" },
-                        { "sprite": "glow", "parallax": 0.3, "offset": 4.5, "alpha": 0.4 } ],
+                        { "sprite": "glow", "parallax": 0.3, "offset": 4.5, "alpha": 0.4 },
+                        { "sprite": "mesas", "parallax": 0.12, "haze": 1.5 } ],
             "lights": { "Bush": 2, "Tree": 3.5 } }
             """, _ => null);
-        Assert.Equal(new[] { new BackgroundLayer("far", 0.1f, true, 0f, 1f), new BackgroundLayer("glow", 0.3f, false, 4.5f, 0.4f) }, look.Layers);
+        Assert.Equal(new[] { new BackgroundLayer("far", 0.1f, true, 0f, 1f), new BackgroundLayer("glow", 0.3f, false, 4.5f, 0.4f), new BackgroundLayer("mesas", 0.12f, false, 0f, 1f, 1.5f) }, look.Layers);
         Assert.Equal(2f, look.LightRadiusOf("Bush"));
         Assert.Equal(3.5f, look.LightRadiusOf("Tree"));
         Assert.Equal(0f, look.LightRadiusOf("GroundTop"));
@@ -30,6 +31,8 @@ public class WorldLookLayersTests
     [InlineData("\"layers\": [ { \"sprite\": \"a\", \"anchor\": \"middle\" } ] }", "anchor")]
     [InlineData("\"layers\": [ { \"sprite\": \"a\", \"alpha\": 0 } ] }", "alpha")]
     [InlineData("\"layers\": [ { \"sprite\": \"a\", \"offset\": \"two\" } ] }", "offset")]
+    [InlineData("\"layers\": [ { \"sprite\": \"a\", \"haze\": -1 } ] }", "haze")]
+    [InlineData("\"layers\": [ { \"sprite\": \"a\", \"haze\": 20 } ] }", "haze")]
     [InlineData("\"lights\": { \"Bush\": -1 } }", "Bush")]
     [InlineData("\"lights\": [ 1 ] }", "lights")]
     public void AFaultyLayerOrLightIsRefusedWithItsName(string tail, string named)

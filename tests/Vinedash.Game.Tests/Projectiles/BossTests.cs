@@ -32,6 +32,40 @@ public class BossTests
         Assert.InRange(spawner.Boss.Transform.Position.X, 0f, 10f);
     }
 
+    [Theory]
+    [InlineData(1, "boss5_fly_0")]
+    [InlineData(2, "boss5_fly_0")]
+    [InlineData(3, "boss5_desert_fly_0")]
+    public void BossFiveWearsTheLookItsWorldGivesIt(int world, string picture)
+    {
+        using var play = new PlayWorld();
+        play.Ground(-20, -1, 40);
+        play.AddPlayer(-15, 0);
+        var loader = new GameObject("LevelLoader").AddComponent<LevelLoader>();
+        loader.currentLevel = 40 + world; // never a level of bosses 1 to 4
+        var look = WorldLook.LoadFolder(System.IO.Path.Combine(Vinedash.Tests.RepoAssets.Folder, "tiles"), Sprites.Library.Get)
+            .Single(l => l.World == world);
+        var spawner = BossTemplates.Spawner(look).Instantiate(new Vector3(5, 2, 0)).GetComponent<BossGenerate>();
+        play.Step(2);
+
+        Assert.Equal("boss5", spawner.Boss.Name);
+        var drawn = spawner.Boss.GetComponentsInChildren<SpriteRenderer>().Select(r => r.Sprite?.Name).ToList();
+        Assert.Contains(picture, drawn);
+        Assert.True(Sprites.Library.TryGet(picture, out _), picture + " is not in the sprite library");
+    }
+
+    [Theory]
+    [InlineData("boss5_desert_fly_0", "boss5_desert")]
+    [InlineData("boss5_desert_idle_0", "boss5")] // not a first flying frame
+    [InlineData("_fly_0", "boss5")]
+    [InlineData(null, "boss5")]
+    public void ALookNamesBossFivesPicturesByItsFirstFlyingFrame(string sprite, string prefix)
+    {
+        var sprites = new Dictionary<string, string>();
+        if (sprite != null) sprites["boss5"] = sprite;
+        Assert.Equal(prefix, BossTemplates.Boss5Prefix(new WorldLook("WorldTile9", 9, null, sprites, _ => null)));
+    }
+
     public enum Weapon { Fireballs, Stomps }
 
     [Theory]
@@ -40,7 +74,7 @@ public class BossTests
     public void EveryBossTakesSeveralHitsFlickeringBetweenThemAndFallsOutOfTheLevelWhenBeaten(Weapon weapon)
     {
         // The cavern bosses (3 and 4) are hurt only in their weak moments: CavernBossTests.
-        foreach (var make in new Func<Template>[] { BossTemplates.Boss1, BossTemplates.Boss2, BossTemplates.Boss5 })
+        foreach (var make in new Func<Template>[] { BossTemplates.Boss1, BossTemplates.Boss2, () => BossTemplates.Boss5() })
         {
             using var world = new PlayWorld();
             world.Ground(-30, -1, 60);

@@ -35,6 +35,7 @@ public static class SoundSynth
         ["splash"] = Splash,
         ["stroke"] = Stroke,
         ["squeak"] = Squeak,
+        ["rattle"] = Rattle,
     };
 
     /// <summary>Every effect name, in a fixed order.</summary>
@@ -248,5 +249,14 @@ public static class SoundSynth
         down.VibratoHz = 30;
         down.VibratoDepth = 0.5f;
         return new() { up, down };
+    }
+
+    // The scorpion raising its tail: a dry rattle of short noise ticks over a low rising buzz.
+    private static List<Tone> Rattle()
+    {
+        var list = new List<Tone>();
+        for (int i = 0; i < 6; i++) list.Add(Noise(i * 0.045f, 0.02f, 5200, 3800, 0.45f, (uint)(73 + i)));
+        list.Add(Sq(0, 0.26f, 140, 210, 0.2f, 0.125f, 0.3f));
+        return list;
     }
 }

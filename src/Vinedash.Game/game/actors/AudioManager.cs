@@ -45,6 +45,7 @@ public class AudioManager : Behaviour
     public AudioClip splashSfx;
     public AudioClip strokeSfx;
     public AudioClip batSqueak;
+    public AudioClip scorpionRattle;
 
     // Music.
     public AudioClip mainMenuMusicMfx;
@@ -114,6 +115,8 @@ public class AudioManager : Behaviour
     public void PlaySplash() => PlayOnce(obstacleSound, splashSfx);
     public void PlayStroke() => PlayOnce(characterSound, strokeSfx);
     public void PlayBatSqueak() => PlayOnce(enemySound, batSqueak);
+
+    public void PlayScorpionRattle() => PlayOnce(enemySound, scorpionRattle);
 
     /// <summary>The player died: holds the level music back until play resumes (<see cref="ResumeMusic"/>).</summary>
     public void PlayOutOfTime()

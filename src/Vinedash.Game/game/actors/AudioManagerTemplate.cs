@@ -72,6 +72,7 @@ public static class AudioManagerTemplate
         manager.splashSfx = lib.Get("splash");
         manager.strokeSfx = lib.Get("stroke");
         manager.batSqueak = lib.Get("squeak");
+        manager.scorpionRattle = lib.Get("rattle");
 
         if (lib.MenuMusicName != null)
         {

@@ -53,14 +53,15 @@ public static class BossTemplates
         _ => (template ?? "").ToUpperInvariant(),
     };
 
-    /// <summary>The spawner placed by the map; it makes the level's boss on its first frame.</summary>
-    public static Template Spawner()
+    /// <summary>The spawner placed by the map; it makes the level's boss on its first frame. A world's look may dress
+    /// boss5 in its own pictures (<see cref="Boss5Prefix"/>).</summary>
+    public static Template Spawner(Levels.WorldLook look = null)
     {
         var b1 = Boss1();
         var b2 = Boss2();
         var b3 = Boss3();
         var b4 = Boss4();
-        var b5 = Boss5();
+        var b5 = Boss5(Boss5Prefix(look));
         return new Template(SPAWNER, go =>
         {
             var spawner = go.AddComponent<BossGenerate>();
@@ -150,13 +151,23 @@ public static class BossTemplates
         });
     }
 
-    /// <summary>Flies a loop above its arena, throwing every 1.4 s.</summary>
-    public static Template Boss5()
+    /// <summary>The name the pictures of boss5 begin with in a world: "boss5", or the world's own when its look maps
+    /// "boss5" to a first flying frame such as "boss5_desert_fly_0" (then "boss5_desert": its _fly and _dead clips).</summary>
+    public static string Boss5Prefix(Levels.WorldLook look)
     {
-        var look = MoverTemplates.FlierLook("boss5", "boss5");
+        const string FirstFrame = "_fly_0";
+        string own = look?.SpriteNameOf("boss5");
+        return own != null && own.EndsWith(FirstFrame, StringComparison.Ordinal) && own.Length > FirstFrame.Length
+            ? own[..^FirstFrame.Length] : "boss5";
+    }
+
+    /// <summary>Flies a loop above its arena, throwing every 1.4 s; drawn with the pictures named <paramref name="prefix"/>.</summary>
+    public static Template Boss5(string prefix = "boss5")
+    {
+        var look = MoverTemplates.FlierLook("boss5", prefix);
         return new Template("boss5", go =>
         {
-            var art = Body(go, "boss5_fly_0", look, flipX: true);
+            var art = Body(go, prefix + "_fly_0", look, flipX: true);
             Tell(go, art);
             var path = go.AddComponent<PathMovement>();
             path.Path = new List<Vector3> { Vector3.Zero, new(-3f, 2f, 0f), new(-6f, 0f, 0f), new(-3f, -1f, 0f) };

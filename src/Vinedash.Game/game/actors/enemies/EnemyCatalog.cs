@@ -19,5 +19,6 @@ public static class EnemyCatalog
         TemplateCatalog.Register(EnemyTemplates.WALKER, _ => EnemyTemplates.Walker());
         TemplateCatalog.Register(EnemyTemplates.SNAIL, _ => EnemyTemplates.SnailTemplate());
         TemplateCatalog.Register(EnemyTemplates.BEETLE, _ => EnemyTemplates.BeetleTemplate());
+        TemplateCatalog.Register(EnemyTemplates.SCORPION, _ => EnemyTemplates.ScorpionTemplate());
     }
 }

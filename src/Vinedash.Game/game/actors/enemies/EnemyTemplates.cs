@@ -3,8 +3,8 @@ using Vinedash.Engine;
 namespace Vinedash.Game.Actors.Enemies;
 
 /// <summary>
-/// Object templates of the walking enemies: the walker (dies to one stomp), the snail (shell, kick, slide) and the
-/// beetle (two stomps). Each stands with its feet on its object's position: the template is placed at the middle
+/// Object templates of the walking enemies: the walker (dies to one stomp), the snail (shell, kick, slide), the
+/// beetle (two stomps) and the desert's scorpion (stings ahead after a wind-up; one stomp). Each stands with its feet on its object's position: the template is placed at the middle
 /// of a map cell and drops onto the ground below on its first frame.
 /// </summary>
 public static class EnemyTemplates
@@ -12,6 +12,7 @@ public static class EnemyTemplates
     public const string WALKER = "EnemyWalker";
     public const string SNAIL = "EnemySnail";
     public const string BEETLE = "EnemyBeetle";
+    public const string SCORPION = "EnemyScorpion";
 
     public const int ENEMIES_LAYER = 12;
     public const string DIE_PARAMETER = "Die";
@@ -20,6 +21,7 @@ public static class EnemyTemplates
     public const float SnailSpeed = 1.5f;
     public const float ShellSpeed = 9f;
     public const float BeetleSpeed = 1.2f;
+    public const float ScorpionSpeed = 1.4f;
     /// <summary>Damage of one contact: the player's full hit points, so a touch costs the small form its life
     /// (a bigger form only drops to the small one).</summary>
     public static readonly int ContactDamage = PlayerTuning.Shipped.MaxHealth;
@@ -77,6 +79,44 @@ public static class EnemyTemplates
             beetle.KnockbackForce = StompBounce;
             beetle.HeldBounce = StompBounceHeld;
             go.AddComponent<GiveDamageToPlayer>().DamageToGive = ContactDamage;
+        });
+    }
+
+    /// <summary>A scorpion: walks, stops to raise its tail when the player is close ahead, strikes a short reach in
+    /// front, and dies to one stomp (no shell to kick).</summary>
+    public static Template ScorpionTemplate()
+    {
+        var controller = new AnimatorController("scorpion");
+        var layer = controller.BaseLayer;
+        var walk = TemplateArt.AddClipState(layer, "walk", "scorpion_walk");
+        var windUp = TemplateArt.AddClipState(layer, "windup", "scorpion_windup");
+        var strike = TemplateArt.AddClipState(layer, "strike", "scorpion_strike");
+        var dead = TemplateArt.AddClipState(layer, "dead", "scorpion_dead");
+        controller.AddParameter(DIE_PARAMETER, AnimatorControllerParameterType.Bool);
+        controller.AddParameter(SimpleWalk.SPEED_PARAMETER, AnimatorControllerParameterType.Float);
+        controller.AddParameter(Scorpion.PHASE_PARAMETER, AnimatorControllerParameterType.Int);
+        layer.AddAnyStateTransition(dead).When(DIE_PARAMETER, AnimatorConditionMode.If);
+        walk.AddTransition(windUp).When(Scorpion.PHASE_PARAMETER, AnimatorConditionMode.Equals, (int)Scorpion.Phase.WindingUp);
+        windUp.AddTransition(strike).When(Scorpion.PHASE_PARAMETER, AnimatorConditionMode.Equals, (int)Scorpion.Phase.Striking);
+        // Lowering the tail shows the wind-up's picture again, then it walks.
+        strike.AddTransition(windUp).When(Scorpion.PHASE_PARAMETER, AnimatorConditionMode.Equals, (int)Scorpion.Phase.Recovering);
+        windUp.AddTransition(walk).When(Scorpion.PHASE_PARAMETER, AnimatorConditionMode.Equals, (int)Scorpion.Phase.Walking);
+        layer.DefaultState = walk;
+        return new Template(SCORPION, go =>
+        {
+            Body(go, TemplateArt.Sprite("scorpion_walk_0"), controller, ScorpionSpeed);
+            // Like the snail it patrols from the start and keeps to its ledge or dune.
+            var walker = go.GetComponent<SimpleWalk>();
+            walker.AvoidFalling = true;
+            var health = go.AddComponent<Health>();
+            health.InitialHealth = 1;
+            var beetle = go.AddComponent<Beetle>();
+            beetle.PlayerMask = LayerMask.GetMask("Player");
+            beetle.DamagePerStomp = 1;
+            beetle.KnockbackForce = StompBounce;
+            beetle.HeldBounce = StompBounceHeld;
+            go.AddComponent<GiveDamageToPlayer>().DamageToGive = ContactDamage;
+            go.AddComponent<Scorpion>().Damage = ContactDamage;
         });
     }
 

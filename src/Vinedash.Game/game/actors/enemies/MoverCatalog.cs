@@ -18,7 +18,7 @@ public static class MoverCatalog
         TemplateCatalog.Register(MoverTemplates.THROWER, _ => MoverTemplates.Thrower());
         TemplateCatalog.Register(MoverTemplates.PATROL, _ => MoverTemplates.Patrol());
         TemplateCatalog.Register(MoverTemplates.BAT, _ => MoverTemplates.Bat());
-        TemplateCatalog.Register(BossTemplates.SPAWNER, _ => BossTemplates.Spawner());
+        TemplateCatalog.Register(BossTemplates.SPAWNER, look => BossTemplates.Spawner(look));
         TemplateCatalog.Register(PlatformTemplates.MOVING_HORIZONTAL, _ => PlatformTemplates.MovingHorizontal());
         TemplateCatalog.Register(PlatformTemplates.MOVING_VERTICAL, _ => PlatformTemplates.MovingVertical());
         TemplateCatalog.Register(PlatformTemplates.MOVING_ZIGZAG, _ => PlatformTemplates.MovingZigzag());

@@ -10,7 +10,8 @@ namespace Vinedash.Game.Objects;
 /// Each cell is a trigger on the "Water" layer with a <see cref="ControllerPhysicsVolume2D"/> (parameters from
 /// <see cref="VolumeTuning"/>) and a <see cref="VolumeCell"/>, so the level build can merge a pool's cells. Water is
 /// drawn over the characters in it, in the palette's translucent keys (its top row animated, with an opaque highlight
-/// line); low gravity shows only as faint rising motes.
+/// line); low gravity shows only as faint rising motes, or, in a world whose look gives it a sprite (the desert's
+/// updrafts), as grains streaming up.
 /// </summary>
 public static class VolumeTemplates
 {
@@ -30,12 +31,15 @@ public static class VolumeTemplates
 
     public static readonly Color MoteColor = new(0.86f, 0.95f, 1f, 0.45f);
     public static readonly Color StreakColor = new(0.75f, 0.96f, 1f, 0.4f);
+    public static readonly Color GrainColor = new(1f, 1f, 1f, 0.85f);
+    /// <summary>How fast a world's own low-gravity grains rise, tiles/s: faster than the motes, so the lift reads.</summary>
+    public const float GrainRise = 2.6f;
 
     public static void Register()
     {
         TemplateCatalog.Register(WATER_SURFACE, look => WaterCell(WATER_SURFACE, look, surface: true));
         TemplateCatalog.Register(WATER, look => WaterCell(WATER, look, surface: false));
-        TemplateCatalog.Register(LOW_GRAVITY, _ => LowGravityCell());
+        TemplateCatalog.Register(LOW_GRAVITY, LowGravityCell);
     }
 
     /// <summary>One cell of water.</summary>
@@ -64,10 +68,12 @@ public static class VolumeTemplates
         });
     }
 
-    /// <summary>One cell of low gravity: nothing to see but a few motes rising.</summary>
-    public static Template LowGravityCell()
+    /// <summary>One cell of low gravity: nothing to see but a few motes rising, or, where the world's look names a
+    /// sprite for it, a dense stream of that sprite rising fast (the desert's sand grains).</summary>
+    public static Template LowGravityCell(WorldLook look = null)
     {
-        var mote = TemplateArt.Sprite("float_mote");
+        var grain = look?.SpriteOf(LOW_GRAVITY);
+        var mote = grain ?? TemplateArt.Sprite("float_mote");
         return new Template(LOW_GRAVITY, go =>
         {
             go.Layer = VOLUMES_LAYER;
@@ -75,9 +81,10 @@ public static class VolumeTemplates
             var motes = go.AddComponent<DriftingMotes>();
             motes.Sprite = mote;
             motes.SortingOrder = MOTE_ORDER;
-            motes.Color = MoteColor;
-            motes.Drift = new Vector2(0f, 0.7f);
-            motes.Density = 0.25f;
+            motes.Color = grain != null ? GrainColor : MoteColor;
+            motes.Drift = new Vector2(0f, grain != null ? GrainRise : 0.7f);
+            motes.Density = grain != null ? 1.4f : 0.25f;
+            motes.MaxCount = grain != null ? 80 : motes.MaxCount;
             motes.Area = CellRect(go.Transform.Position);
             cell.Grown += c => motes.Area = c.Area;
         });
