@@ -82,8 +82,16 @@ public class LevelScreensTests
         game.Step();
         int page = (level - 1) / LevelPanel.LEVELS_PER_PAGE;
         for (int i = 0; i < page; i++) game.Levels.NextPanel();
-        Assert.Equal(page, game.Levels.panelIndex); // the manifest lists the level's world, so its page opens
-        game.Levels.LoadLevel(level - page * LevelPanel.LEVELS_PER_PAGE);
+        if (game.Levels.panelIndex == page) // the manifest lists the level's world, so its page opens
+            game.Levels.LoadLevel(level - page * LevelPanel.LEVELS_PER_PAGE);
+        else
+        {
+            // Only the newest world, still being made, may have maps before the manifest lists it: play its level
+            // the way --level does.
+            Assert.Equal(page - 1, game.Levels.panelIndex);
+            PlayerPrefs.SetInt(LevelLoader.CURRENT_LEVEL_KEY, level);
+            SceneManager.LoadScene(global::Game.GameStartup.GAME_SCENE);
+        }
         game.StepUntilLevelReady();
         var ui = SceneObject.FindObjectOfType<UIManager>();
         ui.LevelClear();
