@@ -14,6 +14,34 @@ public sealed class SnapshotAndMarginTests : IDisposable
     private PlayRequest Limits(Solution s) => new() { AssetsDir = _assets.Assets, Level = s.Level, MaxFrames = s.LastFrame + 600, RecordPath = true };
 
     // Level 4 has walkers, blocks and coins; level 10 the fire form, fireballs and the boss.
+    // With no wait a second player is started for the second call (the first has no plays behind it); with a long wait
+    // this process plays alone. Either way the results are this process's own.
+    [Theory]
+    [InlineData(0.0, 2)]
+    [InlineData(1e6, 1)]
+    public void AGrowingPlayerStartsAWorkerOnlyOnceItsPlaysKeptItBusyAndPlaysAsThisProcessDoes(double growSeconds, int players)
+    {
+        var solution = Shipped(4);
+        // Each request waits for its own player (odd ones for the worker, once there is one).
+        var requests = new[] { 0, 120, 200, 260 }.Select((shift, i) => new PlayRequest
+        {
+            AssetsDir = _assets.Assets,
+            Level = 4,
+            Events = solution.Events.Select(e => e.Frame > 150 ? e with { Frame = e.Frame + shift } : e).ToList(),
+            MaxFrames = 500,
+            StopAtDeath = true,
+            Diverge = 150,
+            Affinity = i,
+        }).ToList();
+        using var alone = new InProcessPlayer();
+        var expected = alone.PlayAll(requests);
+        using var growing = new GrowingPlayer(3, growSeconds);
+        growing.PlayAll(requests.Take(1).ToList());
+        var results = growing.PlayAll(requests);
+        Assert.Equal(players, growing.Players);
+        Assert.Equal(expected.Select(r => (r.Frames, r.BestX, r.Deaths.Count)), results.Select(r => (r.Frames, r.BestX, r.Deaths.Count)));
+    }
+
     [Theory]
     [InlineData(4, 400)]
     [InlineData(10, 150)]

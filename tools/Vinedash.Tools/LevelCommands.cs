@@ -85,11 +85,11 @@ public static class LevelCommands
     {
         var shipped = ShippedLevels.Get(assetsDir, level);
         outPath ??= shipped.SolutionPath;
-        using IPlayer player = jobs > 1 ? new WorkerPoolPlayer(jobs) : new InProcessPlayer();
+        using var player = new GrowingPlayer(jobs);
         var clock = Stopwatch.StartNew();
         var solver = new Solve.LevelSolver(assetsDir, level, player, stderr) { Seed = seed };
         stdout.WriteLine($"solving level {level}: {solver.Horizon} frames for three stars, margin {solver.Floor} wanted, " +
-                         $"{player.Parallelism} play{(player.Parallelism == 1 ? "" : "s")} at once, at most {seconds} s");
+                         $"up to {player.Parallelism} play{(player.Parallelism == 1 ? "" : "s")} at once, at most {seconds} s");
         // A solution the level already has is a good start: its failing events are shifted first.
         if (ExistingSolution(outPath, level) is { } existing)
         {
@@ -106,7 +106,7 @@ public static class LevelCommands
         }
         var found = solver.Solve(TimeSpan.FromSeconds(Math.Max(1, seconds - clock.Elapsed.TotalSeconds)));
         stderr.WriteLine("plays: " + solver.CostByKind + string.Create(CultureInfo.InvariantCulture,
-            $"; this process: {Play.ResumingPlayer.Saves} saves {Play.ResumingPlayer.SaveSeconds:0.0} s, restores {Play.ResumingPlayer.RestoreSeconds:0.0} s, GC pauses {GC.GetTotalPauseDuration().TotalSeconds:0.0} s, {GC.CollectionCount(2)} full collections, heap {GC.GetTotalMemory(false) / 1e6:0} MB"));
+            $"; this process: {Play.ResumingPlayer.Saves} saves {Play.ResumingPlayer.SaveSeconds:0.0} s, restores {Play.ResumingPlayer.RestoreSeconds:0.0} s, GC pauses {GC.GetTotalPauseDuration().TotalSeconds:0.0} s, {GC.CollectionCount(2)} full collections, heap {GC.GetTotalMemory(false) / 1e6:0} MB; {player.Players} playing at the end"));
         string cost = string.Create(CultureInfo.InvariantCulture,
             $"{clock.Elapsed.TotalSeconds:0.0} s, {found.Plays} plays, {found.FramesSimulated} frames simulated");
         if (!found.Solved)

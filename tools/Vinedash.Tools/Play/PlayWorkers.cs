@@ -56,11 +56,7 @@ public sealed class WorkerPoolPlayer : IPlayer
                         if (!own[w].TryDequeue(out i))
                             lock (any)
                                 if (!any.TryDequeue(out i)) break;
-                    worker.StandardInput.WriteLine(RequestJson.ToJson(requests[i]));
-                    worker.StandardInput.Flush();
-                    string line = worker.StandardOutput.ReadLine()
-                                  ?? throw new IOException($"a play worker ended (exit code {(worker.HasExited ? worker.ExitCode : -1)})");
-                    results[i] = PlayJson.FromJson(line);
+                    results[i] = Exchange(worker, requests[i]);
                 }
             }
             catch (Exception e) when (e is IOException or FormatException or System.Text.Json.JsonException)
@@ -78,7 +74,24 @@ public sealed class WorkerPoolPlayer : IPlayer
 
     public void Dispose()
     {
-        foreach (var w in _workers)
+        Stop(_workers);
+        _workers.Clear();
+    }
+
+    /// <summary>Sends one request to a worker and reads its result.</summary>
+    internal static PlayResult Exchange(Process worker, PlayRequest request)
+    {
+        worker.StandardInput.WriteLine(RequestJson.ToJson(request));
+        worker.StandardInput.Flush();
+        string line = worker.StandardOutput.ReadLine()
+                      ?? throw new IOException($"a play worker ended (exit code {(worker.HasExited ? worker.ExitCode : -1)})");
+        return PlayJson.FromJson(line);
+    }
+
+    /// <summary>Ends the workers: their input is closed, and one that does not end within 5 s is killed.</summary>
+    internal static void Stop(IEnumerable<Process> workers)
+    {
+        foreach (var w in workers)
         {
             try
             {
@@ -88,12 +101,11 @@ public sealed class WorkerPoolPlayer : IPlayer
             catch (InvalidOperationException) { }
             w.Dispose();
         }
-        _workers.Clear();
     }
 
     private const string CallCountThreshold = "DOTNET_TC_CallCountThreshold", ConserveMemory = "DOTNET_GCConserveMemory";
 
-    private static Process Start()
+    internal static Process Start()
     {
         var info = ToolProcess.StartInfo(new[] { "play-worker" });
         info.RedirectStandardInput = true;

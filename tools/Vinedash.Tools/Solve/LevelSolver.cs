@@ -135,7 +135,9 @@ public sealed class LevelSolver
                     // A clear a person could miss: the failing move must be carried from now on.
                     var move = new Move(solution.Events[check.MarginEvent], check.MarginShift);
                     _log.WriteLine($"  clear at frame {check.ClearFrame} has margin {check.Margin}: {check.MarginFailure}");
-                    if (node.Events.Contains(move.Event) && !required.Contains(move)) required.Add(move);
+                    if (node.Events.Contains(move.Event))
+                        foreach (var m in Carried(move, check.MarginFailFrame))
+                            if (!required.Contains(m)) required.Add(m);
                     // The same events: only the move now carried is played, the others went as they went.
                     node = Evaluate(node.Plan, node.Events, required, 1, node);
                     // A move that fails only with the solution's own ending is fixed by no edit: its failure is taken as
@@ -368,6 +370,19 @@ public sealed class LevelSolver
         foreach (var m in required)
             if (!moves.Contains(m)) moves.Add(m);
         return moves;
+    }
+
+    // The moves carried after a clear's margin found `failed` failing at `failFrame`. An event whose move fails far past
+    // it (beyond the move window) puts the rest of the level out of step: its move the other way may well fail late
+    // too, and the window never plays it, so the event moved the floor's frames either way is carried with it instead
+    // of found one clear at a time (level 5: 117,600 plays instead of 129,100; every move up to the floor cost more
+    // per edit and saved nothing).
+    private IEnumerable<Move> Carried(Move failed, int failFrame)
+    {
+        yield return failed;
+        if (failFrame - failed.Event.Frame <= MoveWindow) yield break;
+        yield return new Move(failed.Event, -Floor);
+        yield return new Move(failed.Event, Floor);
     }
 
     private static PlayResult Failed(PlayResult cleared, int frame)

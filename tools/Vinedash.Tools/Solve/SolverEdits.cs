@@ -4,8 +4,9 @@ namespace Vinedash.Tools.Solve;
 public static class SolverEdits
 {
     // Presses held past the jump's top (about 25 frames) reach the same height however late they are let go; shorter
-    // ones are cut, and moved by a few frames they change the height.
-    private static readonly int[] JumpHolds = { 34, 22, 14 };
+    // ones are cut, and moved by a few frames they change the height. The short hop (8) is what a row of narrow
+    // stones a few tiles apart takes (level 5's sky walk: without it the search backtracked there for 150,000 plays).
+    private static readonly int[] JumpHolds = { 34, 22, 14, 8 };
     // A press that clears with every move up to 3 frames has a window of 7 frames: every fourth frame finds it.
     private const int JumpStep = 4;
     private static readonly int[] Pauses = { 10, 24, 45 };
