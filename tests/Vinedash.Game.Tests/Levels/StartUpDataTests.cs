@@ -113,9 +113,12 @@ public class StartUpDataTests
             Online(server.BaseAddress);
             RunJobs(world);
             Assert.True(Worlds() >= 2, "the shipped manifest offers the caverns");
+            // Every world the manifest lists ships its bundle; a newer world's bundle may ship before the manifest lists it.
+            var listed = shipped.Where(b => b.Bundle <= Worlds()).ToList();
+            Assert.Equal(Enumerable.Range(1, Worlds()), listed.Select(b => b.Bundle));
             string level = Path.Combine(world.DataDir, DownloadManager.LEVEL_FOLDER);
-            world.WaitFor(() => shipped.All(b => File.Exists(Path.Combine(level, $"LevelBundle{b.Bundle}.zip"))), "every shipped bundle stored");
-            foreach (var (bundle, path) in shipped)
+            world.WaitFor(() => listed.All(b => File.Exists(Path.Combine(level, $"LevelBundle{b.Bundle}.zip"))), "every listed world's bundle stored");
+            foreach (var (bundle, path) in listed)
                 Assert.Equal(File.ReadAllBytes(path), File.ReadAllBytes(Path.Combine(level, $"LevelBundle{bundle}.zip")));
         }
         finally
