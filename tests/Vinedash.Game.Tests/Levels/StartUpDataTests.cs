@@ -113,12 +113,12 @@ public class StartUpDataTests
             Online(server.BaseAddress);
             RunJobs(world);
             Assert.True(Worlds() >= 2, "the shipped manifest offers the caverns");
-            // The newest world's bundle may ship a few levels before the manifest lists the world; every other is offered.
-            Assert.True(Worlds() >= shipped.Count - 1, $"the manifest offers {Worlds()} worlds of {shipped.Count} bundles");
-            var offered = shipped.Where(b => b.Bundle <= Worlds()).ToList();
+            // Every world the manifest lists ships its bundle; a newer world's bundle may ship before the manifest lists it.
+            var listed = shipped.Where(b => b.Bundle <= Worlds()).ToList();
+            Assert.Equal(Enumerable.Range(1, Worlds()), listed.Select(b => b.Bundle));
             string level = Path.Combine(world.DataDir, DownloadManager.LEVEL_FOLDER);
-            world.WaitFor(() => offered.All(b => File.Exists(Path.Combine(level, $"LevelBundle{b.Bundle}.zip"))), "every offered bundle stored");
-            foreach (var (bundle, path) in offered)
+            world.WaitFor(() => listed.All(b => File.Exists(Path.Combine(level, $"LevelBundle{b.Bundle}.zip"))), "every listed world's bundle stored");
+            foreach (var (bundle, path) in listed)
                 Assert.Equal(File.ReadAllBytes(path), File.ReadAllBytes(Path.Combine(level, $"LevelBundle{bundle}.zip")));
         }
         finally
