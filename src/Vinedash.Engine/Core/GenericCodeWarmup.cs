@@ -81,9 +81,32 @@ public static class GenericCodeWarmup
         // Input: the button changes of a frame.
         Touch(new List<(string button, bool down)>(1) { ("", true), ("", false) });
 
-        // Replays: the recorded input events.
+        // Replays: the recorded input events; a run's button log (kept for its best run), cleared when a level starts.
         var events = new List<(int frame, string button, bool down)>(1) { (0, "", true), (1, "", false) };
         _ = events[1].frame;
+        foreach (var _ in events) { }
+        events.Clear();
+
+        // Best runs: the ghost's frames and sprite names (added every frame of play), the best clears read once.
+        var ghostFrames = new List<(float x, float y, ushort sprite, byte flags)>();
+        for (int i = 0; i < 5; i++) ghostFrames.Add((i, i, (ushort)i, 0));
+        ghostFrames.Capacity = 8;
+        _ = ghostFrames[1].x;
+        _ = ghostFrames.Count;
+        _ = events.Count;
+        foreach (var _ in ghostFrames) { }
+        ghostFrames.Clear();
+        // (Enumerated here, not through Touch: the use in the game's own code must find this compiled copy.)
+        var spriteIndex = new Dictionary<string, ushort>();
+        for (int i = 0; i < 5; i++) spriteIndex[i.ToString()] = (ushort)i;
+        _ = spriteIndex.TryGetValue("1", out _);
+        var bestFrames = new Dictionary<string, int?>();
+        for (int i = 0; i < 5; i++) bestFrames[i.ToString()] = i == 0 ? null : i;
+        _ = bestFrames.TryGetValue("1", out _);
+
+        // Settings: a number stored as a float node and read back (volumes are read while a level plays).
+        _ = System.Text.Json.Nodes.JsonValue.Create(0.5f).TryGetValue(out string _);
+        _ = System.Text.Json.Nodes.JsonValue.Create(0.5f).TryGetValue(out float _);
 
         // Messages: the method cache keyed by type and name, growth included.
         var methods = new System.Collections.Concurrent.ConcurrentDictionary<(Type, string), System.Reflection.MethodInfo>();
