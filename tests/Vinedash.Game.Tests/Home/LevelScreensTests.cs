@@ -1,3 +1,5 @@
+using Game;
+using Lodestar;
 using Vinedash.Engine;
 using Vinedash.Game.Actors;
 using Vinedash.Game.Levels;
@@ -75,8 +77,9 @@ public class LevelScreensTests
     [InlineData(-1, "Home")] // the last level with a map: NEXT goes home instead of to a level that cannot be built
     public void NextAfterAClearPlaysTheNextLevelWhileThereIsOne(int level, string scene)
     {
-        if (level < 0) level = LastShippedLevel();
         using var game = new HomeGame();
+        if (level < 0) level = LastShippedLevel();
+        ListWorldsUpTo(level);
         PlayerPrefs.SetInt(LevelPanel.LEVEL_KEY, level);
         game.Home.ShowLevelPanel();
         game.Step();
@@ -120,4 +123,13 @@ public class LevelScreensTests
 
     // The highest level the shipped bundles hold a map for.
     private static int LastShippedLevel() => Enumerable.Range(1, LevelLoader.MAX_LEVEL).Last(LevelMaps.Exists);
+
+    /// <summary>Makes the manifest list the worlds up to <paramref name="level"/>'s, keeping the maps as shipped: a
+    /// world still being made ships its maps before the manifest lists it.</summary>
+    private static void ListWorldsUpTo(int level)
+    {
+        var worlds = Locator<GameData>.Instance.GetGlobalData<LevelConfig>().worldLevels;
+        while (worlds.Count * LevelLoader.LEVELS_PER_BUNDLE < level)
+            worlds.Add(new WorldLevel { id = "World" + (worlds.Count + 1) });
+    }
 }

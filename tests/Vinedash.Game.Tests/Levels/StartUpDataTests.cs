@@ -114,8 +114,10 @@ public class StartUpDataTests
             RunJobs(world);
             Assert.True(Worlds() >= 2, "the shipped manifest offers the caverns");
             string level = Path.Combine(world.DataDir, DownloadManager.LEVEL_FOLDER);
-            world.WaitFor(() => shipped.All(b => File.Exists(Path.Combine(level, $"LevelBundle{b.Bundle}.zip"))), "every shipped bundle stored");
-            foreach (var (bundle, path) in shipped)
+            // A world still being made ships its bundle before the manifest lists it: only the listed worlds are fetched.
+            var listed = shipped.Where(b => b.Bundle <= Worlds()).ToList();
+            world.WaitFor(() => listed.All(b => File.Exists(Path.Combine(level, $"LevelBundle{b.Bundle}.zip"))), "every listed world's bundle stored");
+            foreach (var (bundle, path) in listed)
                 Assert.Equal(File.ReadAllBytes(path), File.ReadAllBytes(Path.Combine(level, $"LevelBundle{bundle}.zip")));
         }
         finally
