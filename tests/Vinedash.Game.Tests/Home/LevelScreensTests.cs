@@ -72,11 +72,11 @@ public class LevelScreensTests
     [Theory]
     // level played, scene NEXT leads to
     [InlineData(9, "Game")]
-    [InlineData(-1, "Home")] // the last level with a map in the worlds the manifest lists: NEXT goes home instead of to a level that cannot be built
+    [InlineData(-1, "Home")] // the last level with a shipped map: NEXT goes home instead of to a level that cannot be built
     public void NextAfterAClearPlaysTheNextLevelWhileThereIsOne(int level, string scene)
     {
         using var game = new HomeGame();
-        if (level < 0) level = LastListedLevel(game.Levels);
+        if (level < 0) level = LastShippedLevel();
         PlayerPrefs.SetInt(LevelPanel.LEVEL_KEY, level);
         game.Home.ShowLevelPanel();
         game.Step();
@@ -128,9 +128,4 @@ public class LevelScreensTests
 
     // The highest level the shipped bundles hold a map for.
     private static int LastShippedLevel() => Enumerable.Range(1, LevelLoader.MAX_LEVEL).Last(LevelMaps.Exists);
-
-    // The highest level with a map among the worlds the manifest lists (a world still being made ships its bundle
-    // before the manifest lists it).
-    private static int LastListedLevel(LevelPanel levels)
-        => Enumerable.Range(1, (levels.maxPanelIndex + 1) * LevelPanel.LEVELS_PER_PAGE).Last(LevelMaps.Exists);
 }
