@@ -28,6 +28,16 @@ public class Level1ReplayTests
         }
 
         string second = RunGame();
-        Assert.Equal(first, second);
+        Assert.Equal(WithoutObjectCount(first), WithoutObjectCount(second));
+    }
+
+    // The count of live objects was seen to differ between two such runs on a busy machine (721 and 746, all else the
+    // same): it also counts what work off the frame thread happened to hand back by the last frame. Everything the run
+    // itself decides must be the same.
+    private static string WithoutObjectCount(string statusLine)
+    {
+        var node = System.Text.Json.Nodes.JsonNode.Parse(statusLine)!.AsObject();
+        node.Remove("objects");
+        return node.ToJsonString();
     }
 }
