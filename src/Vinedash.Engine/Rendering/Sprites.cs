@@ -9,17 +9,39 @@ public static class Sprites
 {
     private static readonly object Lock = new();
     private static SpriteLibrary _library;
+    private static string _loadedFrom;
 
     /// <summary>The shared library (loaded on first use).</summary>
     public static SpriteLibrary Library
     {
         get
         {
-            lock (Lock) return _library ??= SpriteLibrary.Load();
+            lock (Lock)
+            {
+                if (_library is null)
+                {
+                    _loadedFrom = Application.AssetsPath;
+                    _library = SpriteLibrary.Load();
+                }
+                return _library;
+            }
         }
         set
         {
-            lock (Lock) _library = value;
+            lock (Lock)
+            {
+                _library = value;
+                _loadedFrom = null;
+            }
+        }
+    }
+
+    /// <summary>The assets folder the library was loaded from, or null when it was set (or is not loaded).</summary>
+    public static string LoadedFrom
+    {
+        get
+        {
+            lock (Lock) return _library is null ? null : _loadedFrom;
         }
     }
 

@@ -31,6 +31,8 @@ internal static class ProcessState
         Application.ReachabilityOverride = null;
         Application.PersistentDataPath = null;
         Application.AssetsPath = null;
+        // A library read from another assets folder (a copy a test made) is not the one the next test expects.
+        if (Sprites.IsLoaded && Sprites.LoadedFrom != Application.AssetsPath) Sprites.Reset();
         Settings.Reload();
         PlayerPrefs.Reload();
     }
