@@ -22,57 +22,24 @@ public class DarkLevelFrameBenchmark
     [Params(0f, 0.8f)]
     public float Darkness;
 
-    private EngineHost _host;
-    private RaylibBackend _backend;
+    private WindowLevelRun _run;
     private string _root;
 
     [GlobalSetup]
     public void Setup()
     {
         _root = Path.Combine(Path.GetTempPath(), "vinedash-dark-bench-" + Guid.NewGuid().ToString("N"));
-        string assets = Path.Combine(_root, "assets"), data = Path.Combine(_root, "data");
+        string assets = Path.Combine(_root, "assets");
         CopyAssets(BenchLevel.FindAssets(), assets, Darkness);
-        Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "settings.json"), "{\"adsAppOpenLoaded\": false}");
-        Debug.ConsoleEnabled = false;
-        Application.PersistentDataPath = data;
-        Application.AssetsPath = assets;
-        Settings.Reload();
-        Settings.Override("levelServer", "http://127.0.0.1:9");
-        PlayerPrefs.Reload();
-        _backend = new RaylibBackend(new RaylibBackendOptions { DisableAudio = true, ForceWindowed = true });
-        if (!_backend.Open(out string why)) throw new InvalidOperationException("no window: " + why);
-        _host = new EngineHost(new EngineOptions { Backend = _backend, Clock = new RealClock() });
-        GameLaunch.Reset();
-        GameLaunch.Level = 1;
-        GameStartup.Start(_host);
-        var deadline = DateTime.UtcNow.AddSeconds(60);
-        while (!(LevelLoader._instance != null && LevelLoader._instance.LevelReady))
-        {
-            if (DateTime.UtcNow > deadline) throw new InvalidOperationException("level 1 did not become ready within 60 s");
-            _host.Step();
-        }
-        Application.TargetFrameRate = 100_000;
-        for (int i = 0; i < 120; i++) _host.Step();
-        if (_backend.LightMaskDrawn != Darkness > 0f)
-            Console.WriteLine($"// Warning: darkness {Darkness}, but the light mask was {(_backend.LightMaskDrawn ? "" : "not ")}drawn");
+        _run = WindowLevelRun.Start(assets, Path.Combine(_root, "data"));
+        if (_run.Backend.LightMaskDrawn != Darkness > 0f)
+            Console.WriteLine($"// Warning: darkness {Darkness}, but the light mask was {(_run.Backend.LightMaskDrawn ? "" : "not ")}drawn");
     }
 
     // The assets the game reads, with level 1's map given the darkness (none for 0).
     private static void CopyAssets(string from, string to, float darkness)
     {
-        foreach (var dir in new[] { "sounds", "sprites", "tiles", "ui" })
-        {
-            string source = Path.Combine(from, dir);
-            if (!Directory.Exists(source)) continue;
-            foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
-            {
-                string target = Path.Combine(to, dir, Path.GetRelativePath(source, file));
-                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-                File.Copy(file, target);
-            }
-        }
-        foreach (var file in Directory.GetFiles(from, "*.*", SearchOption.TopDirectoryOnly)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        WindowLevelRun.CopyAssets(from, to);
         if (darkness <= 0f) return;
         using var zip = ZipFile.Open(Path.Combine(to, "LevelBundle1.zip"), ZipArchiveMode.Update);
         var entry = zip.Entries.First(e => e.FullName.EndsWith("Level1.tmx", StringComparison.OrdinalIgnoreCase));
@@ -88,14 +55,12 @@ public class DarkLevelFrameBenchmark
     }
 
     [Benchmark(Description = "window frame of level 1")]
-    public void Frame() => _host.Step();
+    public void Frame() => _run.Host.Step();
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        _host?.Shutdown();
-        _backend?.Dispose();
-        PlayerRecord.UseRecord(null);
+        _run?.Dispose();
         try { Directory.Delete(_root, true); } catch (IOException) { }
     }
 }

@@ -24,55 +24,22 @@ public class HazeFrameBenchmark
     [Params(Background.None, Background.Layers, Background.LayersWithHaze)]
     public Background Case;
 
-    private EngineHost _host;
-    private RaylibBackend _backend;
+    private WindowLevelRun _run;
     private string _root;
 
     [GlobalSetup]
     public void Setup()
     {
         _root = Path.Combine(Path.GetTempPath(), "vinedash-haze-bench-" + Guid.NewGuid().ToString("N"));
-        string assets = Path.Combine(_root, "assets"), data = Path.Combine(_root, "data");
+        string assets = Path.Combine(_root, "assets");
         CopyAssets(BenchLevel.FindAssets(), assets, Case);
-        Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "settings.json"), "{\"adsAppOpenLoaded\": false}");
-        Debug.ConsoleEnabled = false;
-        Application.PersistentDataPath = data;
-        Application.AssetsPath = assets;
-        Settings.Reload();
-        Settings.Override("levelServer", "http://127.0.0.1:9");
-        PlayerPrefs.Reload();
-        _backend = new RaylibBackend(new RaylibBackendOptions { DisableAudio = true, ForceWindowed = true });
-        if (!_backend.Open(out string why)) throw new InvalidOperationException("no window: " + why);
-        _host = new EngineHost(new EngineOptions { Backend = _backend, Clock = new RealClock() });
-        GameLaunch.Reset();
-        GameLaunch.Level = 1;
-        GameStartup.Start(_host);
-        var deadline = DateTime.UtcNow.AddSeconds(60);
-        while (!(LevelLoader._instance != null && LevelLoader._instance.LevelReady))
-        {
-            if (DateTime.UtcNow > deadline) throw new InvalidOperationException("level 1 did not become ready within 60 s");
-            _host.Step();
-        }
-        Application.TargetFrameRate = 100_000;
-        for (int i = 0; i < 120; i++) _host.Step();
+        _run = WindowLevelRun.Start(assets, Path.Combine(_root, "data"));
     }
 
     // The assets the game reads, with world 1 given world 3's layers (with or without their haze) or none.
     private static void CopyAssets(string from, string to, Background background)
     {
-        foreach (var dir in new[] { "sounds", "sprites", "tiles", "ui" })
-        {
-            string source = Path.Combine(from, dir);
-            if (!Directory.Exists(source)) continue;
-            foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
-            {
-                string target = Path.Combine(to, dir, Path.GetRelativePath(source, file));
-                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-                File.Copy(file, target);
-            }
-        }
-        foreach (var file in Directory.GetFiles(from, "*.*", SearchOption.TopDirectoryOnly)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        WindowLevelRun.CopyAssets(from, to);
         if (background == Background.None) return;
         string tiles = Path.Combine(to, TileCatalogue.TILES_FOLDER);
         var desert = JsonNode.Parse(File.ReadAllText(Path.Combine(tiles, "world3.json")))!;
@@ -86,14 +53,12 @@ public class HazeFrameBenchmark
     }
 
     [Benchmark(Description = "window frame of level 1")]
-    public void Frame() => _host.Step();
+    public void Frame() => _run.Host.Step();
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        _host?.Shutdown();
-        _backend?.Dispose();
-        PlayerRecord.UseRecord(null);
+        _run?.Dispose();
         try { Directory.Delete(_root, true); } catch (IOException) { }
     }
 }

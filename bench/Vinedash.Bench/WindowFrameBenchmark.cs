@@ -22,8 +22,7 @@ public class WindowFrameBenchmark
     /// <summary>Quads the game draws per frame on level 1 at its start (sprites, interface and particles).</summary>
     public const int Quads = 155;
 
-    private EngineHost _host;
-    private RaylibBackend _backend;
+    private WindowLevelRun _run;
     private string _dataDir;
     private Raylib_cs.Texture2D _texture;
     private Raylib_cs.Rectangle[] _sources, _targets;
@@ -32,30 +31,9 @@ public class WindowFrameBenchmark
     public void SetupGame()
     {
         _dataDir = Path.Combine(Path.GetTempPath(), "vinedash-window-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_dataDir);
-        File.WriteAllText(Path.Combine(_dataDir, "settings.json"), "{\"adsAppOpenLoaded\": false}");
-        Debug.ConsoleEnabled = false;
-        Application.PersistentDataPath = _dataDir;
-        Application.AssetsPath = BenchLevel.FindAssets();
-        Settings.Reload();
-        Settings.Override("levelServer", "http://127.0.0.1:9");
-        PlayerPrefs.Reload();
-        _backend = new RaylibBackend(new RaylibBackendOptions { DisableAudio = true, ForceWindowed = true });
-        if (!_backend.Open(out string why)) throw new InvalidOperationException("no window: " + why);
-        _host = new EngineHost(new EngineOptions { Backend = _backend, Clock = new RealClock() });
-        GameLaunch.Reset();
-        GameLaunch.Level = 1;
-        GameStartup.Start(_host);
-        var deadline = DateTime.UtcNow.AddSeconds(60);
-        while (!(LevelLoader._instance != null && LevelLoader._instance.LevelReady))
-        {
-            if (DateTime.UtcNow > deadline) throw new InvalidOperationException("level 1 did not become ready within 60 s");
-            _host.Step();
-        }
-        // The game sets its own frame rate at start-up: lift the cap again for the measurement.
-        Application.TargetFrameRate = 100_000;
-        for (int i = 0; i < 120; i++) _host.Step();
-        int drawn = _backend.SpritesDrawn + _backend.UiQuadsDrawn + _backend.ParticlesDrawn;
+        _run = WindowLevelRun.Start(BenchLevel.FindAssets(), _dataDir);
+        var backend = _run.Backend;
+        int drawn = backend.SpritesDrawn + backend.UiQuadsDrawn + backend.ParticlesDrawn;
         if (Math.Abs(drawn - Quads) > Quads / 10)
             Console.WriteLine($"// Warning: the game draws {drawn} quads a frame, the bare window {Quads}: update Quads to compare like with like");
     }
@@ -80,7 +58,7 @@ public class WindowFrameBenchmark
     }
 
     [Benchmark(Description = "game window frame, level 1")]
-    public void Game() => _host.Step();
+    public void Game() => _run.Host.Step();
 
     [Benchmark(Baseline = true, Description = "bare Raylib-cs window, same quads")]
     public void BareRaylib()
@@ -95,11 +73,9 @@ public class WindowFrameBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
-        if (_host != null)
+        if (_run != null)
         {
-            _host.Shutdown();
-            _backend.Dispose();
-            PlayerRecord.UseRecord(null);
+            _run.Dispose();
             try { Directory.Delete(_dataDir, true); } catch (IOException) { }
         }
         else if (RL.IsWindowReady())

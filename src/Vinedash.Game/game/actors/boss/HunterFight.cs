@@ -43,16 +43,7 @@ public class HunterFight : Behaviour, IBossFight, IContactDamageState
     public Move State { get; private set; } = Move.Perched;
 
     /// <summary>1 with more than two thirds of its hit points, 2 with more than a third, else 3.</summary>
-    public int Phase
-    {
-        get
-        {
-            if (_health is null || _health.InitialHealth <= 0) return 1;
-            int hp = _health.CurrentHealth, max = _health.InitialHealth;
-            if (3 * hp > 2 * max) return 1;
-            return 3 * hp > max ? 2 : 3;
-        }
-    }
+    public int Phase => BossPhase.Of(_health);
 
     /// <summary>Dives made since the fight began.</summary>
     public int Dives { get; private set; }

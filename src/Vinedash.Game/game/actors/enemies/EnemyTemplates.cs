@@ -47,14 +47,7 @@ public static class EnemyTemplates
         return new Template(WALKER, go =>
         {
             Body(go, TemplateArt.Sprite("walker_walk_0"), controller, WalkerSpeed);
-            var health = go.AddComponent<Health>();
-            health.InitialHealth = 1;
-            var beetle = go.AddComponent<Beetle>();
-            beetle.PlayerMask = LayerMask.GetMask("Player");
-            beetle.DamagePerStomp = 1;
-            beetle.KnockbackForce = StompBounce;
-            beetle.HeldBounce = StompBounceHeld;
-            go.AddComponent<GiveDamageToPlayer>().DamageToGive = ContactDamage;
+            Stompable(go, hitPoints: 1);
         });
     }
 
@@ -71,14 +64,7 @@ public static class EnemyTemplates
         return new Template(BEETLE, go =>
         {
             Body(go, TemplateArt.Sprite("beetle_walk_0"), controller, BeetleSpeed);
-            var health = go.AddComponent<Health>();
-            health.InitialHealth = 2;
-            var beetle = go.AddComponent<Beetle>();
-            beetle.PlayerMask = LayerMask.GetMask("Player");
-            beetle.DamagePerStomp = 1;
-            beetle.KnockbackForce = StompBounce;
-            beetle.HeldBounce = StompBounceHeld;
-            go.AddComponent<GiveDamageToPlayer>().DamageToGive = ContactDamage;
+            Stompable(go, hitPoints: 2);
         });
     }
 
@@ -108,14 +94,7 @@ public static class EnemyTemplates
             // Like the snail it patrols from the start and keeps to its ledge or dune.
             var walker = go.GetComponent<SimpleWalk>();
             walker.AvoidFalling = true;
-            var health = go.AddComponent<Health>();
-            health.InitialHealth = 1;
-            var beetle = go.AddComponent<Beetle>();
-            beetle.PlayerMask = LayerMask.GetMask("Player");
-            beetle.DamagePerStomp = 1;
-            beetle.KnockbackForce = StompBounce;
-            beetle.HeldBounce = StompBounceHeld;
-            go.AddComponent<GiveDamageToPlayer>().DamageToGive = ContactDamage;
+            Stompable(go, hitPoints: 1);
             go.AddComponent<Scorpion>().Damage = ContactDamage;
         });
     }
@@ -179,5 +158,17 @@ public static class EnemyTemplates
         // A killed enemy falls through the level, a live one may walk off its edge: either is removed below it.
         go.AddComponent<RemoveBelowLevel>();
         go.AddComponent<SlopeFeet>();
+    }
+
+    // Hit points, a stomp that takes one of them and bounces the player, and the touch that hurts.
+    private static void Stompable(GameObject go, int hitPoints)
+    {
+        go.AddComponent<Health>().InitialHealth = hitPoints;
+        var beetle = go.AddComponent<Beetle>();
+        beetle.PlayerMask = LayerMask.GetMask("Player");
+        beetle.DamagePerStomp = 1;
+        beetle.KnockbackForce = StompBounce;
+        beetle.HeldBounce = StompBounceHeld;
+        go.AddComponent<GiveDamageToPlayer>().DamageToGive = ContactDamage;
     }
 }
